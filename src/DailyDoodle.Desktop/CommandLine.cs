@@ -1,0 +1,105 @@
+using System.Globalization;
+
+namespace DailyDoodle.Desktop;
+
+/// <summary>The game's command line.</summary>
+public sealed record GameOptions
+{
+    public string? DataDir { get; init; }
+    public string? Lang { get; init; }
+    public int WindowWidth { get; init; } = 540;
+    public int WindowHeight { get; init; } = 960;
+    public string? RemoteConfig { get; init; }
+    public string? Screenshot { get; init; }
+    public float ScreenshotAfter { get; init; } = 2f;
+    public float? QuitAfter { get; init; }
+    public bool Headless { get; init; }
+    public bool Help { get; init; }
+    public string? Scene { get; init; }
+    public bool Verbose { get; init; }
+
+    public const string Usage = """
+        Usage: DailyDoodle.Desktop [options]
+          --data-dir DIR          where progress and logs are kept (default $XDG_DATA_HOME/daily-doodle)
+          --lang LANG             en, ja, zh, zh-Hans or zh-Hant (default: the system locale)
+          --window WxH            window size in pixels (default 540x960)
+          --remote-config URL     http(s):// or file:// address of the tuning values
+          --screenshot FILE.png   save a frame to FILE.png and exit
+          --after SECONDS         game time of the screenshot (default 2)
+          --quit-after SECONDS    end after this much game time
+          --headless              no window; run the frame loop only
+          --scene NAME            open a named scene (e.g. demo)
+          --verbose               log debug messages
+          --help                  show this help
+        """;
+}
+
+public static class CommandLine
+{
+    private static readonly string[] Languages = ["en", "ja", "zh", "zh-Hans", "zh-Hant"];
+
+    /// <summary>Parses the arguments; on failure returns null and a one-line reason.</summary>
+    public static GameOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        var o = new GameOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--help" or "-h": o = o with { Help = true }; break;
+                case "--headless": o = o with { Headless = true }; break;
+                case "--verbose": o = o with { Verbose = true }; break;
+                case "--data-dir":
+                    if (Next() is not { Length: > 0 } dir) return Fail(out error, "--data-dir needs a folder");
+                    o = o with { DataDir = dir }; break;
+                case "--lang":
+                    var lang = Next();
+                    if (lang is null || !Languages.Contains(lang)) return Fail(out error, $"--lang must be one of {string.Join(", ", Languages)}");
+                    o = o with { Lang = lang }; break;
+                case "--window":
+                    var size = Next();
+                    var parts = size?.Split('x', 'X');
+                    if (parts is not { Length: 2 } || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+                        || w < 100 || h < 100 || w > 8192 || h > 8192)
+                        return Fail(out error, "--window needs WxH, e.g. 540x960 (100 to 8192 each)");
+                    o = o with { WindowWidth = w, WindowHeight = h }; break;
+                case "--remote-config":
+                    if (Next() is not { Length: > 0 } url) return Fail(out error, "--remote-config needs an address");
+                    o = o with { RemoteConfig = url }; break;
+                case "--screenshot":
+                    var file = Next();
+                    if (file is null || !file.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return Fail(out error, "--screenshot needs a FILE.png");
+                    o = o with { Screenshot = file }; break;
+                case "--after":
+                    if (!TryPositive(Next(), out var after)) return Fail(out error, "--after needs a number of seconds ≥ 0");
+                    o = o with { ScreenshotAfter = after }; break;
+                case "--quit-after":
+                    if (!TryPositive(Next(), out var q)) return Fail(out error, "--quit-after needs a number of seconds ≥ 0");
+                    o = o with { QuitAfter = q }; break;
+                case "--scene":
+                    if (Next() is not { Length: > 0 } scene) return Fail(out error, "--scene needs a name");
+                    o = o with { Scene = scene }; break;
+                default:
+                    return Fail(out error, $"unknown option '{a}' (try --help)");
+            }
+        }
+        return o;
+    }
+
+    private static bool TryPositive(string? s, out float value) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && value >= 0 && float.IsFinite(value);
+
+    private static GameOptions? Fail(out string? error, string message)
+    {
+        error = message;
+        return null;
+    }
+}

@@ -1,0 +1,61 @@
+using DailyDoodle.Desktop.Demo;
+using DailyDoodle.Runtime;
+using DailyDoodle.Runtime.Hosting;
+using DailyDoodle.Runtime.UI;
+using DailyDoodle.Runtime.Window;
+
+namespace DailyDoodle.Desktop;
+
+/// <summary>Builds the engine with the desktop's services and runs it in a window or headless.</summary>
+public static class GameLauncher
+{
+    public static int Run(GameOptions options)
+    {
+        if (options.Verbose) Log.MinimumLevel = LogLevel.Debug;
+        using var engine = new Engine();
+        var host = new DesktopHostServices(options.Lang);
+        engine.Host = host;
+        var resources = ResourceStore.FindResourcesFolder();
+        if (resources is null) Log.Warning("assets/Resources not found; pictures and fonts will be missing.");
+        engine.Resources = new ResourceStore(resources);
+        FontAsset.Default = engine.Resources.LoadFont("fonts/Comfortaa-Bold")?.WithFallback(engine.Resources.LoadFont("fonts/DroidSansFallbackFull"))
+            ?? engine.Resources.LoadFont("fonts/DroidSansFallbackFull");
+
+        engine.Scenes.Register("demo", DemoScene.Build);
+        var first = options.Scene ?? "demo";
+        if (!engine.Scenes.IsRegistered(first))
+        {
+            Console.Error.WriteLine($"daily-doodle: unknown scene '{first}'");
+            return 2;
+        }
+        engine.Scenes.LoadSceneNow(first);
+
+        if (options.Headless)
+        {
+            var headless = new HeadlessHost(engine) { Draw = true };
+            float limit = options.QuitAfter ?? 10f;
+            headless.Advance(limit);
+            return 0;
+        }
+
+        using var window = new WindowHost(new WindowOptions
+        {
+            Width = options.WindowWidth,
+            Height = options.WindowHeight,
+            ScreenshotPath = options.Screenshot,
+            ScreenshotAfter = options.ScreenshotAfter,
+            QuitAfter = options.QuitAfter,
+        }) { Inner = host };
+        window.Run(engine);
+        ReportFrameTimes(window);
+        return 0;
+    }
+
+    private static void ReportFrameTimes(WindowHost window)
+    {
+        var times = window.FrameTimes.Skip(10).OrderBy(t => t).ToArray();
+        if (times.Length < 10) return;
+        double p50 = times[times.Length / 2] * 1000, p99 = times[(int)(times.Length * 0.99)] * 1000;
+        Log.Info($"Frames: {times.Length}, median {p50:F2} ms, p99 {p99:F2} ms, {1000 / p50:F0} fps");
+    }
+}

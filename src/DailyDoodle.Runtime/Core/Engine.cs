@@ -1,0 +1,306 @@
+using DailyDoodle.Runtime.Reactive;
+using DailyDoodle.Runtime.Rendering;
+using DailyDoodle.Runtime.Tweening;
+using DailyDoodle.Runtime.UI;
+
+namespace DailyDoodle.Runtime;
+
+/// <summary>
+/// Owns the scene objects and runs the frame loop. One frame, in order:
+/// clock → fixed steps → pointer events → first-frame calls → per-frame calls →
+/// due frame tasks and invocations → tweens → reactive timers and frames → posted callbacks →
+/// late per-frame → draw → end-of-frame waits → deferred destruction → scene activation.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    [ThreadStatic] private static Engine? _threadCurrent;
+    private static Engine? _current;
+
+    /// <summary>The engine game code runs in.</summary>
+    public static Engine Current => _threadCurrent ?? _current ?? throw new InvalidOperationException("No engine is running.");
+    public static bool HasCurrent => (_threadCurrent ?? _current) is not null;
+
+    public GameClock Clock { get; } = new();
+    public FrameScheduler Scheduler { get; }
+    public SceneManager Scenes { get; }
+    public TweenRunner Tweens { get; } = new();
+    public EventSystem Events { get; }
+    public MainThreadContext SyncContext { get; } = new();
+    public GameTimeProvider TimeProvider { get; }
+    public GameFrameProvider FrameProvider { get; }
+    public ResourceStore Resources { get; set; } = new(null);
+    public IHostServices Host { get; set; } = new FixedHostServices();
+    public bool IsPaused { get; private set; }
+    /// <summary>Size of the reference canvas in world units.</summary>
+    public static readonly System.Numerics.Vector2 ReferenceSize = new(1080, 1920);
+
+    private readonly List<GameObject> _objects = new();
+    private readonly List<Behaviour?> _update = new();
+    private readonly List<Behaviour?> _fixedUpdate = new();
+    private readonly List<Behaviour?> _lateUpdate = new();
+    private readonly List<Behaviour?> _pause = new();
+    private readonly List<Behaviour> _startPending = new();
+    private readonly List<Behaviour> _startRunning = new();
+    private readonly Queue<SceneEntity> _destroyQueue = new();
+    private bool _objectsDirty;
+    public Renderer Renderer { get; } = new();
+
+    public Engine()
+    {
+        _threadCurrent = this;
+        _current = this;
+        Scheduler = new FrameScheduler(Clock);
+        Scenes = new SceneManager(this);
+        Events = new EventSystem(this);
+        TimeProvider = new GameTimeProvider(Clock);
+        FrameProvider = new GameFrameProvider(Clock);
+        R3.ObservableSystem.DefaultTimeProvider = TimeProvider;
+        R3.ObservableSystem.DefaultFrameProvider = FrameProvider;
+        SynchronizationContext.SetSynchronizationContext(SyncContext);
+    }
+
+    /// <summary>Number of scene objects alive.</summary>
+    public int ObjectCount { get { int n = 0; foreach (var o in _objects) if (o is not null && !o.IsDestroyed) n++; return n; } }
+
+    // ---------------- frame loop ----------------
+
+    /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> and draws through <paramref name="backend"/> if given.</summary>
+    public void Tick(float realDeltaSeconds, IRenderBackend? backend = null)
+    {
+        _threadCurrent = this;
+        Clock.RawFrameTime = realDeltaSeconds;
+        var dt = Math.Clamp(realDeltaSeconds, 0f, GameClock.MaxFrameTime) * Clock.TimeScale;
+        Clock.DeltaTime = dt;
+        Clock.Time += dt;
+        Clock.FrameCount++;
+
+        // fixed steps at 50 Hz, whatever the frame rate
+        Clock.FixedAccumulator += dt;
+        while (Clock.FixedAccumulator >= GameClock.FixedStep - 1e-7)
+        {
+            Clock.FixedAccumulator -= GameClock.FixedStep;
+            RunList(_fixedUpdate, static b => b.FixedUpdate());
+        }
+
+        Keyboard.BeginFrame();
+        Events.Process();
+        RunStarts();
+        RunList(_update, static b => b.Update());
+        Scheduler.RunFrameTasks();
+        Tweens.Update(dt);
+        TimeProvider.Advance();
+        FrameProvider.Advance();
+        SyncContext.Pump();
+        RunList(_lateUpdate, static b => b.LateUpdate());
+
+        if (backend is not null) Renderer.Draw(this, backend);
+
+        Scheduler.RunEndOfFrame();
+        FlushDestruction();
+        Scenes.Advance();
+        if (_objectsDirty) CompactObjects();
+    }
+
+    private void RunStarts()
+    {
+        if (_startPending.Count == 0) return;
+        _startRunning.AddRange(_startPending);
+        _startPending.Clear();
+        foreach (var b in _startRunning)
+        {
+            if (b.Started || b.IsDestroyed) continue;
+            if (!b.IsActiveAndEnabled) continue; // picked up again when enabled
+            b.Started = true;
+            Guard(b, static x => x.Start());
+        }
+        _startRunning.Clear();
+    }
+
+    private static void RunList(List<Behaviour?> list, Action<Behaviour> call)
+    {
+        int count = list.Count;
+        bool holes = false;
+        for (int i = 0; i < count; i++)
+        {
+            var b = list[i];
+            if (b is null) { holes = true; continue; }
+            if (!b.Started) continue;
+            Guard(b, call);
+        }
+        if (holes || list.Count > count) Compact(list);
+    }
+
+    private static void Compact(List<Behaviour?> list)
+    {
+        int w = 0;
+        for (int r = 0; r < list.Count; r++) if (list[r] is { } b) list[w++] = b;
+        if (w < list.Count) list.RemoveRange(w, list.Count - w);
+    }
+
+    private static void Guard(Behaviour b, Action<Behaviour> call)
+    {
+        try { call(b); }
+        catch (Exception e) { Log.Error($"{b.GetType().Name} on '{b.GameObject.Name}': {e}"); }
+    }
+
+    // ---------------- pause ----------------
+
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        foreach (var b in _pause.ToArray())
+            if (b is not null && b.IsActiveAndEnabled) Guard(b, x => x.OnApplicationPause(paused));
+    }
+
+    // ---------------- registry and lifecycle ----------------
+
+    internal void Register(GameObject go) => _objects.Add(go);
+
+    internal IEnumerable<T> LiveComponents<T>(bool includeInactive) where T : class
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var go = _objects[i];
+            if (go is null || go.IsDestroyed) continue;
+            if (!includeInactive && !go.ActiveInHierarchy) continue;
+            foreach (var c in go.Components)
+                if (c is T t && !c.IsDestroyed) yield return t;
+        }
+    }
+
+    internal void ComponentAdded(Component c, bool runLifecycle)
+    {
+        if (c is not Behaviour b) return;
+        b.Moments = MomentScanner.For(b.GetType());
+        if (runLifecycle && c.GameObject.ActiveInHierarchy) AwakeAndEnable(b);
+    }
+
+    private void AwakeAndEnable(Behaviour b)
+    {
+        if (!b.Awoken)
+        {
+            b.Awoken = true;
+            Guard(b, static x => x.Awake());
+            if (b.IsDestroyed || b.IsDestroying || !b.GameObject.ActiveInHierarchy) return;
+        }
+        if (b.Enabled) EnableBehaviour(b);
+    }
+
+    internal void EnableBehaviour(Behaviour b)
+    {
+        if (b.EnabledCalled || b.IsDestroyed) return;
+        b.EnabledCalled = true;
+        if ((b.Moments & BehaviourMoments.Update) != 0) _update.Add(b);
+        if ((b.Moments & BehaviourMoments.FixedUpdate) != 0) _fixedUpdate.Add(b);
+        if ((b.Moments & BehaviourMoments.LateUpdate) != 0) _lateUpdate.Add(b);
+        if ((b.Moments & BehaviourMoments.Pause) != 0) _pause.Add(b);
+        if (!b.Started) _startPending.Add(b);
+        Guard(b, static x => x.OnEnable());
+    }
+
+    internal void DisableBehaviour(Behaviour b)
+    {
+        if (!b.EnabledCalled) return;
+        b.EnabledCalled = false;
+        Remove(_update, b); Remove(_fixedUpdate, b); Remove(_lateUpdate, b); Remove(_pause, b);
+        Guard(b, static x => x.OnDisable());
+
+        static void Remove(List<Behaviour?> list, Behaviour b)
+        {
+            int i = list.IndexOf(b);
+            if (i >= 0) list[i] = null;
+        }
+    }
+
+    internal void HierarchyActivationChanged(GameObject go, bool nowActive)
+    {
+        if (nowActive) Activate(go);
+        else Deactivate(go);
+    }
+
+    private void Activate(GameObject go)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        go.AwakeDone = true;
+        foreach (var c in go.Components.ToArray())
+            if (c is Behaviour b && !b.IsDestroyed) AwakeAndEnable(b);
+        foreach (var child in go.Transform.ChildList.ToArray()) Activate(child.GameObject);
+    }
+
+    private void Deactivate(GameObject go)
+    {
+        foreach (var c in go.Components)
+            if (c is Behaviour b && b.EnabledCalled)
+            {
+                DisableBehaviour(b);
+                Scheduler.StopAllOf(b); // tasks end with their object's activity
+            }
+        foreach (var child in go.Transform.ChildList)
+            if (child.GameObject.ActiveSelf) Deactivate(child.GameObject);
+    }
+
+    internal void QueueDestroy(SceneEntity e) => _destroyQueue.Enqueue(e);
+
+    /// <summary>Completes every destruction asked for so far.</summary>
+    internal void FlushDestruction()
+    {
+        while (_destroyQueue.Count > 0)
+        {
+            var e = _destroyQueue.Dequeue();
+            if (e.IsDestroyed) continue;
+            switch (e)
+            {
+                case GameObject go: DestroyObject(go, detach: true); break;
+                case Transform t: DestroyObject(t.GameObject, detach: true); break;
+                case Behaviour b: DestroyBehaviour(b); b.GameObject.Components.Remove(b); break;
+                case Component c: c.IsDestroyed = true; c.GameObject.Components.Remove(c); break;
+            }
+        }
+    }
+
+    private void DestroyObject(GameObject go, bool detach)
+    {
+        if (go.IsDestroyed) return;
+        if (go.ActiveInHierarchy) Deactivate(go);
+        foreach (var c in go.Components.ToArray())
+        {
+            if (c is Behaviour b) DestroyBehaviour(b);
+            else c.IsDestroyed = true;
+        }
+        foreach (var child in go.Transform.ChildList.ToArray()) DestroyObject(child.GameObject, detach: false);
+        if (detach)
+        {
+            if (go.Transform.Parent is { } p) p.ChildList.Remove(go.Transform);
+            else go.SceneRef?.Roots.Remove(go);
+        }
+        go.IsDestroyed = true;
+        Events.Forget(go);
+        _objectsDirty = true;
+    }
+
+    private void DestroyBehaviour(Behaviour b)
+    {
+        if (b.IsDestroyed) return;
+        if (b.EnabledCalled) DisableBehaviour(b);
+        Scheduler.StopAllOf(b);
+        Scheduler.CancelInvokes(b, null);
+        if (b.Awoken) Guard(b, static x => x.OnDestroy());
+        b.IsDestroyed = true;
+    }
+
+    private void CompactObjects()
+    {
+        _objects.RemoveAll(static o => o is null || o.IsDestroyed);
+        _objectsDirty = false;
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in Scenes.Loaded.ToArray())
+            foreach (var r in s.Roots.ToArray()) SceneEntity.Destroy(r);
+        FlushDestruction();
+        if (_current == this) _current = null;
+        if (_threadCurrent == this) _threadCurrent = null;
+    }
+}

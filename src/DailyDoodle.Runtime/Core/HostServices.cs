@@ -1,0 +1,31 @@
+namespace DailyDoodle.Runtime;
+
+public enum SystemLanguage { English, Japanese, Chinese, ChineseSimplified, ChineseTraditional, Unknown }
+
+public enum NetworkReachability { NotReachable, ReachableViaCarrierDataNetwork, ReachableViaLocalAreaNetwork }
+
+/// <summary>What the host answers about the outside world.</summary>
+public interface IHostServices
+{
+    SystemLanguage SystemLanguage { get; }
+    NetworkReachability InternetReachability { get; }
+    /// <summary>Reads back the last drawn frame; null when the host cannot.</summary>
+    Texture? ReadScreen();
+}
+
+/// <summary>Fixed answers, for tests and the headless host.</summary>
+public sealed class FixedHostServices : IHostServices
+{
+    public SystemLanguage SystemLanguage { get; set; } = SystemLanguage.English;
+    public NetworkReachability InternetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+    public Func<Texture?> ScreenReader { get; set; } = () => null;
+    public Texture? ReadScreen() => ScreenReader();
+}
+
+/// <summary>Static view of the host's answers, for game code.</summary>
+public static class Application
+{
+    public static SystemLanguage SystemLanguage => Engine.Current.Host.SystemLanguage;
+    public static NetworkReachability InternetReachability => Engine.Current.Host.InternetReachability;
+    public static bool IsPaused => Engine.Current.IsPaused;
+}

@@ -1,0 +1,79 @@
+using DailyDoodle.Runtime.UI;
+
+namespace DailyDoodle.Runtime.Rendering;
+
+/// <summary>Draws every active object tree in sibling order: canvases by sort order, then scene order.</summary>
+public sealed class Renderer
+{
+    private readonly DrawList _list = new();
+    private static readonly List<(int order, int seq, GameObject go)> RootScratch = new();
+    private static readonly List<GameObject> RootResult = new();
+
+    public Color ClearColor { get; set; } = new(0.97f, 0.94f, 0.88f, 1f);
+
+    /// <summary>Draws after the scene: overlays the host adds (e.g. debug text).</summary>
+    public event Action<DrawList>? AfterScene;
+
+    public void Draw(Engine engine, IRenderBackend backend)
+    {
+        backend.BeginFrame(ClearColor);
+        _list.Begin(backend);
+        foreach (var root in RootsInDrawOrder(engine)) DrawTree(root, 1f);
+        AfterScene?.Invoke(_list);
+        _list.End();
+        backend.EndFrame();
+    }
+
+    /// <summary>Roots ordered as drawn (the list is reused; do not keep it).</summary>
+    public static List<GameObject> RootsInDrawOrder(Engine engine)
+    {
+        RootScratch.Clear();
+        int seq = 0;
+        foreach (var scene in engine.Scenes.Loaded)
+            foreach (var root in scene.Roots)
+            {
+                int order = root.GetComponent<Canvas>()?.SortOrder ?? 0;
+                RootScratch.Add((order, seq++, root));
+            }
+        RootScratch.Sort(static (a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.seq.CompareTo(b.seq));
+        RootResult.Clear();
+        foreach (var r in RootScratch) RootResult.Add(r.go);
+        return RootResult;
+    }
+
+    private void DrawTree(GameObject go, float alpha)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        var comps = go.Components;
+        Mask? mask = null;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case CanvasGroup { Enabled: true } g: alpha *= g.Alpha; break;
+                case Mask { Enabled: true } m: mask = m; break;
+            }
+        }
+        if (alpha <= 0.001f) return;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Graphic { Enabled: true } g)
+            {
+                if (mask is { ShowMaskGraphic: false }) continue;
+                g.Populate(_list, alpha);
+            }
+            else if (comps[i] is ICustomDrawn { IsDrawn: true } cd) cd.Draw(_list, alpha);
+        }
+        if (mask is not null) _list.PushClip(mask.WorldPolygon());
+        var children = go.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) DrawTree(children[i].GameObject, alpha);
+        if (mask is not null) _list.PopClip();
+    }
+}
+
+/// <summary>A component that draws itself without being a pointer target (lines, particles).</summary>
+public interface ICustomDrawn
+{
+    bool IsDrawn { get; }
+    void Draw(DrawList list, float alpha);
+}

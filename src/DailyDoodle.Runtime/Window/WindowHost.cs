@@ -1,0 +1,116 @@
+using System.Diagnostics;
+using System.Numerics;
+using DailyDoodle.Runtime.Hosting;
+using DailyDoodle.Runtime.UI;
+using Raylib_cs;
+
+namespace DailyDoodle.Runtime.Window;
+
+/// <summary>Options of a window run.</summary>
+public sealed record WindowOptions
+{
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public string Title { get; init; } = "Daily Doodle";
+    public string? ScreenshotPath { get; init; }
+    public float ScreenshotAfter { get; init; } = 1f;
+    public float? QuitAfter { get; init; }
+    public int TargetFps { get; init; } = 60;
+}
+
+/// <summary>The desktop window: mouse as one finger, letterboxed canvas, screen read-back.</summary>
+public sealed class WindowHost : IHostServices, IDisposable
+{
+    private readonly WindowOptions _options;
+    private readonly RaylibBackend _backend = new();
+    private readonly List<double> _frameTimes = new();
+    private bool _mouseDown;
+    private bool _wasPaused;
+    private bool _quit;
+
+    public IHostServices? Inner { get; set; }
+    public SystemLanguage SystemLanguage => Inner?.SystemLanguage ?? SystemLanguage.English;
+    public NetworkReachability InternetReachability => Inner?.InternetReachability ?? NetworkReachability.ReachableViaLocalAreaNetwork;
+    public Texture? ReadScreen() => _backend.ReadScreen();
+    public Dictionary<string, string> FragmentShaders => _backend.FragmentShaders;
+    /// <summary>Frame times measured by the loop (seconds), for reports.</summary>
+    public IReadOnlyList<double> FrameTimes => _frameTimes;
+    public int GpuTextureCount => _backend.TextureCount;
+
+    public WindowHost(WindowOptions options)
+    {
+        _options = options;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(options.TargetFps);
+    }
+
+    /// <summary>Asks the loop to end after the current frame.</summary>
+    public void Quit() => _quit = true;
+
+    public void Run(Engine engine)
+    {
+        engine.Host = this;
+        var sw = Stopwatch.StartNew();
+        bool shotTaken = false;
+        double last = sw.Elapsed.TotalSeconds;
+        while (!_quit && !Raylib.WindowShouldClose())
+        {
+            double now = sw.Elapsed.TotalSeconds;
+            float dt = (float)(now - last);
+            last = now;
+            if (engine.Clock.FrameCount > 0) _frameTimes.Add(dt);
+            if (_frameTimes.Count > 20000) _frameTimes.RemoveRange(0, 10000);
+
+            var mapping = ScreenMapping.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            _backend.Mapping = mapping;
+            FeedInput(engine, mapping);
+            UpdatePause(engine);
+
+            Raylib.BeginDrawing();
+            engine.Tick(dt, _backend);
+            if (!shotTaken && _options.ScreenshotPath is { } path && engine.Clock.Time >= _options.ScreenshotAfter)
+            {
+                using var shot = _backend.ReadScreen();
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                shot.SavePng(path);
+                shotTaken = true;
+                Log.Info($"Screenshot saved to {path}");
+                if (_options.QuitAfter is null) _quit = true;
+            }
+            Raylib.EndDrawing();
+            if (_options.QuitAfter is { } q && engine.Clock.Time >= q) _quit = true;
+        }
+    }
+
+    private void FeedInput(Engine engine, ScreenMapping mapping)
+    {
+        var pos = Raylib.GetMousePosition();
+        var world = mapping.ScreenToWorld(pos);
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (down && !_mouseDown) engine.Events.Enqueue(new PointerInput(PointerAction.Down, pos, world));
+        else if (!down && _mouseDown) engine.Events.Enqueue(new PointerInput(PointerAction.Up, pos, world));
+        else if (Raylib.GetMouseDelta() != Vector2.Zero) engine.Events.Enqueue(new PointerInput(PointerAction.Move, pos, world));
+        _mouseDown = down;
+
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) Keyboard.Report(Key.Escape);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) { Keyboard.Report(Key.F11); Raylib.ToggleFullscreen(); }
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter)) Keyboard.Report(Key.Enter);
+        if (Raylib.IsKeyPressed(KeyboardKey.Space)) Keyboard.Report(Key.Space);
+    }
+
+    private void UpdatePause(Engine engine)
+    {
+        // minimised counts as paused; losing focus alone does not stop the game loop
+        bool paused = Raylib.IsWindowMinimized();
+        if (paused != _wasPaused) { engine.SetPaused(paused); _wasPaused = paused; }
+    }
+
+    public void Dispose()
+    {
+        Raylib.CloseWindow();
+    }
+}
