@@ -1,7 +1,6 @@
 using System.Numerics;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.UI;
-using SkiaSharp;
 
 namespace DailyDoodle.Desktop.Demo;
 
@@ -37,27 +36,7 @@ internal static class Ui
         return (b, label);
     }
 
-    public static Sprite Circle(int size)
-    {
-        using var bmp = new SKBitmap(size, size, SKColorType.Rgba8888, SKAlphaType.Premul);
-        using (var c = new SKCanvas(bmp))
-        {
-            c.Clear(SKColors.Transparent);
-            using var p = new SKPaint { Color = SKColors.White, IsAntialias = true };
-            c.DrawCircle(size / 2f, size / 2f, size / 2f - 1, p);
-        }
-        return new Sprite(Texture.FromBitmap(bmp), "circle");
-    }
+    public static Sprite Circle(int size) => SpriteFactory.Circle(size);
 
-    public static Sprite RoundedRect(int w, int h, float r)
-    {
-        using var bmp = new SKBitmap(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
-        using (var c = new SKCanvas(bmp))
-        {
-            c.Clear(SKColors.Transparent);
-            using var p = new SKPaint { Color = SKColors.White, IsAntialias = true };
-            c.DrawRoundRect(new SKRect(1, 1, w - 1, h - 1), r, r, p);
-        }
-        return new Sprite(Texture.FromBitmap(bmp), "rounded");
-    }
+    public static Sprite RoundedRect(int w, int h, float r) => SpriteFactory.RoundedRect(w, h, r);
 }

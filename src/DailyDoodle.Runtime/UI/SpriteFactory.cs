@@ -1,0 +1,76 @@
+using SkiaSharp;
+
+namespace DailyDoodle.Runtime.UI;
+
+/// <summary>Plain white shapes made at run time for interface chrome; tint them with an image's colour.</summary>
+public static class SpriteFactory
+{
+    private static readonly Dictionary<string, Sprite> Cache = new();
+
+    public static Sprite Circle(int diameter = 128) => Make($"circle{diameter}", diameter, diameter, c =>
+    {
+        using var p = Fill();
+        c.DrawCircle(diameter / 2f, diameter / 2f, diameter / 2f - 1, p);
+    });
+
+    public static Sprite RoundedRect(int width, int height, float radius) => Make($"rrect{width}x{height}r{radius}", width, height, c =>
+    {
+        using var p = Fill();
+        c.DrawRoundRect(new SKRect(1, 1, width - 1, height - 1), radius, radius, p);
+    });
+
+    /// <summary>A rounded rectangle outline (ring) of the given stroke width.</summary>
+    public static Sprite RoundedFrame(int width, int height, float radius, float stroke) => Make($"rframe{width}x{height}r{radius}s{stroke}", width, height, c =>
+    {
+        using var p = Fill();
+        p.Style = SKPaintStyle.Stroke;
+        p.StrokeWidth = stroke;
+        float h = stroke / 2 + 1;
+        c.DrawRoundRect(new SKRect(h, h, width - h, height - h), radius, radius, p);
+    });
+
+    /// <summary>A soft round glow, white in the middle fading to clear.</summary>
+    public static Sprite Glow(int diameter = 128) => Make($"glow{diameter}", diameter, diameter, c =>
+    {
+        using var shader = SKShader.CreateRadialGradient(new SKPoint(diameter / 2f, diameter / 2f), diameter / 2f,
+            [SKColors.White, SKColors.White.WithAlpha(0)], SKShaderTileMode.Clamp);
+        using var p = new SKPaint { Shader = shader, IsAntialias = true };
+        c.DrawCircle(diameter / 2f, diameter / 2f, diameter / 2f, p);
+    });
+
+    /// <summary>A five-pointed star.</summary>
+    public static Sprite Star(int size = 128) => Make($"star{size}", size, size, c =>
+    {
+        using var p = Fill();
+        using var path = new SKPath();
+        for (int i = 0; i < 10; i++)
+        {
+            float r = i % 2 == 0 ? size / 2f - 2 : size / 4.6f;
+            float a = -MathF.PI / 2 + i * MathF.PI / 5;
+            var pt = new SKPoint(size / 2f + MathF.Cos(a) * r, size / 2f + MathF.Sin(a) * r);
+            if (i == 0) path.MoveTo(pt); else path.LineTo(pt);
+        }
+        path.Close();
+        p.StrokeJoin = SKStrokeJoin.Round;
+        c.DrawPath(path, p);
+    });
+
+    private static SKPaint Fill() => new() { Color = SKColors.White, IsAntialias = true };
+
+    private static Sprite Make(string key, int w, int h, Action<SKCanvas> draw)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(key, out var s)) return s;
+            using var bmp = new SKBitmap(new SKImageInfo(Math.Max(1, w), Math.Max(1, h), SKColorType.Rgba8888, SKAlphaType.Premul));
+            using (var c = new SKCanvas(bmp))
+            {
+                c.Clear(SKColors.Transparent);
+                draw(c);
+            }
+            var tex = Texture.FromBitmap(bmp);
+            tex.Name = key;
+            return Cache[key] = new Sprite(tex, key);
+        }
+    }
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using DailyDoodle.Runtime;
+using DailyDoodle.Runtime.UI;
+
+namespace DailyDoodle.Scenes;
+
+/// <summary>The game's palette: a small warm set used by every screen.</summary>
+public static class Palette
+{
+    public static readonly Color Cream = Color.Hex("#FFF4E0");
+    public static readonly Color Paper = Color.Hex("#FFFBF3");
+    public static readonly Color Brown = Color.Hex("#5A3B2E");
+    public static readonly Color BrownSoft = Color.Hex("#8A6A58");
+    public static readonly Color Coral = Color.Hex("#FF7B6B");
+    public static readonly Color Sun = Color.Hex("#FFC845");
+    public static readonly Color Teal = Color.Hex("#3BB8A8");
+    public static readonly Color Sky = Color.Hex("#7CC6F2");
+    public static readonly Color Leaf = Color.Hex("#8CCB5E");
+    public static readonly Color Lilac = Color.Hex("#B79CEB");
+    public static readonly Color Shade = new(0.16f, 0.1f, 0.07f, 0.55f);
+}
+
+/// <summary>Builders for interface objects in the game's style: rounded, outlined, friendly.</summary>
+public static class UiKit
+{
+    public static GameObject Node(Transform parent, string name, Vector2 pos, Vector2 size, bool active = true)
+    {
+        var go = new GameObject(name, parent, active);
+        go.Transform.AnchoredPosition = pos;
+        go.Transform.SizeDelta = size;
+        go.Layer = Layers.UI;
+        return go;
+    }
+
+    /// <summary>An object stretched over its whole parent.</summary>
+    public static GameObject FullScreen(Transform parent, string name, bool active = true)
+    {
+        var go = Node(parent, name, Vector2.Zero, Vector2.Zero, active);
+        go.Transform.Stretch();
+        return go;
+    }
+
+    public static Image Image(Transform parent, string name, Color color, Vector2 pos, Vector2 size, Sprite? sprite = null)
+    {
+        var img = Node(parent, name, pos, size).AddComponent<Image>();
+        img.Color = color;
+        img.Sprite = sprite;
+        return img;
+    }
+
+    public static Image Panel(Transform parent, string name, Color color, Vector2 pos, Vector2 size, float radius = 48)
+    {
+        var img = Image(parent, name, color, pos, size, SpriteFactory.RoundedRect((int)size.X, (int)size.Y, radius));
+        var o = img.GameObject.AddComponent<Outline>();
+        o.EffectColor = Palette.Brown;
+        o.EffectDistance = new Vector2(5, -5);
+        return img;
+    }
+
+    public static Text Label(Transform parent, string name, string text, Vector2 pos, Vector2 size, float fontSize,
+        Color? color = null, TextAlignment align = TextAlignment.MiddleCenter)
+    {
+        var t = Node(parent, name, pos, size).AddComponent<Text>();
+        t.Value = text;
+        t.FontSize = fontSize;
+        t.Color = color ?? Palette.Brown;
+        t.Alignment = align;
+        t.MinAutoSize = fontSize * 0.5f;
+        return t;
+    }
+
+    /// <summary>A rounded button with a label; returns the button and its label.</summary>
+    public static (Button button, Text label) Button(Transform parent, string name, string text, Vector2 pos, Vector2 size,
+        Color color, float fontSize = 56, Color? textColor = null)
+    {
+        var img = Panel(parent, name, color, pos, size, Math.Min(size.Y / 2, 60));
+        var b = img.GameObject.AddComponent<Button>();
+        var label = Label(img.Transform, "Label", text, Vector2.Zero, size - new Vector2(24, 8), fontSize, textColor ?? Color.White);
+        return (b, label);
+    }
+
+    /// <summary>A round icon button (for close, settings and the like).</summary>
+    public static (Button button, Text label) RoundButton(Transform parent, string name, string glyph, Vector2 pos, float diameter, Color color)
+    {
+        var img = Image(parent, name, color, pos, new Vector2(diameter, diameter), SpriteFactory.Circle((int)diameter));
+        var o = img.GameObject.AddComponent<Outline>();
+        o.EffectColor = Palette.Brown;
+        o.EffectDistance = new Vector2(4, -4);
+        var b = img.GameObject.AddComponent<Button>();
+        var label = Label(img.Transform, "Glyph", glyph, Vector2.Zero, new Vector2(diameter, diameter), diameter * 0.5f, Color.White);
+        return (b, label);
+    }
+
+    /// <summary>A dimmed full-screen backdrop that swallows pointer input.</summary>
+    public static Image Backdrop(Transform parent, string name = "Backdrop")
+    {
+        var go = FullScreen(parent, name);
+        var img = go.AddComponent<Image>();
+        img.Color = Palette.Shade;
+        return img;
+    }
+}
