@@ -80,6 +80,25 @@ public sealed class ResourceStore
         return file is null ? null : File.ReadAllText(file);
     }
 
+    /// <summary>Authored scene data from assets/content (beside assets/Resources), e.g. "stages" → stages.json.</summary>
+    public string? LoadContent(string name)
+    {
+        if (_root is null || name.Contains("..") || Path.IsPathRooted(name)) return null;
+        var file = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(_root))!, "content", name + ".json");
+        return File.Exists(file) ? File.ReadAllText(file) : null;
+    }
+
+    /// <summary>The read-only data folder assets/StreamingAssets (beside assets/Resources), or null.</summary>
+    public string? StreamingAssetsFolder
+    {
+        get
+        {
+            if (_root is null) return null;
+            var dir = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(_root))!, "StreamingAssets");
+            return Directory.Exists(dir) ? dir : null;
+        }
+    }
+
     public byte[]? LoadBytes(string path, params string[] extensions)
     {
         var file = FilePath(path, extensions.Length == 0 ? [".bytes", ".wav", ".ogg", ".mp3", ".gif"] : extensions);
@@ -118,4 +137,5 @@ public static class Resources
     public static GameObject? LoadTemplate(string path) => Engine.Current.Resources.LoadTemplate(path);
     public static string? LoadText(string path) => Engine.Current.Resources.LoadText(path);
     public static FontAsset? LoadFont(string path) => Engine.Current.Resources.LoadFont(path);
+    public static string? LoadContent(string name) => Engine.Current.Resources.LoadContent(name);
 }
