@@ -22,6 +22,7 @@ public static class GameLauncher
             ?? engine.Resources.LoadFont("fonts/DroidSansFallbackFull");
 
         engine.Scenes.Register("demo", DemoScene.Build);
+        engine.Scenes.Register("pagecurl-demo", PageCurlDemoScene.Build);
         var first = options.Scene ?? "demo";
         if (!engine.Scenes.IsRegistered(first))
         {
@@ -38,14 +39,16 @@ public static class GameLauncher
             return 0;
         }
 
-        using var window = new WindowHost(new WindowOptions
+        var windowOptions = new WindowOptions
         {
             Width = options.WindowWidth,
             Height = options.WindowHeight,
             ScreenshotPath = options.Screenshot,
             ScreenshotAfter = options.ScreenshotAfter,
             QuitAfter = options.QuitAfter,
-        }) { Inner = host };
+        };
+        using var window = new WindowHost(windowOptions) { Inner = host };
+        window.FragmentShaders[DailyDoodle.Navigation.PageCurlOverlay.FlipShaderName] = DailyDoodle.Navigation.PageCurlOverlay.FlipFragmentShader;
         window.Run(engine);
         ReportFrameTimes(window);
         return 0;

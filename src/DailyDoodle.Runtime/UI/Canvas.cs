@@ -4,6 +4,8 @@ namespace DailyDoodle.Runtime.UI;
 public sealed class Canvas : Behaviour
 {
     public int SortOrder { get; set; }
+    /// <summary>Display scale of canvas units; world units are canvas units, so 1.</summary>
+    public float ScaleFactor => 1f;
 
     /// <summary>Makes a root canvas object covering the 1080×1920 reference screen.</summary>
     public static Canvas Create(string name, int sortOrder = 0)
