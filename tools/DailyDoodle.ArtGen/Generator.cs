@@ -1,0 +1,68 @@
+using SkiaSharp;
+
+namespace DailyDoodle.ArtGen;
+
+/// <summary>Turns every stage source into its pictures, captions and content entry.</summary>
+public sealed class Generator(string repoRoot)
+{
+    public string SourcesDir => Path.Combine(repoRoot, "tools", "DailyDoodle.ArtGen", "sources");
+    public string AssetsDir => Path.Combine(repoRoot, "assets");
+    public string FontPath => Path.Combine(AssetsDir, "Resources", "fonts", "DroidSansFallbackFull.ttf");
+
+    public Palette LoadPalette() => Palette.Load(Path.Combine(SourcesDir, "palette.txt"));
+
+    // The game's font for kana and hanzi; the rounded Latin face fills in the letters it lacks.
+    public FontSet LoadFonts() =>
+        FontSet.Load(FontPath, Path.Combine(repoRoot, "tools", "DailyDoodle.ArtGen", "fonts", "Comfortaa-Bold.ttf"));
+
+    public void Run(Palette palette, FontSet fonts, TextWriter log)
+    {
+        var files = Directory.GetFiles(Path.Combine(SourcesDir, "stages"), "*.stage").Order(StringComparer.Ordinal).ToList();
+        var stages = files.Select(f => SourceParser.Parse(f, palette)).ToList();
+        foreach (var dup in stages.GroupBy(s => s.Id).Where(g => g.Count() > 1))
+            throw new SourceException(dup.First().File, 0, $"stage id {dup.Key} used twice");
+
+        var answers = stages.ToDictionary(s => s.Id, s =>
+        {
+            try
+            {
+                return AnswerLine.FromSvg(s.AnswerPath);
+            }
+            catch (ArgumentException e)
+            {
+                throw new SourceException(s.File, 0, e.Message);
+            }
+        });
+
+        var stageDir = Path.Combine(AssetsDir, "Resources", "stages");
+        var telopDir = Path.Combine(AssetsDir, "Resources", "telops");
+        var renderer = new StageRenderer(palette, fonts);
+        var captions = new CaptionRenderer(palette, fonts);
+
+        // Each stage is independent; rendering in parallel gives the same bytes as in order.
+        Parallel.ForEach(stages, stage =>
+        {
+            var answer = answers[stage.Id];
+            var id = $"{stage.Id:D3}";
+            using (var before = renderer.Picture(stage, answer, solved: false))
+                Png.Save(before, Path.Combine(stageDir, $"{id}.png"), opaque: true);
+            using (var after = renderer.Picture(stage, answer, solved: true))
+                Png.Save(after, Path.Combine(stageDir, $"{id}_ok.png"), opaque: true);
+            using (var area = StageRenderer.Area(answer, stage.AreaWidth))
+                Png.Save(area, Path.Combine(stageDir, $"{id}_area.png"), opaque: false);
+            foreach (var (moment, caption) in new[] { ("before", stage.Before), ("after", stage.After) })
+                foreach (var (lang, text) in new[] { ("en", caption.En), ("ja", caption.Ja), ("zh", caption.Zh) })
+                {
+                    using var image = captions.Render(text);
+                    Png.Save(image, Path.Combine(telopDir, $"{id}_{moment}_{lang}.png"), opaque: false);
+                }
+        });
+
+        ContentFile.Write(Path.Combine(AssetsDir, "content", "stages.json"), stages.Select(s => (s, answers[s.Id])));
+        foreach (var s in stages)
+        {
+            var a = answers[s.Id];
+            log.WriteLine($"{s.Id:D3} {s.Missing,-22} points {a.Points.Count,2}  L {a.Length,6:F0}  W {a.Width,4}  H {a.Height,4}");
+        }
+    }
+}

@@ -1,0 +1,34 @@
+namespace DailyDoodle.ArtGen;
+
+/// <summary>Which of the two stage pictures a drawing command belongs to.</summary>
+public enum Layer
+{
+    /// <summary>Drawn in both the before and the after picture.</summary>
+    Scene,
+    Before,
+    After,
+}
+
+/// <summary>One drawing line of a source: its verb, positional numbers and words, and key=value options.</summary>
+public sealed record Command(
+    string Verb,
+    IReadOnlyList<float> Numbers,
+    IReadOnlyList<string> Words,
+    IReadOnlyDictionary<string, string> Options,
+    Layer Layer,
+    int Line);
+
+public sealed record Caption(string En, string Ja, string Zh);
+
+/// <summary>Everything one stage file says.</summary>
+public sealed record StageSource(
+    string File,
+    int Id,
+    string Missing,
+    string Background,
+    bool Nav,
+    string AnswerPath,
+    float AreaWidth,
+    Caption Before,
+    Caption After,
+    IReadOnlyList<Command> Commands);
