@@ -1,0 +1,120 @@
+using System.Globalization;
+using System.Text.Json;
+using DailyDoodle.Runtime;
+
+namespace DailyDoodle.Desktop.Services;
+
+/// <summary>
+/// Settings of the desktop's telemetry and tuning services: a settings.json in the data folder,
+/// overridden by DD_* environment variables. The attribution key is a secret and is never logged.
+/// </summary>
+public sealed record DesktopSettings
+{
+    public const string FileName = "settings.json";
+
+    /// <summary>The attribution SDK key: 32 upper-case letters and digits.</summary>
+    public string AttributionKey { get; init; } = "";
+    /// <summary>The ad-mediation network's name sent with ad events.</summary>
+    public string MediationNetwork { get; init; } = "simulated";
+    /// <summary>http(s):// or file:// address of the tuning values; --remote-config wins over it.</summary>
+    public string? RemoteConfig { get; init; }
+    public TimeSpan RemoteConfigTimeout { get; init; } = TimeSpan.FromSeconds(10);
+    public string PromotedGameGifUrl { get; init; } = "";
+    public string PromotedGameStoreUrl { get; init; } = "";
+
+    public const string Usage = """
+        Services (environment, else settings.json in the data folder):
+          DD_ATTRIBUTION_KEY        attributionKey              the attribution SDK key (never logged)
+          DD_MEDIATION_NETWORK      mediationNetwork            ad network name in ad events (default simulated)
+          DD_REMOTE_CONFIG          remoteConfig                address of the tuning values
+          DD_REMOTE_CONFIG_TIMEOUT  remoteConfigTimeoutSeconds  seconds before a fetch gives up (default 10)
+          DD_PROMO_GIF_URL          promotedGameGifUrl          animated GIF of the promoted game
+          DD_PROMO_STORE_URL        promotedGameStoreUrl        store page of the promoted game
+        """;
+
+    /// <summary>Reads the settings of a data folder and the process environment.</summary>
+    public static DesktopSettings Load(string dataDir) => Load(dataDir, Environment.GetEnvironmentVariable, out _);
+
+    /// <summary>A bad file or value keeps the defaults and adds a warning; the key's value never appears in one.</summary>
+    public static DesktopSettings Load(string dataDir, Func<string, string?> env, out List<string> warnings)
+    {
+        warnings = new List<string>();
+        var s = FromFile(Path.Combine(dataDir, FileName), warnings);
+
+        if (env("DD_ATTRIBUTION_KEY") is { Length: > 0 } key) s = s with { AttributionKey = key };
+        if (env("DD_MEDIATION_NETWORK") is { Length: > 0 } network) s = s with { MediationNetwork = network };
+        if (env("DD_REMOTE_CONFIG") is { Length: > 0 } remote) s = s with { RemoteConfig = remote };
+        if (env("DD_REMOTE_CONFIG_TIMEOUT") is { Length: > 0 } timeout)
+        {
+            if (TryTimeout(timeout, out var t)) s = s with { RemoteConfigTimeout = t };
+            else warnings.Add("DD_REMOTE_CONFIG_TIMEOUT must be a number of seconds above 0; using the default");
+        }
+        if (env("DD_PROMO_GIF_URL") is { Length: > 0 } gif) s = s with { PromotedGameGifUrl = gif };
+        if (env("DD_PROMO_STORE_URL") is { Length: > 0 } store) s = s with { PromotedGameStoreUrl = store };
+
+        if (s.AttributionKey.Length > 0 && !IsWellFormedKey(s.AttributionKey))
+            warnings.Add("the attribution key is not 32 upper-case letters and digits");
+        foreach (var w in warnings) Log.Warning($"Settings: {w}");
+        return s;
+    }
+
+    public static bool IsWellFormedKey(string key) =>
+        key.Length == 32 && key.All(static c => c is >= 'A' and <= 'Z' or >= '0' and <= '9');
+
+    private static DesktopSettings FromFile(string file, List<string> warnings)
+    {
+        var s = new DesktopSettings();
+        if (!File.Exists(file)) return s;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(file));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                warnings.Add($"{FileName} is not a JSON object; using the defaults");
+                return s;
+            }
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                switch (p.Name)
+                {
+                    case "attributionKey": s = s with { AttributionKey = Text(p) ?? s.AttributionKey }; break;
+                    case "mediationNetwork": s = s with { MediationNetwork = Text(p) ?? s.MediationNetwork }; break;
+                    case "remoteConfig": s = s with { RemoteConfig = Text(p) ?? s.RemoteConfig }; break;
+                    case "promotedGameGifUrl": s = s with { PromotedGameGifUrl = Text(p) ?? s.PromotedGameGifUrl }; break;
+                    case "promotedGameStoreUrl": s = s with { PromotedGameStoreUrl = Text(p) ?? s.PromotedGameStoreUrl }; break;
+                    case "remoteConfigTimeoutSeconds":
+                        if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetDouble(out var sec) && sec > 0 && sec <= 600)
+                            s = s with { RemoteConfigTimeout = TimeSpan.FromSeconds(sec) };
+                        else warnings.Add("remoteConfigTimeoutSeconds must be a number of seconds above 0; using the default");
+                        break;
+                }
+            }
+
+            string? Text(JsonProperty p)
+            {
+                if (p.Value.ValueKind == JsonValueKind.String) return p.Value.GetString();
+                warnings.Add($"{p.Name} in {FileName} must be text; ignored");
+                return null;
+            }
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            warnings.Add($"{FileName} could not be read ({e.GetType().Name}); using the defaults");
+        }
+        return s;
+    }
+
+    private static bool TryTimeout(string text, out TimeSpan timeout)
+    {
+        timeout = default;
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var sec) || !(sec > 0) || sec > 600) return false;
+        timeout = TimeSpan.FromSeconds(sec);
+        return true;
+    }
+
+    // Records print every property; this one must not print the key.
+    public override string ToString() =>
+        $"DesktopSettings {{ AttributionKey = {(AttributionKey.Length > 0 ? "(set)" : "(not set)")}, MediationNetwork = {MediationNetwork}, " +
+        $"RemoteConfig = {RemoteConfig ?? "(none)"}, RemoteConfigTimeout = {RemoteConfigTimeout.TotalSeconds}s, " +
+        $"PromotedGameGifUrl = {PromotedGameGifUrl}, PromotedGameStoreUrl = {PromotedGameStoreUrl} }}";
+}

@@ -1,0 +1,25 @@
+namespace DailyDoodle.Platform;
+
+/// <summary>Values the host supplies from its settings: keys and addresses are never built in.</summary>
+public static class ServiceSettings
+{
+    /// <summary>The attribution SDK key (32 upper-case letters and digits); empty when not configured.</summary>
+    public static string AttributionApiKey { get; set; } = "";
+
+    /// <summary>The ad-mediation network's name, sent with interstitial ad events.</summary>
+    public static string MediationNetworkName { get; set; } = "";
+
+    /// <summary>Default web address of the promoted game's animated GIF.</summary>
+    public static string PromotedGameGifUrl { get; set; } = "";
+
+    /// <summary>Default store page of the promoted game.</summary>
+    public static string PromotedGameStoreUrl { get; set; } = "";
+
+    public static void Reset()
+    {
+        AttributionApiKey = "";
+        MediationNetworkName = "";
+        PromotedGameGifUrl = "";
+        PromotedGameStoreUrl = "";
+    }
+}

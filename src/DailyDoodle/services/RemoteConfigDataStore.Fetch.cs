@@ -1,0 +1,158 @@
+using System.Globalization;
+using DailyDoodle.Platform;
+using DailyDoodle.Runtime;
+
+namespace DailyDoodle.Services;
+
+// The once-per-run fetch: register defaults, fetch, activate, copy the values in, tell the waiters.
+public sealed partial class RemoteConfigDataStore
+{
+    private const float FirstDelay = 0.2f;
+    private const float RetryDelay = 0.6f;
+
+    private SynchronizationContext Main => _mainContext ??= Engine.Current.SyncContext;
+
+    protected override void Start()
+    {
+        // a second copy is already on its way out; it must not start a second fetch
+        if (Instance != this) return;
+        _mainContext = SynchronizationContext.Current ?? Engine.Current.SyncContext;
+        DontDestroyOnLoad(GameObject);
+        Invoke(nameof(_Delay), FirstDelay);
+    }
+
+    private void _Delay()
+    {
+        try
+        {
+            GameServices.RemoteConfig.CheckAndFixDependenciesAsync().ContinueOnMainThread(Main, OnDependenciesChecked);
+        }
+        catch (Exception)
+        {
+            // only a failure to start the check is retried; the run stays on defaults after the last one
+            if (reloadCount < reloadCountMAX)
+            {
+                Invoke(nameof(_Delay), RetryDelay);
+                reloadCount++;
+            }
+        }
+    }
+
+    private void OnDependenciesChecked(Task<DependencyStatus> check)
+    {
+        var status = check.IsCompletedSuccessfully ? check.Result : DependencyStatus.UnavailableOther;
+        if (status == DependencyStatus.Available) GameServices.RemoteConfig.SetLogLevel(RemoteConfigLogLevel.Debug);
+        SetDefaults();
+        FetchValues();
+    }
+
+    private void SetDefaults()
+    {
+        var defaults = new Dictionary<string, object>
+        {
+            [InterstitialFirstShow.PropertyName] = InterstitialFirstShow.Value,
+            [InterstitialInterval.PropertyName] = InterstitialInterval.Value,
+            [RoomBtnFirstShow.PropertyName] = RoomBtnFirstShow.Value,
+            [ConversionPlayTimes.PropertyName] = JoinList(ConversionPlayTimes.Value),
+            [StageIdList.PropertyName] = JoinList(StageIdList.Value),
+            [PushTextNumberList.PropertyName] = JoinList(PushTextNumberList.Value),
+            [PushHourList.PropertyName] = JoinList(PushHourList.Value),
+            [PushTimeDecreasing.PropertyName] = PushTimeDecreasing.Value,
+            [IsGifAniBeforeActive.PropertyName] = IsGifAniBeforeActive.Value,
+            [IsGifAniAfterActive.PropertyName] = IsGifAniAfterActive.Value,
+            [OurNewAppGifURL.PropertyName] = OurNewAppGifURL.Value,
+            [OurNewAppStoreURL.PropertyName] = OurNewAppStoreURL.Value,
+            [OurNewAppName.PropertyName] = OurNewAppName.Value,
+            [HintAnimationDelay.PropertyName] = HintAnimationDelay.Value,
+            [IsChangingPresentBoxToNextSkin.PropertyName] = IsChangingPresentBoxToNextSkin.Value,
+            [RoomTypeIndex.PropertyName] = RoomTypeIndex.Value,
+            [PushIcon.PropertyName] = PushIcon.Value,
+            [SkinProgressCount.PropertyName] = SkinProgressCount.Value,
+            [SkinProgressCountFirst.PropertyName] = SkinProgressCountFirst.Value,
+            [VibrationWithDraw.PropertyName] = VibrationWithDraw.Value,
+            [BgmDefaultON.PropertyName] = BgmDefaultON.Value,
+        };
+        // nothing waits for the defaults; the continuation only keeps a failure from going unobserved
+        GameServices.RemoteConfig.SetDefaultsAsync(defaults)
+            .ContinueWith(static t => _ = t.Exception, TaskScheduler.Default);
+    }
+
+    private void FetchValues() =>
+        GameServices.RemoteConfig.FetchAsync(TimeSpan.Zero).ContinueOnMainThread(Main, _ => FetchComplete());
+
+    private void FetchComplete()
+    {
+        var service = GameServices.RemoteConfig;
+        switch (service.LastFetchStatus)
+        {
+            case LastFetchStatus.Success:
+                service.ActivateAsync().ContinueOnMainThread(Main, _ => OnActivated());
+                break;
+            case LastFetchStatus.Failure:
+                _ = service.LastFetchFailureReason;
+                break;
+        }
+    }
+
+    private void OnActivated()
+    {
+        ApplyValues();
+        IsAlreadyFetched = true;
+        if (OnFetched is null) return;
+        // subscribers run after this step has returned, never inside it
+        Main.Post(_ => OnFetched?.Invoke(), null);
+    }
+
+    private void ApplyValues()
+    {
+        var service = GameServices.RemoteConfig;
+
+        InterstitialFirstShow.Value = ReadInt(service, InterstitialFirstShow.PropertyName);
+        PushTimeDecreasing.Value = ReadInt(service, PushTimeDecreasing.PropertyName);
+        RoomTypeIndex.Value = ReadInt(service, RoomTypeIndex.PropertyName);
+        SkinProgressCount.Value = ReadInt(service, SkinProgressCount.PropertyName);
+        SkinProgressCountFirst.Value = ReadInt(service, SkinProgressCountFirst.PropertyName);
+
+        InterstitialInterval.Value = (float)service.GetValue(InterstitialInterval.PropertyName).DoubleValue;
+        RoomBtnFirstShow.Value = (float)service.GetValue(RoomBtnFirstShow.PropertyName).DoubleValue;
+        HintAnimationDelay.Value = (float)service.GetValue(HintAnimationDelay.PropertyName).DoubleValue;
+
+        OurNewAppGifURL.Value = service.GetValue(OurNewAppGifURL.PropertyName).StringValue;
+        OurNewAppStoreURL.Value = service.GetValue(OurNewAppStoreURL.PropertyName).StringValue;
+        OurNewAppName.Value = service.GetValue(OurNewAppName.PropertyName).StringValue;
+        PushIcon.Value = service.GetValue(PushIcon.PropertyName).StringValue;
+
+        IsOurNewAppClipVisible.Value = service.GetValue(IsOurNewAppClipVisible.PropertyName).BooleanValue;
+        IsChangingPresentBoxToNextSkin.Value = service.GetValue(IsChangingPresentBoxToNextSkin.PropertyName).BooleanValue;
+        VibrationWithDraw.Value = service.GetValue(VibrationWithDraw.PropertyName).BooleanValue;
+        BgmDefaultON.Value = service.GetValue(BgmDefaultON.PropertyName).BooleanValue;
+
+        ApplyList(service, ref ConversionPlayTimes);
+        ApplyList(service, ref StageIdList);
+        ApplyList(service, ref PushTextNumberList);
+        ApplyList(service, ref PushHourList);
+
+        Log.Info("--- ApplyValues ---");
+    }
+
+    // Truncates toward zero; .NET saturates values beyond the integer range.
+    private static int ReadInt(IRemoteConfigService service, string key) => (int)service.GetValue(key).DoubleValue;
+
+    private static void ApplyList(IRemoteConfigService service, ref RemoteConfigDataSet<List<int>> property)
+    {
+        var parsed = ParseIntList(service.GetValue(property.PropertyName).StringValue);
+        if (parsed.Count > 0) property.Value = parsed;
+    }
+
+    /// <summary>The integers of a text split at "," and ";", in order; every other piece is dropped.</summary>
+    internal static List<int> ParseIntList(string text)
+    {
+        var list = new List<int>();
+        foreach (var piece in text.Split([',', ';']))
+            if (int.TryParse(piece, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) list.Add(n);
+        return list;
+    }
+
+    internal static string JoinList(List<int> values) =>
+        string.Join(",", values.Select(static v => v.ToString(CultureInfo.InvariantCulture)));
+}

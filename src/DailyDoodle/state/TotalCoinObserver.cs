@@ -1,0 +1,33 @@
+using DailyDoodle.Runtime;
+using R3;
+
+namespace DailyDoodle.State;
+
+/// <summary>Holds the live coin total and writes every change back to the store.</summary>
+public sealed class TotalCoinObserver : Behaviour
+{
+    /// <summary>The one observer; a destroyed one counts as none, so a reloaded scene gets a working observer.</summary>
+    public static TotalCoinObserver? Singleton { get; private set; }
+
+    /// <summary>The live coin total; assigning it is the only way the game changes coins.</summary>
+    public readonly ReactiveProperty<int> Coin = new();
+
+    private IDisposable? _writeBack;
+
+    public Observable<int> OnChangedCoin() => Coin;
+
+    protected override void Awake()
+    {
+        if (Singleton is { IsDestroyed: false })
+        {
+            Destroy(GameObject);
+            return;
+        }
+        Singleton = this;
+        Coin.Value = TotalCoin.Value;
+        // The property delivers its current value first, so the loaded total is written back once.
+        _writeBack = Coin.Subscribe(static value => TotalCoin.Value = value);
+    }
+
+    protected override void OnDestroy() => _writeBack?.Dispose();
+}

@@ -1,0 +1,49 @@
+using DailyDoodle.Desktop.Services;
+using Xunit;
+
+namespace DailyDoodle.Desktop.Tests.Services;
+
+public sealed class DesktopSettingsTests : IDisposable
+{
+    private const string Key = "ABCDEFGHIJKLMNOPQRSTUVWXYZ012345";
+    private readonly TempFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    private DesktopSettings Load(string? file, Dictionary<string, string> env, out List<string> warnings)
+    {
+        if (file is not null) File.WriteAllText(_folder["settings.json"], file);
+        return DesktopSettings.Load(_folder.Path, n => env.GetValueOrDefault(n), out warnings);
+    }
+
+    [Fact]
+    public void The_environment_wins_over_the_settings_file()
+    {
+        var s = Load("""{ "attributionKey": "FILEKEY", "mediationNetwork": "file-net", "remoteConfig": "file:///a.json", "remoteConfigTimeoutSeconds": 3 }""",
+            new() { ["DD_ATTRIBUTION_KEY"] = Key, ["DD_REMOTE_CONFIG"] = "https://example.org/c.json" }, out var warnings);
+        Assert.Equal((Key, "file-net", "https://example.org/c.json", TimeSpan.FromSeconds(3)),
+            (s.AttributionKey, s.MediationNetwork, s.RemoteConfig, s.RemoteConfigTimeout));
+        Assert.Empty(warnings);
+    }
+
+    [Theory]
+    [InlineData("{ broken", "could not be read")]
+    [InlineData("[]", "not a JSON object")]
+    [InlineData("""{ "remoteConfigTimeoutSeconds": -1 }""", "remoteConfigTimeoutSeconds")]
+    [InlineData("""{ "mediationNetwork": 5 }""", "mediationNetwork")]
+    public void A_bad_file_or_value_keeps_the_defaults_with_a_warning(string file, string warning)
+    {
+        var s = Load(file, new(), out var warnings);
+        Assert.Contains(warnings, w => w.Contains(warning));
+        Assert.Equal(new DesktopSettings(), s);
+    }
+
+    [Fact]
+    public void A_malformed_key_is_reported_without_its_value_and_never_printed()
+    {
+        var s = Load(null, new() { ["DD_ATTRIBUTION_KEY"] = "secret-lowercase-key" }, out var warnings);
+        Assert.Single(warnings);
+        Assert.DoesNotContain("secret-lowercase-key", warnings[0]);
+        Assert.DoesNotContain("secret-lowercase-key", s.ToString());
+    }
+}

@@ -1,0 +1,130 @@
+using DailyDoodle.Desktop.Services;
+using Xunit;
+
+namespace DailyDoodle.Desktop.Tests.Storage;
+
+public sealed class SqlitePreferenceStoreTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    public static TheoryData<string, Action<SqlitePreferenceStore>, Func<SqlitePreferenceStore, object>, object> Values => new()
+    {
+        { "int max", s => s.SetInt("k", int.MaxValue), s => s.GetInt("k"), int.MaxValue },
+        { "int min", s => s.SetInt("k", int.MinValue), s => s.GetInt("k"), int.MinValue },
+        { "float fraction", s => s.SetFloat("k", 0.1f), s => s.GetFloat("k"), 0.1f },
+        { "float NaN", s => s.SetFloat("k", float.NaN), s => s.GetFloat("k", 1f), float.NaN },
+        { "negative zero", s => s.SetFloat("k", -0f), s => BitConverter.SingleToInt32Bits(s.GetFloat("k", 1f)), BitConverter.SingleToInt32Bits(-0f) },
+        { "empty string", s => s.SetString("k", ""), s => s.GetString("k", "default"), "" },
+        { "string of digits", s => s.SetString("k", "0123"), s => s.GetString("k"), "0123" },
+        { "unicode string", s => s.SetString("k", "Day 1 · 第一天 🎨"), s => s.GetString("k"), "Day 1 · 第一天 🎨" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Values))]
+    public void Values_come_back_exactly_also_after_reopening(string kind, Action<SqlitePreferenceStore> write, Func<SqlitePreferenceStore, object> read, object expected)
+    {
+        _ = kind;
+        using (var store = new SqlitePreferenceStore(_folder.Path))
+        {
+            write(store);
+            Assert.Equal(expected, read(store));
+        }
+        using var reopened = new SqlitePreferenceStore(_folder.Path);
+        Assert.Equal(expected, read(reopened));
+    }
+
+    [Fact]
+    public void Creates_a_missing_data_folder_with_one_database_file()
+    {
+        var nested = Path.Combine(_folder.Path, "a", "b");
+        using var store = new SqlitePreferenceStore(nested);
+        store.SetInt("k", 1);
+
+        Assert.Equal(Path.Combine(nested, SqlitePreferenceStore.FileName), store.DatabasePath);
+        Assert.True(File.Exists(store.DatabasePath));
+    }
+
+    [Fact]
+    public void Keys_are_present_from_their_first_write_until_deleted()
+    {
+        using var store = new SqlitePreferenceStore(_folder.Path);
+        Assert.False(store.HasKey("k"));
+        Assert.Equal(7, store.GetInt("k", 7));
+
+        store.SetString("k", "x");
+        Assert.True(store.HasKey("k"));
+
+        store.DeleteKey("k");
+        Assert.False(store.HasKey("k"));
+        Assert.Equal("gone", store.GetString("k", "gone"));
+    }
+
+    [Fact]
+    public void A_key_read_as_another_type_gives_the_callers_default_and_a_write_replaces_the_type()
+    {
+        using var store = new SqlitePreferenceStore(_folder.Path);
+        store.SetInt("k", 5);
+        Assert.Equal("d", store.GetString("k", "d"));
+        Assert.Equal(2.5f, store.GetFloat("k", 2.5f));
+
+        store.SetString("k", "5");
+        Assert.Equal(-1, store.GetInt("k", -1));
+        Assert.Equal("5", store.GetString("k"));
+    }
+
+    [Fact]
+    public void Two_stores_on_one_folder_see_each_others_writes_at_once_and_lose_none()
+    {
+        const int N = 200;
+        using (var a = new SqlitePreferenceStore(_folder.Path))
+        using (var b = new SqlitePreferenceStore(_folder.Path))
+        {
+            for (int i = 0; i < N; i++)
+            {
+                a.SetInt("a" + i, i);
+                b.SetInt("b" + i, i);
+                a.SetInt("shared", i);
+                Assert.Equal(i, b.GetInt("shared", -1));
+                b.SetString("last", "b" + i);
+                Assert.Equal("b" + i, a.GetString("last"));
+            }
+        }
+
+        using var check = new SqlitePreferenceStore(_folder.Path);
+        for (int i = 0; i < N; i++)
+        {
+            Assert.Equal(i, check.GetInt("a" + i, -1));
+            Assert.Equal(i, check.GetInt("b" + i, -1));
+        }
+    }
+
+    [Fact]
+    public async Task Stores_writing_at_the_same_time_wait_for_each_other_instead_of_failing()
+    {
+        const int Writers = 4, N = 150;
+        using var start = new Barrier(Writers);
+        var tasks = Enumerable.Range(0, Writers).Select(w => Task.Run(() =>
+        {
+            using var store = new SqlitePreferenceStore(_folder.Path); // opening races too
+            start.SignalAndWait();
+            for (int i = 0; i < N; i++) store.SetInt($"w{w}-{i}", i);
+        })).ToArray();
+        await Task.WhenAll(tasks).WaitAsync(TimeSpan.FromSeconds(60));
+
+        using var check = new SqlitePreferenceStore(_folder.Path);
+        for (int w = 0; w < Writers; w++)
+            for (int i = 0; i < N; i++)
+                Assert.Equal(i, check.GetInt($"w{w}-{i}", -1));
+    }
+
+    [Fact]
+    public void A_disposed_store_refuses_use()
+    {
+        var store = new SqlitePreferenceStore(_folder.Path);
+        store.Dispose();
+        store.Dispose();
+        Assert.Throws<ObjectDisposedException>(() => store.SetInt("k", 1));
+    }
+}
