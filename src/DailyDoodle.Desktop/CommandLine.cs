@@ -17,6 +17,7 @@ public sealed record GameOptions
     public bool Help { get; init; }
     public string? Scene { get; init; }
     public bool Verbose { get; init; }
+    public string? FromNotification { get; init; }
 
     public const string Usage = """
         Usage: DailyDoodle.Desktop [options]
@@ -29,6 +30,7 @@ public sealed record GameOptions
           --quit-after SECONDS    end after this much game time
           --headless              no window; run the frame loop only
           --scene NAME            open a named scene (e.g. demo)
+          --from-notification CH  the game was opened from one of its reminders (channel CH)
           --verbose               log debug messages
           --help                  show this help
         """;
@@ -84,6 +86,9 @@ public static class CommandLine
                 case "--quit-after":
                     if (!TryPositive(Next(), out var q)) return Fail(out error, "--quit-after needs a number of seconds ≥ 0");
                     o = o with { QuitAfter = q }; break;
+                case "--from-notification":
+                    if (Next() is not { Length: > 0 } channel) return Fail(out error, "--from-notification needs a channel name");
+                    o = o with { FromNotification = channel }; break;
                 case "--scene":
                     if (Next() is not { Length: > 0 } scene) return Fail(out error, "--scene needs a name");
                     o = o with { Scene = scene }; break;

@@ -1,0 +1,121 @@
+using System.Collections;
+using DailyDoodle.Runtime;
+using DailyDoodle.Services;
+using DailyDoodle.State;
+
+namespace DailyDoodle.Ads;
+
+/// <summary>
+/// The one way game screens show ads: shows the ad mask, asks the ad manager for the ad,
+/// counts and reports shown ads, and hands control back through the caller's callback
+/// on a per-frame test, never inside an SDK event.
+/// </summary>
+public sealed class RewardIntegrator : SingletonComponent<RewardIntegrator>
+{
+    [SerializeField] private GameObject? _AdMask;
+
+    private bool _received;
+    private bool _receivedINT;
+    private bool _failedToDisplayINT;
+    private FrameTask? _subscriber;
+    private FrameTask? _subscriberINST;
+
+    /// <summary>Shown while an ad is requested or on screen.</summary>
+    public GameObject? AdMask { get => _AdMask; set => _AdMask = value; }
+
+    protected override void Start()
+    {
+        base.Start();
+        HideMask();
+        var ads = MediationAdManager.Instance!;
+        ads.AddOnRewardedAdReceivedRewardEventListener((_, _) =>
+        {
+            RewardShowTimes.Value = RewardShowTimes.Value + 1;
+            EventLogSender.Instance?.PostEventOnRWDShownIfNeed(RewardShowTimes.Value);
+            _received = true;
+            SetIsAd(false);
+            HideMask();
+        }, 0);
+        ads.AddOnRewardedAdDisplayedEventListener((_, _) => { SetIsAd(false); HideMask(); }, 0);
+        ads.AddOnRewardedAdFailedToDisplayEventListener((_, _) => { SetIsAd(false); HideMask(); }, 0);
+        ads.AddOnInterstitialDismissedEventListener((_, _) =>
+        {
+            InterstitialShowTimes.Value = InterstitialShowTimes.Value + 1;
+            int count = InterstitialShowTimes.Value;
+            EventLogSender.Instance?.PostEventOnINSTShownIfNeed(count);
+            ProgressionEventSender.Instance?.PostEventOnINSTShownIfNeed(count);
+            _receivedINT = true;
+            SetIsAd(false);
+            HideMask();
+        });
+        ads.AddOnInterstitialFailedEventListener((_, _) => { SetIsAd(false); HideMask(); });
+        ads.AddOnInterstitialFailedToDisplayEventListener((_, _) =>
+        {
+            // without this the waiting screen would never get control back
+            _failedToDisplayINT = true;
+            SetIsAd(false);
+            HideMask();
+        });
+    }
+
+    /// <summary>Shows a rewarded ad; <paramref name="onReceivedReward"/> runs once the reward is paid,
+    /// or at once when no ad is ready. Closing the ad early pays nothing.</summary>
+    public void ShowReward(Action onReceivedReward)
+    {
+        SetIsAd(true);
+        ShowMask();
+        if (_subscriber is not null) StopCoroutine(_subscriber);
+        _subscriber = StartCoroutine(_DoOnReceiveReward(onReceivedReward));
+    }
+
+    private IEnumerator _DoOnReceiveReward(Action onReceivedReward)
+    {
+        _received = false;
+        MediationAdManager.Instance!.ShowReward(() =>
+        {
+            onReceivedReward();
+            HideMask();
+            SetIsAd(true);
+        }, null, 0);
+        while (!_received) yield return null;
+        onReceivedReward();
+    }
+
+    /// <summary>Shows an interstitial when the interval allows and one is loaded; <paramref name="onReceived"/>
+    /// runs when the ad is over, or at once when none is shown.</summary>
+    public void ShowInterstitial(Action onReceived)
+    {
+        if (_subscriberINST is not null) StopCoroutine(_subscriberINST);
+        if (!InterstitialTimer.Instance!.CanShow)
+        {
+            onReceived();
+            return;
+        }
+        ShowMask();
+        SetIsAd(true);
+        _subscriberINST = StartCoroutine(_DoOnReceiveInterstitial(onReceived));
+        InterstitialTimer.Instance!.StartTimer();
+    }
+
+    private IEnumerator _DoOnReceiveInterstitial(Action onReceived)
+    {
+        _receivedINT = false;
+        _failedToDisplayINT = false;
+        MediationAdManager.Instance!.ShowInterstitial(() =>
+        {
+            onReceived();
+            HideMask();
+            SetIsAd(true);
+        }, null);
+        while (!_receivedINT && !_failedToDisplayINT) yield return null;
+        onReceived();
+    }
+
+    private void ShowMask() => _AdMask?.SetActive(true);
+    private void HideMask() => _AdMask?.SetActive(false);
+
+    private static void SetIsAd(bool value)
+    {
+        if (NotificationManager.Instance is { } notifications) notifications._IsAd = value;
+    }
+}
