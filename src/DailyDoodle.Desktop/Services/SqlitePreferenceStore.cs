@@ -1,5 +1,6 @@
 using DailyDoodle.Runtime.Storage;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace DailyDoodle.Desktop.Services;
 
@@ -12,18 +13,18 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 {
     public const string FileName = "prefs.db";
 
-    // Long enough to outlast another copy's write, short enough not to look hung.
+    // Long enough to outlast another copy's writes, short enough not to look hung.
     private const int BusyTimeoutMs = 5000;
-    private const int SQLITE_BUSY = 5, SQLITE_LOCKED = 6;
 
     private enum ValueType : long { Int = 1, Float = 2, String = 3 }
 
     private readonly object _gate = new();
     private readonly SqliteConnection _connection;
-    private readonly SqliteCommand _select;
-    private readonly SqliteCommand _exists;
-    private readonly SqliteCommand _upsert;
-    private readonly SqliteCommand _delete;
+    private readonly sqlite3 _db;
+    private readonly sqlite3_stmt _select;
+    private readonly sqlite3_stmt _exists;
+    private readonly sqlite3_stmt _upsert;
+    private readonly sqlite3_stmt _delete;
     private bool _disposed;
 
     public string DatabasePath { get; }
@@ -33,65 +34,67 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         Directory.CreateDirectory(dataFolder);
         DatabasePath = Path.Combine(dataFolder, FileName);
-        var connectionString = new SqliteConnectionStringBuilder
+        _connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = DatabasePath,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false, // closing must really close the file
-            DefaultTimeout = BusyTimeoutMs / 1000,
-        }.ToString();
+        }.ToString());
 
-        _connection = new SqliteConnection(connectionString);
+        var prepared = new List<sqlite3_stmt>();
         try
         {
             _connection.Open();
-            // The busy timeout goes first: switching to WAL and creating the table both
-            // need a lock that another copy starting at the same moment may hold.
-            Execute($"PRAGMA busy_timeout = {BusyTimeoutMs};");
+            _db = _connection.Handle!;
+            // SQLite's own busy wait backs off to 100 ms sleeps and starves against a copy that
+            // writes steadily; Step waits in finer steps instead.
+            Exec("PRAGMA busy_timeout = 0;");
             // The switch can lose a race with another copy creating the file; it then reports the old mode.
-            Retrying(() =>
-            {
-                if (Execute("PRAGMA journal_mode = WAL;") is not "wal")
-                    throw new SqliteException("journal mode switch deferred", SQLITE_BUSY);
-                return 0;
-            });
-            Execute("PRAGMA synchronous = FULL;");
-            // No declared type on value: any affinity would turn a text such as "123" into a number.
-            Execute("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value) WITHOUT ROWID;");
+            WhileBusy(() => Exec("PRAGMA journal_mode = WAL;") == "wal");
+            Exec("PRAGMA synchronous = FULL;");
+            // No declared type on value: an affinity would turn a text such as "123" into a number.
+            Exec("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value) WITHOUT ROWID;");
 
-            _select = Prepare("SELECT type, value FROM prefs WHERE key = $key;", "$key");
-            _exists = Prepare("SELECT 1 FROM prefs WHERE key = $key;", "$key");
-            _upsert = Prepare(
-                "INSERT INTO prefs (key, type, value) VALUES ($key, $type, $value) " +
-                "ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value;",
-                "$key", "$type", "$value");
-            _delete = Prepare("DELETE FROM prefs WHERE key = $key;", "$key");
+            prepared.Add(_select = Prepare("SELECT type, value FROM prefs WHERE key = ?1;"));
+            prepared.Add(_exists = Prepare("SELECT 1 FROM prefs WHERE key = ?1;"));
+            prepared.Add(_upsert = Prepare(
+                "INSERT INTO prefs (key, type, value) VALUES (?1, ?2, ?3) " +
+                "ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value;"));
+            prepared.Add(_delete = Prepare("DELETE FROM prefs WHERE key = ?1;"));
         }
         catch
         {
+            foreach (var statement in prepared) statement.Dispose();
             _connection.Dispose();
             throw;
         }
     }
 
     public int GetInt(string key, int defaultValue = 0) =>
-        Read(key, ValueType.Int, out var v) ? (int)(long)v! : defaultValue;
+        ReadNumber(key, ValueType.Int, out long v) ? (int)v : defaultValue;
 
     // Floats are kept as their bits: SQLite would store NaN as NULL.
     public float GetFloat(string key, float defaultValue = 0f) =>
-        Read(key, ValueType.Float, out var v) ? BitConverter.Int32BitsToSingle((int)(long)v!) : defaultValue;
+        ReadNumber(key, ValueType.Float, out long v) ? BitConverter.Int32BitsToSingle((int)v) : defaultValue;
 
-    public string GetString(string key, string defaultValue = "") =>
-        Read(key, ValueType.String, out var v) ? (string)v! : defaultValue;
+    public string GetString(string key, string defaultValue = "")
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            using var row = Find(key, ValueType.String, raw.SQLITE_TEXT);
+            return row.Found ? raw.sqlite3_column_text(_select, 1).utf8_to_string() : defaultValue;
+        }
+    }
 
-    public void SetInt(string key, int value) => Write(key, ValueType.Int, (long)value);
+    public void SetInt(string key, int value) => Write(key, ValueType.Int, value, null);
 
-    public void SetFloat(string key, float value) => Write(key, ValueType.Float, (long)BitConverter.SingleToInt32Bits(value));
+    public void SetFloat(string key, float value) => Write(key, ValueType.Float, BitConverter.SingleToInt32Bits(value), null);
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        Write(key, ValueType.String, value);
+        Write(key, ValueType.String, 0, value);
     }
 
     public bool HasKey(string key)
@@ -100,8 +103,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         lock (_gate)
         {
             ThrowIfDisposed();
-            _exists.Parameters[0].Value = key;
-            return Retrying(_exists.ExecuteScalar) is not null;
+            raw.sqlite3_bind_text(_exists, 1, key);
+            try { return Step(_exists) == raw.SQLITE_ROW; }
+            finally { raw.sqlite3_reset(_exists); }
         }
     }
 
@@ -111,75 +115,111 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         lock (_gate)
         {
             ThrowIfDisposed();
-            _delete.Parameters[0].Value = key;
-            Retrying(_delete.ExecuteNonQuery);
+            raw.sqlite3_bind_text(_delete, 1, key);
+            try { Step(_delete); }
+            finally { raw.sqlite3_reset(_delete); }
         }
     }
 
-    private bool Read(string key, ValueType type, out object? value)
+    private bool ReadNumber(string key, ValueType type, out long value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            using var row = Find(key, type, raw.SQLITE_INTEGER);
+            value = row.Found ? raw.sqlite3_column_int64(_select, 1) : 0;
+            return row.Found;
+        }
+    }
+
+    /// <summary>Looks the key up; the row stays readable until the result is disposed.</summary>
+    private SelectedRow Find(string key, ValueType type, int storageClass)
+    {
+        ThrowIfDisposed();
+        raw.sqlite3_bind_text(_select, 1, key);
+        bool found = Step(_select) == raw.SQLITE_ROW
+            && raw.sqlite3_column_int64(_select, 0) == (long)type
+            // a row edited by hand into another storage class reads as absent
+            && raw.sqlite3_column_type(_select, 1) == storageClass;
+        return new SelectedRow(_select, found);
+    }
+
+    /// <summary>Resets the lookup when done, which also ends its read of the file.</summary>
+    private readonly struct SelectedRow(sqlite3_stmt statement, bool found) : IDisposable
+    {
+        public bool Found => found;
+        public void Dispose() => raw.sqlite3_reset(statement);
+    }
+
+    private void Write(string key, ValueType type, long number, string? text)
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (_gate)
         {
             ThrowIfDisposed();
-            _select.Parameters[0].Value = key;
-            (long Type, object Value)? row = Retrying<(long, object)?>(() =>
-            {
-                using var reader = _select.ExecuteReader();
-                return reader.Read() ? (reader.GetInt64(0), reader.GetValue(1)) : null;
-            });
-            value = row?.Value;
-            if (row?.Type != (long)type) return false;
-            // A row edited by hand into another storage class reads as absent rather than throwing.
-            return type == ValueType.String ? value is string : value is long;
-        }
-    }
-
-    private void Write(string key, ValueType type, object value)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (_gate)
-        {
-            ThrowIfDisposed();
-            _upsert.Parameters[0].Value = key;
-            _upsert.Parameters[1].Value = (long)type;
-            _upsert.Parameters[2].Value = value;
+            raw.sqlite3_bind_text(_upsert, 1, key);
+            raw.sqlite3_bind_int64(_upsert, 2, (long)type);
+            if (text is null) raw.sqlite3_bind_int64(_upsert, 3, number);
+            else raw.sqlite3_bind_text(_upsert, 3, text);
             // A lone statement commits on its own; with synchronous = FULL the commit is on disk when it returns.
-            Retrying(_upsert.ExecuteNonQuery);
+            try { Step(_upsert); }
+            finally { raw.sqlite3_reset(_upsert); }
         }
     }
-
-    private object? Execute(string sql) => Retrying(() =>
-    {
-        using var command = _connection.CreateCommand();
-        command.CommandText = sql;
-        return command.ExecuteScalar();
-    });
 
     /// <summary>
-    /// Runs a statement again while the file is busy. SQLite answers some lock conflicts at once
-    /// instead of waiting (to break deadlocks); a lone statement that got that answer changed nothing.
+    /// Steps to the first row or the end, trying again while another copy holds the lock.
+    /// A statement answered busy has changed nothing, so running it again is safe.
     /// </summary>
-    private static T Retrying<T>(Func<T> statement)
+    private int Step(sqlite3_stmt statement)
+    {
+        long deadline = Environment.TickCount64 + BusyTimeoutMs;
+        for (int attempt = 0; ; attempt++)
+        {
+            int rc = raw.sqlite3_step(statement);
+            if (rc is raw.SQLITE_ROW or raw.SQLITE_DONE) return rc;
+            var message = raw.sqlite3_errmsg(_db).utf8_to_string();
+            raw.sqlite3_reset(statement);
+            if (!IsBusy(rc) || Environment.TickCount64 >= deadline)
+                throw new SqliteException($"SQLite error {rc}: {message}", rc & 0xFF, rc);
+            // The other copy frees the lock only for moments between its writes: look often.
+            Thread.Sleep(attempt < 20 ? 0 : 1);
+        }
+    }
+
+    private static bool IsBusy(int rc) => (rc & 0xFF) is raw.SQLITE_BUSY or raw.SQLITE_LOCKED;
+
+    private static void WhileBusy(Func<bool> done)
+    {
+        long deadline = Environment.TickCount64 + BusyTimeoutMs;
+        while (!done())
+        {
+            if (Environment.TickCount64 >= deadline) throw new SqliteException("database is locked", raw.SQLITE_BUSY);
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Runs a one-off statement and returns its first column as text, if it has a row.</summary>
+    private string? Exec(string sql)
+    {
+        using var statement = Prepare(sql);
+        int rc = Step(statement);
+        return rc == raw.SQLITE_ROW ? raw.sqlite3_column_text(statement, 0).utf8_to_string() : null;
+    }
+
+    private sqlite3_stmt Prepare(string sql)
     {
         long deadline = Environment.TickCount64 + BusyTimeoutMs;
         while (true)
         {
-            try { return statement(); }
-            catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) is SQLITE_BUSY or SQLITE_LOCKED && Environment.TickCount64 < deadline)
-            {
-                Thread.Sleep(2);
-            }
+            // Preparing reads the schema, which another copy may be creating.
+            int rc = raw.sqlite3_prepare_v2(_db, sql, out sqlite3_stmt statement);
+            if (rc == raw.SQLITE_OK) return statement;
+            statement.Dispose();
+            if (!IsBusy(rc) || Environment.TickCount64 >= deadline)
+                throw new SqliteException($"SQLite error {rc}: {raw.sqlite3_errmsg(_db).utf8_to_string()}", rc & 0xFF, rc);
+            Thread.Sleep(1);
         }
-    }
-
-    private SqliteCommand Prepare(string sql, params string[] parameterNames)
-    {
-        var command = _connection.CreateCommand();
-        command.CommandText = sql;
-        foreach (var name in parameterNames) command.Parameters.Add(new SqliteParameter { ParameterName = name });
-        command.Prepare();
-        return command;
     }
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
