@@ -55,10 +55,12 @@ public sealed class Sequence : TweenBase
 
     internal override void Seek(float time)
     {
+        // at the end every nested tween finishes, even when summed start times round just short
+        bool atEnd = time >= Duration;
         foreach (var (start, tween) in _items)
         {
-            if (time < start || tween.IsComplete || !tween.IsActive) continue;
-            float local = Math.Min(time - start, tween.Duration);
+            if (time < start && !atEnd || tween.IsComplete || !tween.IsActive) continue;
+            float local = atEnd ? tween.Duration : Math.Min(time - start, tween.Duration);
             tween.Seek(local);
             if (local >= tween.Duration) tween.Finish();
         }

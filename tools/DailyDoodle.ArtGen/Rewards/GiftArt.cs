@@ -98,7 +98,7 @@ public static class GiftArt
         s.RRect(-62, -6, 124, 78, 10, Tone.Coral);
         using (var side = Sketch.RRectPath(-62, -6, 124, 78, 10))
             s.Inside(side, () => s.RRect(30, -10, 40, 90, 0, Tone.CoralDeep.WithAlpha(120), false));
-        s.RRect(-62, -6, 124, 78, 10, SKColors.Transparent);
+        s.RRect(-62, -6, 124, 78, 10, SKColors.Transparent); // the outline again, over the shading
         s.RRect(-72, -44, 144, 42, 10, Tone.Lighter(Tone.Coral, 0.15f));
         s.RRect(-13, -44, 26, 116, 4, Tone.Sun);
         s.Circle(0, -46, 14, Tone.Gold);

@@ -36,7 +36,7 @@ public static class PenSkins
         // tip (0,112) lands on (24, 232): turning by 45° moves it to (-79, 79) from the centre
         c.Translate(24 + 79.2f, 232 - 79.2f);
         c.RotateDegrees(45);
-        DropShadow(s, skin);
+        DropShadow(s);
         skin.Draw(s);
         c.Restore();
     }
@@ -90,9 +90,8 @@ public static class PenSkins
         s.Sparkle(88, 404, 16, SKColors.White);
     }
 
-    private static void DropShadow(Sketch s, PenSkin skin)
+    private static void DropShadow(Sketch s)
     {
-        _ = skin;
         using var p = Sketch.RRectPath(-22, -100, 52, 210, 26);
         p.Transform(SKMatrix.CreateTranslation(6, 2));
         s.Flat(p, Tone.Ink.WithAlpha(40));

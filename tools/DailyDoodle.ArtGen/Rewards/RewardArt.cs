@@ -68,6 +68,7 @@ public static class RewardArt
             w.WriteStartObject();
             w.WriteNumber("index", room.Index);
             w.WriteString("name", room.Name);
+            w.WriteString("nameCn", room.NameCn);
             w.WriteStartArray("size");
             w.WriteNumberValue(RoomArt.Width);
             w.WriteNumberValue(RoomArt.Height);

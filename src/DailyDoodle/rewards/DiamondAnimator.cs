@@ -1,0 +1,81 @@
+using System.Numerics;
+using DailyDoodle.Runtime;
+using DailyDoodle.Runtime.Tweening;
+using DailyDoodle.State;
+using R3;
+
+namespace DailyDoodle.Rewards;
+
+/// <summary>
+/// The coin reward after a solved stage: ten diamonds burst from <see cref="From"/>, fly one after another
+/// to <see cref="Target"/>, and each landing adds a tenth of the reward to the coin total.
+/// </summary>
+public sealed class DiamondAnimator : Behaviour
+{
+    private const float BURST_RANGE = 10f;
+    private const float BURST_DURATION = 0.4f;
+    private const float PAUSE_BASE = 0.05f;
+    private const float PAUSE_STEP = 0.04f;
+    private const float FLY_DURATION = 0.7f;
+
+    public RectTransform? From;
+    public RectTransform? Target;
+    [NonSerializedField] public RectTransform?[] Diamonds = new RectTransform?[10];
+    private readonly Subject<Unit> _animEndSbj = new();
+    private static readonly Random BurstRandom = new();
+
+    /// <summary>One event per <see cref="PlayAnimation"/>, when the last diamond lands.</summary>
+    public Observable<Unit> OnAnimEnd => _animEndSbj;
+
+    /// <summary>Starts the animation; the coin total moves from <paramref name="prevCount"/> to <paramref name="nextCount"/> as the diamonds land.
+    /// Start the next one only after <see cref="OnAnimEnd"/>.</summary>
+    public void PlayAnimation(int prevCount, int nextCount)
+    {
+        var from = From ?? throw new InvalidOperationException("DiamondAnimator needs From.");
+        var p = from.Position;
+        for (int i = 0; i < Diamonds.Length; i++)
+        {
+            if (Diamonds[i] is { IsDestroyed: false } item)
+            {
+                item.Position = p;
+                item.GameObject.SetActive(true);
+                continue;
+            }
+            // a copy keeps the template's own active flag
+            var copy = Instantiate(from.GameObject, Transform.Parent);
+            copy.Transform.Position = p;
+            copy.Transform.Rotation = 0;
+            Diamonds[i] = copy.Transform;
+        }
+
+        for (int i = 0; i < Diamonds.Length; i++)
+        {
+            var item = Diamonds[i]!;
+            int index = i;
+            var burst = new Vector3(p.X + Burst(), p.Y + Burst(), p.Z);
+            var target = Target?.Position ?? p;
+            // the landing hangs on the sequence, which the flight ends: a nested tween's own completion can be
+            // skipped when the sequence's summed times round just short of it
+            Tweens.Sequence()
+                .Append(item.TweenPosition(burst, BURST_DURATION).SetEase(Ease.OutQuad))
+                .AppendInterval(PAUSE_BASE + PAUSE_STEP * i)
+                .Append(item.TweenPosition(target, FLY_DURATION).SetEase(Ease.OutCubic))
+                .OnComplete(() => Land(index, prevCount, nextCount));
+        }
+    }
+
+    private void Land(int index, int prevCount, int nextCount)
+    {
+        Diamonds[index]?.GameObject.SetActive(false);
+        float t = Math.Clamp((index + 1) / (float)Diamonds.Length, 0f, 1f);
+        float value = prevCount + (nextCount - prevCount) * t;
+        if (TotalCoinObserver.Singleton is { } coins) coins.Coin.Value = (int)value;
+        HapticFeedbackManager.Instance?.Impact();
+        if (index == Diamonds.Length - 1) _animEndSbj.OnNext(Unit.Default);
+    }
+
+    /// <summary>Uniform in [−10, 10], both ends included.</summary>
+    private static float Burst() => -BURST_RANGE + 2 * BURST_RANGE * (BurstRandom.Next(0, (1 << 24) + 1) / (float)(1 << 24));
+
+    protected override void OnDestroy() => _animEndSbj.Dispose();
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using DailyDoodle.Runtime;
+
+namespace DailyDoodle.Rewards;
+
+/// <summary>One pen skin as authored in assets/content/skins.json: resource paths of its three pictures.</summary>
+public sealed record SkinData(int Id, string Name, string Applyed, string Icon, string Gift);
+
+public sealed record SkinsFile(float[]? TipPivot, List<SkinData> Skins);
+
+/// <summary>A room picture part as authored: rect is left, top, width, height in room pixels (y down).</summary>
+public sealed record RoomPartData(string Name, string Sprite, int[] Rect, float Z, int[]? Cracker, int Start = 0, int End = -1);
+
+public sealed record RoomData(int Index, string Name, string? NameCn, int[] Size, string Background, List<RoomPartData> Items, List<RoomPartData> Visibles);
+
+public sealed record RoomsFile(List<RoomData> Rooms);
+
+/// <summary>The authored reward data, read from assets/content.</summary>
+public static class RewardContent
+{
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        NumberHandling = JsonNumberHandling.AllowReadingFromString,
+    };
+
+    /// <summary>Where the tip sits in each pen picture (fractions, x right, y up); the pen image's pivot.</summary>
+    public static Vector2 PenTipPivot { get; private set; } = new(24 / 256f, 24 / 256f);
+
+    public static SkinsFile? ReadSkins() => Read<SkinsFile>("skins");
+
+    public static RoomsFile? ReadRooms() => Read<RoomsFile>("rooms");
+
+    /// <summary>The pen skins with their pictures loaded, in authored (display and unlock) order.</summary>
+    public static List<SkinImageSet> LoadSkins()
+    {
+        var file = ReadSkins();
+        if (file?.TipPivot is [var x, var y]) PenTipPivot = new Vector2(x, y);
+        var skins = new List<SkinImageSet>();
+        foreach (var s in file?.Skins ?? [])
+            skins.Add(new SkinImageSet
+            {
+                Id = s.Id,
+                Applyed = Resources.LoadSprite(s.Applyed),
+                CollectionIcon = Resources.LoadSprite(s.Icon),
+                GiftPageSprite = Resources.LoadSprite(s.Gift),
+            });
+        if (skins.Count == 0) Log.Warning("assets/content/skins.json has no pen skins.");
+        return skins;
+    }
+
+    private static T? Read<T>(string name) where T : class
+    {
+        var json = Resources.LoadContent(name);
+        if (json is null)
+        {
+            Log.Warning($"assets/content/{name}.json not found.");
+            return null;
+        }
+        try
+        {
+            return JsonSerializer.Deserialize<T>(json, Options);
+        }
+        catch (JsonException e)
+        {
+            Log.Error($"{name}.json could not be read: {e.Message}");
+            return null;
+        }
+    }
+}

@@ -1,0 +1,29 @@
+using DailyDoodle.Runtime;
+using DailyDoodle.Runtime.UI;
+using R3;
+
+namespace DailyDoodle.Rewards;
+
+/// <summary>Announces a newly given pen skin; its button closes it.</summary>
+public sealed class SkinGetPanel : Behaviour
+{
+    [SerializeField] private Button? _getBtn;
+    [SerializeField] private Image? _skinImage;
+    private IDisposable? _click;
+
+    internal void Setup(Button getBtn, Image skinImage)
+    {
+        _getBtn = getBtn;
+        _skinImage = skinImage;
+    }
+
+    public void SetSkinImage(Sprite? sprite)
+    {
+        if (_skinImage is not null) _skinImage.Sprite = sprite;
+    }
+
+    protected override void Start() =>
+        _click = _getBtn?.OnClick.Subscribe(_ => GameObject.SetActive(false));
+
+    protected override void OnDestroy() => _click?.Dispose();
+}
