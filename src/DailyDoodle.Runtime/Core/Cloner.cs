@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace DailyDoodle.Runtime;
 
@@ -87,6 +88,17 @@ internal static class Cloner
         }
     }
 
+    private static bool IsAutoPropertySetting(FieldInfo f) =>
+        f.Name.EndsWith(">k__BackingField", StringComparison.Ordinal) && f.IsDefined(typeof(CompilerGeneratedAttribute))
+        && !typeof(Delegate).IsAssignableFrom(f.FieldType);
+
+    private static bool IsStream(Type t)
+    {
+        for (var b = t; b is not null; b = b.BaseType)
+            if (b.IsGenericType && b.GetGenericTypeDefinition() == typeof(R3.Observable<>)) return true;
+        return false;
+    }
+
     private static FieldInfo[] FieldsOf(Type t)
     {
         lock (FieldCache)
@@ -98,7 +110,11 @@ internal static class Cloner
                 foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
                     if (f.IsInitOnly || f.IsDefined(typeof(NonSerializedFieldAttribute))) continue;
+                    // streams belong to their instance: the copy keeps the one its constructor made
+                    if (IsStream(f.FieldType)) continue;
                     if (f.IsPublic || f.IsDefined(typeof(SerializeFieldAttribute))) list.Add(f);
+                    // the toolkit's own settings live in auto-properties (an outline's colour, an image's fill)
+                    else if (type.Assembly == typeof(Cloner).Assembly && IsAutoPropertySetting(f)) list.Add(f);
                 }
             }
             return FieldCache[t] = list.ToArray();

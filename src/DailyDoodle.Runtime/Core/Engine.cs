@@ -30,6 +30,8 @@ public sealed class Engine : IDisposable
     public GameFrameProvider FrameProvider { get; }
     public ResourceStore Resources { get; set; } = new(null);
     public IHostServices Host { get; set; } = new FixedHostServices();
+    /// <summary>Where audio sources play; silent (recording what plays) until a host puts in a real one.</summary>
+    public IAudioBackend AudioBackend { get; set; }
     public bool IsPaused { get; private set; }
     /// <summary>Size of the reference canvas in world units.</summary>
     public static readonly System.Numerics.Vector2 ReferenceSize = new(1080, 1920);
@@ -54,6 +56,7 @@ public sealed class Engine : IDisposable
         Events = new EventSystem(this);
         TimeProvider = new GameTimeProvider(Clock);
         FrameProvider = new GameFrameProvider(Clock);
+        AudioBackend = new SilentAudioBackend(() => Clock.Time);
         R3.ObservableSystem.DefaultTimeProvider = TimeProvider;
         R3.ObservableSystem.DefaultFrameProvider = FrameProvider;
         SynchronizationContext.SetSynchronizationContext(SyncContext);
@@ -110,10 +113,19 @@ public sealed class Engine : IDisposable
         {
             if (b.Started || b.IsDestroyed) continue;
             if (!b.IsActiveAndEnabled) continue; // picked up again when enabled
+            if (IsPendingDestruction(b)) continue; // e.g. a second singleton that destroyed itself in Awake
             b.Started = true;
             Guard(b, static x => x.Start());
         }
         _startRunning.Clear();
+    }
+
+    private static bool IsPendingDestruction(Behaviour b)
+    {
+        if (b.IsDestroying) return true;
+        for (var t = (Transform?)b.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.IsDestroying || t.IsDestroying) return true;
+        return false;
     }
 
     private static void RunList(List<Behaviour?> list, Action<Behaviour> call)

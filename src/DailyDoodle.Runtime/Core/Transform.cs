@@ -12,6 +12,15 @@ public class Transform : Component
     private float _localRotation;
     private Vector3 _localScale = Vector3.One;
 
+    /// <summary>Bumped by every change to any placement; cached world matrices and sizes are valid while it holds.
+    /// Drawing and hit testing run between changes, so they reuse one computation per object.</summary>
+    internal static int PlacementVersion = 1;
+    private int _worldVersion;
+    private Matrix3x2 _localToWorld;
+    private Matrix3x2 _worldToLocal;
+
+    internal static void PlacementChanged() { unchecked { PlacementVersion++; } }
+
     public Transform? Parent => _parent;
     public IReadOnlyList<Transform> Children => ChildList;
     public int ChildCount => ChildList.Count;
@@ -21,12 +30,21 @@ public class Transform : Component
     public virtual Vector3 LocalPosition
     {
         get => LocalPositionField;
-        set => LocalPositionField = value;
+        set { if (LocalPositionField != value) { LocalPositionField = value; PlacementChanged(); } }
     }
 
     /// <summary>Rotation about z in degrees, counter-clockwise (y up).</summary>
-    public float LocalRotation { get => _localRotation; set => _localRotation = value; }
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public float LocalRotation
+    {
+        get => _localRotation;
+        set { if (_localRotation != value) { _localRotation = value; PlacementChanged(); } }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { if (_localScale != value) { _localScale = value; PlacementChanged(); } }
+    }
 
     /// <summary>Local to parent space (2D affine; z carried separately).</summary>
     public Matrix3x2 LocalMatrix
@@ -44,9 +62,8 @@ public class Transform : Component
     {
         get
         {
-            var m = LocalMatrix;
-            for (var t = _parent; t is not null; t = t._parent) m *= t.LocalMatrix;
-            return m;
+            if (_worldVersion != PlacementVersion) UpdateWorld();
+            return _localToWorld;
         }
     }
 
@@ -54,9 +71,18 @@ public class Transform : Component
     {
         get
         {
-            Matrix3x2.Invert(LocalToWorld, out var inv);
-            return inv;
+            if (_worldVersion != PlacementVersion) UpdateWorld();
+            return _worldToLocal;
         }
+    }
+
+    private void UpdateWorld()
+    {
+        var m = LocalMatrix;
+        if (_parent is not null) m *= _parent.LocalToWorld;
+        _localToWorld = m;
+        Matrix3x2.Invert(m, out _worldToLocal);
+        _worldVersion = PlacementVersion;
     }
 
     public Vector3 Position
@@ -80,7 +106,7 @@ public class Transform : Component
     public float Rotation
     {
         get { float r = _localRotation; for (var t = _parent; t is not null; t = t._parent) r += t._localRotation; return r; }
-        set { float pr = 0; for (var t = _parent; t is not null; t = t._parent) pr += t._localRotation; _localRotation = value - pr; }
+        set { float pr = 0; for (var t = _parent; t is not null; t = t._parent) pr += t._localRotation; LocalRotation = value - pr; }
     }
 
     /// <summary>Product of the scales up the tree (exact when no ancestor mixes rotation with non-uniform scale).</summary>
@@ -111,6 +137,7 @@ public class Transform : Component
             else go.SceneRef?.Roots.Remove(go);
         }
         _parent = parent;
+        PlacementChanged();
         if (parent is not null)
         {
             parent.ChildList.Add(this);
@@ -192,24 +219,37 @@ public sealed class RectTransform : Transform
     private Vector2 _sizeDelta = new(100, 100);
     private float _z;
 
-    public Vector2 AnchorMin { get => _anchorMin; set => _anchorMin = value; }
-    public Vector2 AnchorMax { get => _anchorMax; set => _anchorMax = value; }
-    public Vector2 Pivot { get => _pivot; set => _pivot = value; }
-    public Vector2 AnchoredPosition { get => _anchoredPosition; set => _anchoredPosition = value; }
-    public Vector2 SizeDelta { get => _sizeDelta; set => _sizeDelta = value; }
+    private int _sizeVersion;
+    private Vector2 _size;
+
+    public Vector2 AnchorMin { get => _anchorMin; set => Set(ref _anchorMin, value); }
+    public Vector2 AnchorMax { get => _anchorMax; set => Set(ref _anchorMax, value); }
+    public Vector2 Pivot { get => _pivot; set => Set(ref _pivot, value); }
+    public Vector2 AnchoredPosition { get => _anchoredPosition; set => Set(ref _anchoredPosition, value); }
+    public Vector2 SizeDelta { get => _sizeDelta; set => Set(ref _sizeDelta, value); }
+
+    private static void Set(ref Vector2 field, Vector2 value)
+    {
+        if (field == value) return;
+        field = value;
+        PlacementChanged();
+    }
 
     /// <summary>The size of the rectangle (anchors spread times the parent's size, plus the size delta).</summary>
     public Vector2 Size
     {
         get
         {
+            if (_sizeVersion == PlacementVersion) return _size;
             var ps = ParentRect?.Size ?? Vector2.Zero;
-            return (_anchorMax - _anchorMin) * ps + _sizeDelta;
+            _size = (_anchorMax - _anchorMin) * ps + _sizeDelta;
+            _sizeVersion = PlacementVersion;
+            return _size;
         }
         set
         {
             var ps = ParentRect?.Size ?? Vector2.Zero;
-            _sizeDelta = value - (_anchorMax - _anchorMin) * ps;
+            SizeDelta = value - (_anchorMax - _anchorMin) * ps;
         }
     }
 
@@ -240,7 +280,14 @@ public sealed class RectTransform : Transform
     public override Vector3 LocalPosition
     {
         get { var a = AnchorReference + _anchoredPosition; return new Vector3(a, _z); }
-        set { _anchoredPosition = new Vector2(value.X, value.Y) - AnchorReference; _z = value.Z; }
+        set
+        {
+            var anchored = new Vector2(value.X, value.Y) - AnchorReference;
+            if (anchored == _anchoredPosition && value.Z == _z) return;
+            _anchoredPosition = anchored;
+            _z = value.Z;
+            PlacementChanged();
+        }
     }
 
     private protected override void OnParentChanged() { }
@@ -249,6 +296,7 @@ public sealed class RectTransform : Transform
     public void Stretch()
     {
         _anchorMin = Vector2.Zero; _anchorMax = Vector2.One; _sizeDelta = Vector2.Zero; _anchoredPosition = Vector2.Zero;
+        PlacementChanged();
     }
 
     /// <summary>The four corners in world space: bottom-left, top-left, top-right, bottom-right.</summary>

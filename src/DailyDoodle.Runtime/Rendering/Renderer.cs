@@ -29,16 +29,24 @@ public sealed class Renderer
     {
         RootScratch.Clear();
         int seq = 0;
-        foreach (var scene in engine.Scenes.Loaded)
-            foreach (var root in scene.Roots)
-            {
-                int order = root.GetComponent<Canvas>()?.SortOrder ?? 0;
-                RootScratch.Add((order, seq++, root));
-            }
+        // the active scene, then the persistent one (not through Loaded: its iterator would allocate every frame)
+        AddRoots(engine.Scenes.Active, ref seq);
+        AddRoots(engine.Scenes.Persistent, ref seq);
         RootScratch.Sort(static (a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.seq.CompareTo(b.seq));
         RootResult.Clear();
         foreach (var r in RootScratch) RootResult.Add(r.go);
         return RootResult;
+    }
+
+    private static void AddRoots(Scene scene, ref int seq)
+    {
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var root = roots[i];
+            int order = root.GetComponent<Canvas>()?.SortOrder ?? 0;
+            RootScratch.Add((order, seq++, root));
+        }
     }
 
     private void DrawTree(GameObject go, float alpha)

@@ -95,19 +95,29 @@ public sealed class EventSystem
     private void Walk(GameObject go, Vector2 world, List<RaycastResult> into, ref int depth)
     {
         if (!go.ActiveSelf || go.IsDestroyed) return;
-        var group = go.GetComponent<CanvasGroup>();
-        if (group is { Enabled: true, BlocksRaycasts: false }) return;
         var comps = go.Components;
+        bool masked = false;
+        int firstHit = into.Count, depthBefore = depth;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Graphic g || !g.Enabled || !g.RaycastTarget) continue;
-            depth++;
-            if (!g.HitTest(world)) continue;
-            var p = go.Transform.Position;
-            into.Add(new RaycastResult(go, g, go.Layer, new Vector3(world, p.Z), depth));
+            switch (comps[i])
+            {
+                case CanvasGroup { Enabled: true, BlocksRaycasts: false }:
+                    // the group takes its whole object out, whatever came before it in the list
+                    into.RemoveRange(firstHit, into.Count - firstHit);
+                    depth = depthBefore;
+                    return;
+                case Mask { Enabled: true }: masked = true; break;
+                case Graphic { Enabled: true, RaycastTarget: true } g:
+                    depth++;
+                    if (!g.HitTest(world)) break;
+                    var p = go.Transform.Position;
+                    into.Add(new RaycastResult(go, g, go.Layer, new Vector3(world, p.Z), depth));
+                    break;
+            }
         }
         // a mask hides its children's hits outside its rectangle
-        if (go.GetComponent<Mask>() is { Enabled: true } && !go.Transform.ContainsWorldPoint(world)) return;
+        if (masked && !go.Transform.ContainsWorldPoint(world)) return;
         var children = go.Transform.ChildList;
         for (int i = 0; i < children.Count; i++) Walk(children[i].GameObject, world, into, ref depth);
     }

@@ -57,10 +57,12 @@ public sealed class Mask : Behaviour
 {
     public bool ShowMaskGraphic { get; set; } = true;
 
+    private readonly Vector2[] _polygon = new Vector2[4];
+
+    /// <summary>The corners in world space; the same array each call (drawing holds it only while the mask's children draw).</summary>
     internal Vector2[] WorldPolygon()
     {
-        Span<Vector2> c = stackalloc Vector2[4];
-        RectTransform.GetWorldCorners(c);
-        return [c[0], c[1], c[2], c[3]];
+        RectTransform.GetWorldCorners(_polygon);
+        return _polygon;
     }
 }

@@ -72,6 +72,12 @@ public sealed class Text : Graphic
     {
         var key = (_text, _font, _fontSize, _alignment, _bold, _wrap, _lineSpacing, box);
         if (_rendered is not null && key == _renderedKey) return;
+        Render(key, box);
+    }
+
+    // apart from the check above: its lambdas' captures would be allocated on every call, drawn or not
+    private void Render((string, FontAsset?, float, TextAlignment, bool, bool, float, Vector2) key, Vector2 box)
+    {
         _renderedKey = key;
         _rendered?.Dispose();
         _rendered = null;

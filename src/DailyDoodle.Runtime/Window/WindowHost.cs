@@ -23,6 +23,7 @@ public sealed class WindowHost : IHostServices, IDisposable
 {
     private readonly WindowOptions _options;
     private readonly RaylibBackend _backend = new();
+    private readonly RaylibAudio _audio = new();
     private readonly List<double> _frameTimes = new();
     private bool _mouseDown;
     private bool _wasPaused;
@@ -54,6 +55,7 @@ public sealed class WindowHost : IHostServices, IDisposable
     public void Run(Engine engine)
     {
         engine.Host = this;
+        engine.AudioBackend = _audio;
         var sw = Stopwatch.StartNew();
         bool shotTaken = false;
         double last = sw.Elapsed.TotalSeconds;
@@ -72,6 +74,7 @@ public sealed class WindowHost : IHostServices, IDisposable
 
             Raylib.BeginDrawing();
             engine.Tick(dt, _backend);
+            _audio.Update();
             if (!shotTaken && _options.ScreenshotPath is { } path && engine.Clock.Time >= _options.ScreenshotAfter)
             {
                 using var shot = _backend.ReadScreen();
@@ -111,6 +114,7 @@ public sealed class WindowHost : IHostServices, IDisposable
 
     public void Dispose()
     {
+        _audio.Dispose();
         Raylib.CloseWindow();
     }
 }

@@ -1,0 +1,115 @@
+using DailyDoodle.Desktop.Tests.Window;
+using Xunit;
+
+namespace DailyDoodle.Desktop.Tests;
+
+public class CommandLineTests
+{
+    private static GameOptions Parsed(params string[] args)
+    {
+        var o = CommandLine.Parse(args, out var error);
+        Assert.True(o is not null, error);
+        return o!;
+    }
+
+    [Fact]
+    public void NoArgumentsGiveTheDefaults()
+    {
+        var o = Parsed();
+        Assert.Equal(new GameOptions(), o);
+        Assert.Equal((540, 960), (o.WindowWidth, o.WindowHeight));
+    }
+
+    [Fact]
+    public void EveryOptionIsRead()
+    {
+        var o = Parsed("--data-dir", "/tmp/dd", "--lang", "zh-Hant", "--window", "720X1280", "--remote-config", "file:///tmp/rc.txt",
+            "--screenshot", "shot.PNG", "--after", "1.5", "--quit-after", "3", "--headless", "--scene", "demo", "--verbose", "--help");
+        Assert.Equal(new GameOptions
+        {
+            DataDir = "/tmp/dd", Lang = "zh-Hant", WindowWidth = 720, WindowHeight = 1280, RemoteConfig = "file:///tmp/rc.txt",
+            Screenshot = "shot.PNG", ScreenshotAfter = 1.5f, QuitAfter = 3, Headless = true, Scene = "demo", Verbose = true, Help = true,
+        }, o);
+    }
+
+    [Theory]
+    [InlineData("en")]
+    [InlineData("ja")]
+    [InlineData("zh")]
+    [InlineData("zh-Hans")]
+    [InlineData("zh-Hant")]
+    public void EachLanguageIsAccepted(string lang) => Assert.Equal(lang, Parsed("--lang", lang).Lang);
+
+    [Theory]
+    [InlineData("unknown option '--bogus'", "--bogus")]
+    [InlineData("unknown option 'demo'", "demo")]
+    [InlineData("--lang must be one of", "--lang", "fr")]
+    [InlineData("--lang must be one of", "--lang", "ZH")]
+    [InlineData("--lang must be one of", "--lang")]
+    [InlineData("--window needs WxH", "--window", "540")]
+    [InlineData("--window needs WxH", "--window", "540x960x2")]
+    [InlineData("--window needs WxH", "--window", "axb")]
+    [InlineData("--window needs WxH", "--window", "99x960")]
+    [InlineData("--window needs WxH", "--window", "540x9000")]
+    [InlineData("--window needs WxH", "--window", "-540x960")]
+    [InlineData("--screenshot needs a FILE.png", "--screenshot", "shot.jpg")]
+    [InlineData("--screenshot needs a FILE.png", "--screenshot")]
+    [InlineData("--after needs a number", "--after", "-1")]
+    [InlineData("--after needs a number", "--after", "soon")]
+    [InlineData("--after needs a number", "--after", "NaN")]
+    [InlineData("--quit-after needs a number", "--quit-after", "Infinity")]
+    [InlineData("--data-dir needs a folder", "--data-dir")]
+    [InlineData("--data-dir needs a folder", "--data-dir", "--headless")] // an option is not a value
+    [InlineData("--remote-config needs an address", "--remote-config")]
+    [InlineData("--scene needs a name", "--scene")]
+    public void BadOptionsFailWithAOneLineReason(string reason, params string[] args)
+    {
+        Assert.Null(CommandLine.Parse(args, out var error));
+        Assert.NotNull(error);
+        Assert.StartsWith(reason, error);
+        Assert.DoesNotContain('\n', error);
+    }
+
+    [Fact]
+    public void NumbersAreReadTheSameInEveryCulture()
+    {
+        var saved = Thread.CurrentThread.CurrentCulture;
+        try
+        {
+            Thread.CurrentThread.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+            Assert.Equal(1.5f, Parsed("--after", "1.5").ScreenshotAfter);
+        }
+        finally { Thread.CurrentThread.CurrentCulture = saved; }
+    }
+
+    // ---- the built program ----
+
+    [Theory]
+    [InlineData("daily-doodle: unknown option '--bogus' (try --help)", "--bogus")]
+    [InlineData("daily-doodle: --window needs WxH, e.g. 540x960 (100 to 8192 each)", "--window", "big")]
+    [InlineData("daily-doodle: unknown scene 'nowhere'", "--scene", "nowhere", "--headless")]
+    public void TheProgramExitsWith2AndOneLineOnStderr(string line, params string[] args)
+    {
+        var run = GameProcess.Run(args);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal(line, run.Stderr.TrimEnd('\n', '\r'));
+        Assert.Equal("", run.Stdout);
+    }
+
+    [Fact]
+    public void HelpPrintsTheUsageAndExitsWith0()
+    {
+        var run = GameProcess.Run(["--help"]);
+        Assert.Equal(0, run.ExitCode);
+        Assert.StartsWith("Usage: DailyDoodle.Desktop [options]", run.Stdout);
+        Assert.Contains("--screenshot FILE.png", run.Stdout);
+        Assert.Equal("", run.Stderr);
+    }
+
+    [Fact]
+    public void AHeadlessRunEndsOnItsOwnWithoutAWindow()
+    {
+        var run = GameProcess.Run(["--headless", "--quit-after", "0.5", "--scene", "demo"]);
+        Assert.True(run.ExitCode == 0, run.Stderr);
+    }
+}

@@ -1,0 +1,56 @@
+using DailyDoodle.Runtime;
+using Xunit;
+
+namespace DailyDoodle.Desktop.Tests;
+
+public class LocaleTests
+{
+    private static SystemLanguage From(string? lcAll = null, string? lcMessages = null, string? lang = null)
+    {
+        var env = new Dictionary<string, string?> { ["LC_ALL"] = lcAll, ["LC_MESSAGES"] = lcMessages, ["LANG"] = lang };
+        return DesktopHostServices.FromLocale(name => env.GetValueOrDefault(name));
+    }
+
+    [Theory]
+    [InlineData("ja", SystemLanguage.Japanese)]
+    [InlineData("ja_JP.UTF-8", SystemLanguage.Japanese)]
+    [InlineData("ja_JP.eucJP@mod", SystemLanguage.Japanese)]
+    [InlineData("zh", SystemLanguage.Chinese)]
+    [InlineData("zh_CN.UTF-8", SystemLanguage.Chinese)]
+    [InlineData("zh_SG", SystemLanguage.Chinese)]
+    [InlineData("zh_Hans", SystemLanguage.ChineseSimplified)]
+    [InlineData("zh_Hans_CN.UTF-8", SystemLanguage.ChineseSimplified)]
+    [InlineData("zh-Hans", SystemLanguage.ChineseSimplified)]
+    [InlineData("zh_TW.UTF-8", SystemLanguage.ChineseTraditional)]
+    [InlineData("zh_HK", SystemLanguage.ChineseTraditional)]
+    [InlineData("zh_Hant", SystemLanguage.ChineseTraditional)]
+    [InlineData("en_US.UTF-8", SystemLanguage.English)]
+    [InlineData("fr_FR.UTF-8", SystemLanguage.English)]
+    [InlineData("de", SystemLanguage.English)]
+    [InlineData("C", SystemLanguage.English)]
+    [InlineData("POSIX", SystemLanguage.English)]
+    [InlineData("C.UTF-8", SystemLanguage.English)]
+    public void LocaleNamesMapToLanguages(string locale, SystemLanguage expected)
+    {
+        Assert.Equal(expected, From(lang: locale));
+        Assert.Equal(expected, From(lcMessages: locale));
+        Assert.Equal(expected, From(lcAll: locale));
+    }
+
+    [Theory]
+    [InlineData("en_US.UTF-8", "ja_JP.UTF-8", "zh_CN.UTF-8", SystemLanguage.English)]   // LC_ALL first
+    [InlineData(null, "ja_JP.UTF-8", "zh_CN.UTF-8", SystemLanguage.Japanese)]           // then LC_MESSAGES
+    [InlineData("", "", "zh_TW.UTF-8", SystemLanguage.ChineseTraditional)]              // empty counts as unset
+    [InlineData(null, null, null, SystemLanguage.English)]
+    public void TheFirstSetVariableWins(string? lcAll, string? lcMessages, string? lang, SystemLanguage expected) =>
+        Assert.Equal(expected, From(lcAll, lcMessages, lang));
+
+    [Theory]
+    [InlineData("en", SystemLanguage.English)]
+    [InlineData("ja", SystemLanguage.Japanese)]
+    [InlineData("zh", SystemLanguage.Chinese)]
+    [InlineData("zh-Hans", SystemLanguage.ChineseSimplified)]
+    [InlineData("zh-Hant", SystemLanguage.ChineseTraditional)]
+    public void TheLangOptionWinsOverTheLocale(string lang, SystemLanguage expected) =>
+        Assert.Equal(expected, new DesktopHostServices(lang).SystemLanguage);
+}

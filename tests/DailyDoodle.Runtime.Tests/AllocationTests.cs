@@ -1,0 +1,64 @@
+using System.Numerics;
+using DailyDoodle.Runtime.UI;
+
+namespace DailyDoodle.Runtime.Tests;
+
+/// <summary>A frame in which nothing happens must not feed the garbage collector.</summary>
+public class AllocationTests : EngineTest
+{
+    private sealed class Wobble : Behaviour
+    {
+        public float Phase;
+        protected internal override void Update() => Phase += Clock.DeltaTime;
+    }
+
+    private long AllocatedOver(int frames)
+    {
+        Host.Step(120); // warm: texts rendered, layouts settled, lists grown
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Host.Step(frames);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
+    public void ARestingScreenAllocatesNothingPerFrame()
+    {
+        var canvas = NewCanvas();
+        var button = NewImage(canvas.Transform, "hint", new Vector2(400, 800), new Vector2(140, 140));
+        button.Sprite = SpriteFactory.Circle(64);
+        button.GameObject.AddComponent<Button>();
+        button.GameObject.AddComponent<Outline>();
+        var animator = button.GameObject.AddComponent<Animator>();
+        animator.AddState("Shake", new AnimationClip("Shake", loop: true).Rotation("", (0, 0), (0.1f, 8), (0.2f, 0)).Event(0.1f, _ => { }));
+        var label = new GameObject("title", canvas.Transform).AddComponent<Text>();
+        label.Value = "Day 12";
+
+        var view = NewImage(canvas.Transform, "list", Vector2.Zero, new Vector2(600, 600));
+        view.GameObject.AddComponent<Mask>();
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        var content = new GameObject("content", view.Transform).Transform;
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = new Vector2(1, 1);
+        content.Pivot = new Vector2(0.5f, 1);
+        content.SizeDelta = Vector2.Zero;
+        content.GameObject.AddComponent<GridLayoutGroup>().Spacing = new Vector2(10, 10);
+        content.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        scroll.Content = content;
+        for (int i = 0; i < 20; i++) NewImage(content, $"item{i}", Vector2.Zero, Vector2.Zero);
+        for (int i = 0; i < 50; i++) new GameObject($"s{i}").AddComponent<Wobble>();
+
+        Assert.Equal(0, AllocatedOver(100));
+    }
+
+    [Fact]
+    public void HitTestsAllocateNothing()
+    {
+        var canvas = NewCanvas();
+        for (int i = 0; i < 50; i++) NewImage(canvas.Transform, $"i{i}", new Vector2(i, 0), new Vector2(100, 100));
+        Host.Step();
+        Engine.Events.RaycastAll(Vector2.Zero);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Engine.Events.RaycastAll(new Vector2(i % 7, 0));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

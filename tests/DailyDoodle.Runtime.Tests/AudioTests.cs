@@ -1,0 +1,235 @@
+using System.Buffers.Binary;
+using DailyDoodle.Runtime.UI;
+using DailyDoodle.Runtime.Window;
+
+namespace DailyDoodle.Runtime.Tests;
+
+/// <summary>A tiny resource folder with generated sounds.</summary>
+public sealed class SoundFolder : IDisposable
+{
+    public string Root { get; } = Directory.CreateTempSubdirectory("dd-audio-").FullName;
+
+    public SoundFolder()
+    {
+        Directory.CreateDirectory(Path.Combine(Root, "audio"));
+        File.WriteAllBytes(Path.Combine(Root, "audio", "tick.wav"), Wav(0.25f));
+        File.WriteAllBytes(Path.Combine(Root, "audio", "bgm.wav"), Wav(2f));
+        File.WriteAllBytes(Path.Combine(Root, "audio", "broken.wav"), "not a sound"u8.ToArray());
+    }
+
+    /// <summary>A mono 16-bit 8 kHz sine of the given length.</summary>
+    public static byte[] Wav(float seconds, int rate = 8000)
+    {
+        int samples = (int)(seconds * rate);
+        var data = new byte[44 + samples * 2];
+        var s = data.AsSpan();
+        "RIFF"u8.CopyTo(s); BinaryPrimitives.WriteInt32LittleEndian(s[4..], 36 + samples * 2);
+        "WAVE"u8.CopyTo(s[8..]); "fmt "u8.CopyTo(s[12..]);
+        BinaryPrimitives.WriteInt32LittleEndian(s[16..], 16);
+        BinaryPrimitives.WriteInt16LittleEndian(s[20..], 1);    // PCM
+        BinaryPrimitives.WriteInt16LittleEndian(s[22..], 1);    // mono
+        BinaryPrimitives.WriteInt32LittleEndian(s[24..], rate);
+        BinaryPrimitives.WriteInt32LittleEndian(s[28..], rate * 2);
+        BinaryPrimitives.WriteInt16LittleEndian(s[32..], 2);
+        BinaryPrimitives.WriteInt16LittleEndian(s[34..], 16);
+        "data"u8.CopyTo(s[36..]); BinaryPrimitives.WriteInt32LittleEndian(s[40..], samples * 2);
+        for (int i = 0; i < samples; i++)
+            BinaryPrimitives.WriteInt16LittleEndian(s[(44 + i * 2)..], (short)(MathF.Sin(i * 440 * MathF.Tau / rate) * 8000));
+        return data;
+    }
+
+    public void Dispose() => Directory.Delete(Root, recursive: true);
+}
+
+public class AudioSourceTests : EngineTest
+{
+    private readonly SoundFolder _folder = new();
+    private readonly SilentAudioBackend _audio;
+
+    public AudioSourceTests()
+    {
+        Host.FrameTime = 1f / 16;
+        Engine.Resources = new ResourceStore(_folder.Root);
+        _audio = (SilentAudioBackend)Engine.AudioBackend;
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        _folder.Dispose();
+    }
+
+    private AudioSource Source(string path, bool loop = false)
+    {
+        var s = new GameObject("speaker").AddComponent<AudioSource>();
+        s.ClipPath = path;
+        s.Loop = loop;
+        return s;
+    }
+
+    private IEnumerable<string> Calls => _audio.History.Select(e => $"{e.Kind} {e.Path} {e.Volume}");
+
+    [Fact]
+    public void TheHeadlessBackendRecordsWhatPlays()
+    {
+        var s = Source("audio/bgm", loop: true);
+        s.Volume = 0.5f;
+        s.Play();
+        Assert.True(s.IsPlaying);
+        Assert.Equal(["audio/bgm"], _audio.PlayingPaths);
+        Assert.True(Assert.Single(_audio.History).Loop);
+        s.Stop();
+        Assert.False(s.IsPlaying);
+        Assert.Equal(["Play audio/bgm 0.5", "Stop audio/bgm 0.5"], Calls);
+    }
+
+    [Fact]
+    public void MutingSilencesWithoutStoppingAndUnmutingRestoresTheVolume()
+    {
+        var s = Source("audio/bgm", loop: true);
+        s.Volume = 0.8f;
+        s.Play();
+        s.Mute = true;
+        Assert.True(s.IsPlaying);
+        s.Mute = false;
+        Assert.Equal(["Play audio/bgm 0.8", "Volume audio/bgm 0", "Volume audio/bgm 0.8"], Calls);
+
+        var muted = Source("audio/tick");
+        muted.Mute = true;
+        muted.Play();
+        Assert.Equal("Play audio/tick 0", Calls.Last());
+    }
+
+    [Fact]
+    public void AClipThatIsNotLoopedEndsAfterItsLengthInGameTime()
+    {
+        var s = Source("audio/tick");
+        s.Play();
+        Assert.Equal(0.25f, s.Clip!.Length, 4);
+        Host.Step(3);
+        Assert.True(s.IsPlaying);
+        Host.Step();
+        Assert.False(s.IsPlaying);
+    }
+
+    [Fact]
+    public void PausingHoldsThePlacePlayRestarts()
+    {
+        var s = Source("audio/tick");
+        s.Play();
+        Host.Step(2);
+        s.Pause();
+        Assert.False(s.IsPlaying);
+        Assert.True(s.IsPaused);
+        Host.Advance(1);
+        s.UnPause();
+        Host.Step(1);
+        Assert.True(s.IsPlaying); // 3 of its 4 frames played
+        Host.Step(1);
+        Assert.False(s.IsPlaying);
+        s.Play();
+        Assert.True(s.IsPlaying);
+    }
+
+    [Fact]
+    public void PlayOnAwakeWaitsForTheFirstFrameAndDisablingStops()
+    {
+        var s = Source("audio/bgm", loop: true);
+        s.PlayOnAwake = true;
+        Assert.Empty(_audio.History);
+        Host.Step();
+        Assert.True(s.IsPlaying);
+        s.GameObject.SetActive(false);
+        Assert.False(s.IsPlaying);
+        s.GameObject.SetActive(true);
+        Assert.True(s.IsPlaying);
+        SceneEntity.Destroy(s.GameObject);
+        Host.Step();
+        Assert.Empty(_audio.PlayingPaths);
+    }
+
+    [Fact]
+    public void OneShotsOverlapAndFollowTheSourcesVolume()
+    {
+        var s = Source("audio/bgm", loop: true);
+        s.Volume = 0.5f;
+        s.Play();
+        var tick = Audio.LoadClip("audio/tick");
+        s.PlayOneShot(tick);
+        s.PlayOneShot(tick, 0.5f);
+        Assert.Equal(3, _audio.PlayingPaths.Count());
+        Assert.Equal(["Play audio/bgm 0.5", "Play audio/tick 0.5", "Play audio/tick 0.25"], Calls);
+        s.Stop();
+        Assert.Empty(_audio.PlayingPaths);
+    }
+
+    [Fact]
+    public void AMissingFilePlaysAsSilenceWithoutFailing()
+    {
+        var s = Source("audio/none");
+        s.Play();
+        Assert.Null(s.Clip!.Data);
+        Assert.Equal("Play audio/none 1", Assert.Single(Calls));
+    }
+
+    [Theory]
+    [InlineData(0.25f)]
+    [InlineData(1.5f)]
+    public void WavLengthReadsTheHeader(float seconds) =>
+        Assert.Equal(seconds, AudioClip.WavLength(SoundFolder.Wav(seconds)), 3);
+
+    [Fact]
+    public void WavLengthOfSomethingElseIsUnknown()
+    {
+        Assert.Equal(0, AudioClip.WavLength("RIFF????WAVE"u8));
+        Assert.Equal(0, AudioClip.WavLength("hello"u8));
+        Assert.Equal(0, AudioClip.WavLength([]));
+    }
+}
+
+/// <summary>The window's audio: must never fail, with or without a sound device (CI has none).</summary>
+public class RaylibAudioTests : IDisposable
+{
+    private readonly RaylibAudio _audio = new();
+    public void Dispose() => _audio.Dispose();
+
+    [Fact]
+    public void PlaysSoundsAndStreamsOrFallsBackToSilence()
+    {
+        var tick = new AudioClip("tick", SoundFolder.Wav(0.2f));
+        var bgm = new AudioClip("bgm", SoundFolder.Wav(1f));
+        int a = _audio.Play(tick, loop: false, volume: 1);
+        int b = _audio.Play(bgm, loop: true, volume: 0.5f);
+        int c = _audio.Play(tick, loop: false, volume: 1); // the same sound twice at once
+        Assert.Equal(3, new[] { a, b, c }.Distinct().Count());
+
+        // a short sound may already be over on a fast device; the looping stream keeps going
+        Assert.True(_audio.IsPlaying(b));
+        _audio.Update();
+        _audio.Pause(b);
+        Assert.False(_audio.IsPlaying(b));
+        _audio.Resume(b);
+        _audio.SetVolume(b, 0.1f);
+        _audio.Update();
+        Assert.True(_audio.IsPlaying(b));
+        _audio.Stop(b);
+        Assert.False(_audio.IsPlaying(b));
+        _audio.Stop(a);
+        _audio.Stop(c);
+        Assert.Equal(0, _audio.VoiceCount);
+    }
+
+    [Fact]
+    public void UndecodableAndMissingDataPlaysSilently()
+    {
+        int a = _audio.Play(new AudioClip("broken", "not a sound"u8.ToArray()), loop: false, volume: 1);
+        int b = _audio.Play(new AudioClip("broken-loop", "not a sound"u8.ToArray(), ".ogg"), loop: true, volume: 1);
+        int c = _audio.Play(new AudioClip("missing", null), loop: true, volume: 1);
+        _audio.Update();
+        Assert.True(_audio.IsPlaying(c));
+        _audio.Stop(a);
+        _audio.Stop(b);
+        _audio.Stop(c);
+        Assert.Equal(0, _audio.VoiceCount);
+    }
+}

@@ -1,0 +1,131 @@
+using System.Numerics;
+using DailyDoodle.Runtime.UI;
+
+namespace DailyDoodle.Runtime.Tests;
+
+public class HitTestTests : EngineTest
+{
+    private readonly Canvas _canvas;
+
+    public HitTestTests() => _canvas = NewCanvas();
+    private static readonly int Correct = Layers.NameToLayer("CorrectArea");
+
+    private List<string> NamesAt(Vector2 p) => Engine.Events.RaycastAll(p).Select(h => h.GameObject.Name).ToList();
+
+    [Fact]
+    public void OverlappingTargetsAreListedTopmostFirstWithTheirLayers()
+    {
+        var back = NewImage(_canvas.Transform, "back", Vector2.Zero, new Vector2(300, 300));
+        var area = NewImage(back.Transform, "area", Vector2.Zero, new Vector2(160, 160), Correct);
+        NewImage(_canvas.Transform, "front", new Vector2(100, 0), new Vector2(100, 100));
+
+        var hits = Engine.Events.RaycastAll(new Vector2(60, 0));
+        Assert.Equal(["front", "area", "back"], hits.Select(h => h.GameObject.Name));
+        Assert.Equal([0, 8, 0], hits.Select(h => h.Layer));
+        Assert.Same(area, hits[1].Graphic);
+        Assert.Equal(["area", "back"], NamesAt(new Vector2(-40, 0)));
+    }
+
+    [Fact]
+    public void ALaterCanvasSortOrderIsOnTopWhateverTheCreationOrder()
+    {
+        var overlay = NewCanvas(sortOrder: 10);
+        NewImage(overlay.Transform, "overlay", Vector2.Zero, new Vector2(100, 100));
+        NewImage(_canvas.Transform, "base", Vector2.Zero, new Vector2(100, 100));
+        Assert.Equal(["overlay", "base"], NamesAt(Vector2.Zero));
+    }
+
+    [Fact]
+    public void HiddenAndNonTargetGraphicsAreNotHit()
+    {
+        NewImage(_canvas.Transform, "visible", Vector2.Zero, new Vector2(50, 50));
+        NewImage(_canvas.Transform, "inactive", Vector2.Zero, new Vector2(50, 50)).GameObject.SetActive(false);
+        var parent = NewImage(_canvas.Transform, "hiddenParent", new Vector2(500, 0), new Vector2(10, 10));
+        parent.GameObject.SetActive(false);
+        NewImage(parent.Transform, "childOfHidden", new Vector2(-500, 0), new Vector2(50, 50));
+        NewImage(_canvas.Transform, "notTarget", Vector2.Zero, new Vector2(50, 50)).RaycastTarget = false;
+        NewImage(_canvas.Transform, "disabled", Vector2.Zero, new Vector2(50, 50)).Enabled = false;
+        var group = new GameObject("group", _canvas.Transform).AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        NewImage(group.Transform, "inPassiveGroup", Vector2.Zero, new Vector2(50, 50));
+        NewImage(_canvas.Transform, "ownPassiveGroup", Vector2.Zero, new Vector2(50, 50)).GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+
+        Assert.Equal(["visible"], NamesAt(Vector2.Zero));
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0, 0, true)]     // centre of the circle
+    [InlineData(0.5f, 48, 48, false)]  // corner of the rectangle, outside the circle
+    [InlineData(0f, 48, 48, true)]     // no alpha test: the whole rectangle hits
+    [InlineData(0.5f, 60, 0, false)]   // outside the rectangle
+    public void AlphaHitTestUsesTheSpritesTransparency(float threshold, float x, float y, bool hit)
+    {
+        var img = NewImage(_canvas.Transform, "circle", Vector2.Zero, new Vector2(100, 100));
+        img.Sprite = SpriteFactory.Circle(64);
+        img.AlphaHitTestMinimumThreshold = threshold;
+        Assert.Equal(hit, NamesAt(new Vector2(x, y)).Contains("circle"));
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0, true)]
+    [InlineData(0, 150, 0, false)]  // inside the child, outside the mask
+    [InlineData(45, 90, 90, false)]  // inside the mask's bounding box, outside the rotated mask
+    [InlineData(45, 60, 60, true)]
+    public void MasksHideTheirChildrensHitsOutsideThem(float maskRotation, float x, float y, bool hit)
+    {
+        var maskGo = new GameObject("mask", _canvas.Transform);
+        maskGo.Transform.SizeDelta = new Vector2(200, 200);
+        maskGo.Transform.LocalRotation = maskRotation;
+        maskGo.AddComponent<Mask>();
+        var child = NewImage(maskGo.Transform, "child", Vector2.Zero, new Vector2(1000, 1000));
+        child.Transform.LocalRotation = -maskRotation;
+        Assert.Equal(hit, NamesAt(new Vector2(x, y)).Contains("child"));
+    }
+
+    [Fact]
+    public void AHitOnARotatedAndScaledImageFollowsItsShape()
+    {
+        var img = NewImage(_canvas.Transform, "bar", new Vector2(100, 100), new Vector2(200, 20));
+        img.Transform.LocalRotation = 90;
+        img.Transform.LocalScale = new Vector3(2, 1, 1);
+        Assert.Contains("bar", NamesAt(new Vector2(100, 100 + 190)));
+        Assert.DoesNotContain("bar", NamesAt(new Vector2(100 + 30, 100)));
+    }
+
+    private sealed class Pad : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+    {
+        public readonly List<string> Calls = new();
+        public Vector3 LastWorld;
+        public void OnPointerDown(PointerEventData e) { Calls.Add("down"); LastWorld = e.WorldPosition; }
+        public void OnPointerUp(PointerEventData e) => Calls.Add("up");
+        public void OnPointerClick(PointerEventData e) => Calls.Add("click");
+        public void OnBeginDrag(PointerEventData e) => Calls.Add("begin");
+        public void OnDrag(PointerEventData e) => Calls.Add("drag");
+        public void OnEndDrag(PointerEventData e) => Calls.Add("end");
+    }
+
+    [Fact]
+    public void PointerEventsReachTheHandlerAboveTheTopmostHit()
+    {
+        var parent = NewImage(_canvas.Transform, "pad", Vector2.Zero, new Vector2(400, 400));
+        var pad = parent.GameObject.AddComponent<Pad>();
+        NewImage(parent.Transform, "decoration", new Vector2(50, 50), new Vector2(40, 40));
+
+        Host.Click(new Vector2(50, 50));
+        Assert.Equal(["down", "up", "click"], pad.Calls);
+        Assert.Equal(new Vector2(50, 50), new Vector2(pad.LastWorld.X, pad.LastWorld.Y));
+
+        pad.Calls.Clear();
+        Host.Stroke([new(0, 0), new(40, 0), new(80, 0)]);
+        Assert.Equal(["down", "begin", "drag", "drag", "up", "end"], pad.Calls);
+    }
+
+    [Fact]
+    public void LayerNamesMapToNumbers()
+    {
+        Assert.Equal(8, Layers.NameToLayer("CorrectArea"));
+        Assert.Equal(5, Layers.NameToLayer("UI"));
+        Assert.Equal(-1, Layers.NameToLayer("Nope"));
+        Assert.Equal("CorrectArea", Layers.LayerToName(8));
+    }
+}

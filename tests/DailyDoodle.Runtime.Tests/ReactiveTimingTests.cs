@@ -1,0 +1,109 @@
+using DailyDoodle.Runtime.Reactive;
+using R3;
+
+namespace DailyDoodle.Runtime.Tests;
+
+public class ReactiveTimingTests : EngineTest
+{
+    private readonly List<(string what, long frame, double time)> _seen = new();
+    private void Seen(string what) => _seen.Add((what, Engine.Clock.FrameCount, Engine.Clock.Time));
+
+    public ReactiveTimingTests() => Host.FrameTime = 1f / 16;
+
+    [Fact]
+    public void TimerFiresInTheFirstFrameAtOrAfterItsDueTime()
+    {
+        using var sub = Observable.Timer(TimeSpan.FromSeconds(1)).Subscribe(_ => Seen("timer"));
+        Host.Step(15);
+        Assert.Empty(_seen);
+        Host.Step();
+        Assert.Equal([("timer", 16L, 1.0)], _seen);
+        Host.Step(4);
+        Assert.Single(_seen);
+    }
+
+    [Fact]
+    public void IntervalKeepsItsPhase()
+    {
+        using var sub = Observable.Interval(TimeSpan.FromSeconds(0.5)).Subscribe(_ => Seen("tick"));
+        Host.Advance(2);
+        Assert.Equal([0.5, 1.0, 1.5, 2.0], _seen.Select(s => s.time));
+    }
+
+    [Fact]
+    public void DelayDeliversEachValueAfterTheDelayInGameTime()
+    {
+        var subject = new Subject<int>();
+        var got = new List<(int value, double time)>();
+        using var sub = subject.Delay(TimeSpan.FromSeconds(0.5)).Subscribe(v => got.Add((v, Engine.Clock.Time)));
+        subject.OnNext(1);
+        Host.Step();
+        subject.OnNext(2);
+        Host.Step(7);
+        Assert.Equal([(1, 0.5)], got);
+        Host.Step();
+        Assert.Equal([(1, 0.5), (2, 0.5625)], got);
+    }
+
+    [Fact]
+    public void DelayFrameDeliversAfterThatManyFrames()
+    {
+        Host.Step(2);
+        var got = new List<long>();
+        using var sub = Observable.Return(7).DelayFrame(3).Subscribe(_ => got.Add(Engine.Clock.FrameCount));
+        Host.Step(2);
+        Assert.Empty(got);
+        Host.Step(3);
+        Assert.Equal([5L], got);
+    }
+
+    [Fact]
+    public void ADisposedTimerNeverFires()
+    {
+        var sub = Observable.Timer(TimeSpan.FromSeconds(0.5)).Subscribe(_ => Seen("timer"));
+        Host.Step();
+        sub.Dispose();
+        Host.Advance(2);
+        Assert.Empty(_seen);
+        Assert.Equal(0, Engine.TimeProvider.ActiveTimerCount);
+    }
+
+    [Fact]
+    public void TimersStandStillWhileGameTimeIsStopped()
+    {
+        using var sub = Observable.Timer(TimeSpan.FromSeconds(0.5)).Subscribe(_ => Seen("timer"));
+        Engine.Clock.TimeScale = 0;
+        Host.Step(10);
+        Assert.Empty(_seen);
+        Engine.Clock.TimeScale = 1;
+        Host.Step(8);
+        Assert.Single(_seen);
+    }
+
+    [Fact]
+    public void CallbacksPostedFromAnotherThreadRunInTheNextFrameOnTheMainThread()
+    {
+        int main = Environment.CurrentManagedThreadId;
+        int ranOn = -1;
+        var ctx = SynchronizationContext.Current!;
+        var worker = new Thread(() => ctx.Post(_ => ranOn = Environment.CurrentManagedThreadId, null));
+        worker.Start();
+        worker.Join();
+        Assert.Equal(-1, ranOn);
+        Host.Step();
+        Assert.Equal(main, ranOn);
+    }
+
+    [Fact]
+    public void ReactiveCollectionStreamsAdditionsWithTheirIndex()
+    {
+        var list = new ReactiveCollection<string>(["a"]);
+        var added = new List<CollectionAddEvent<string>>();
+        using var sub = list.ObserveAdd().Subscribe(added.Add);
+        list.Add("b");
+        list.Insert(0, "z");
+        list.Remove("a");
+        Assert.Equal([new CollectionAddEvent<string>(1, "b"), new(0, "z")], added);
+        Assert.Equal(["z", "b"], list);
+    }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using DailyDoodle.Runtime.UI;
+
+namespace DailyDoodle.Runtime.Tests;
+
+public class TextTests : EngineTest
+{
+    private static readonly ResourceStore Store = new(ResourceStore.FindResourcesFolder());
+    private static readonly FontAsset Latin = Store.LoadFont("fonts/Comfortaa-Bold") ?? throw new InvalidOperationException("Comfortaa missing");
+    private static readonly FontAsset Fallback = Store.LoadFont("fonts/DroidSansFallbackFull") ?? throw new InvalidOperationException("fallback font missing");
+    private static readonly FontAsset Game = Latin.WithFallback(Fallback);
+
+    private Text Label(string value, float width, float height = 2000, float size = 40, FontAsset? font = null)
+    {
+        var canvas = NewCanvas();
+        var go = new GameObject("label", canvas.Transform);
+        go.Transform.SizeDelta = new Vector2(width, height);
+        var t = go.AddComponent<Text>();
+        t.Font = font ?? Game;
+        t.FontSize = size;
+        t.Value = value;
+        Host.Step(); // drawing renders the label
+        return t;
+    }
+
+    private static int Lines(Text t, float size = 40) =>
+        (int)MathF.Round((t.RenderedTexture!.Height - 2 * MathF.Ceiling(size * 0.25f)) / (size * t.LineSpacing));
+
+    /// <summary>Pixels with some ink in the rendered picture.</summary>
+    private static int Ink(Texture tex)
+    {
+        int n = 0;
+        for (int i = 3; i < tex.Pixels.Length; i += 4) if (tex.Pixels[i] > 32) n++;
+        return n;
+    }
+
+    [Theory]
+    [InlineData("Draw the missing part", 2000, 1)]
+    [InlineData("Draw the missing part", 370, 2)]  // "Draw the missing" / "part"
+    [InlineData("Draw the missing part", 120, 4)]
+    [InlineData("one\ntwo\nthree", 2000, 3)]
+    [InlineData("今日のお絵かきを楽しもう", 200, 3)]  // no spaces: breaks between characters
+    public void TextWrapsToItsWidth(string value, float width, int lines)
+    {
+        var t = Label(value, width);
+        Assert.Equal(lines, Lines(t));
+    }
+
+    [Fact]
+    public void NoWrapKeepsOneLine()
+    {
+        var canvas = NewCanvas();
+        var go = new GameObject("label", canvas.Transform);
+        go.Transform.SizeDelta = new Vector2(100, 400);
+        var t = go.AddComponent<Text>();
+        t.Font = Game;
+        t.FontSize = 40;
+        t.Wrap = false;
+        t.Value = "a long line that does not fit";
+        Host.Step();
+        Assert.Equal(1, Lines(t));
+        Assert.True(t.RenderedTexture!.Width > 100);
+    }
+
+    [Theory]
+    [InlineData("A")]
+    [InlineData("あ")]   // kana
+    [InlineData("カ")]
+    [InlineData("漢")]   // hanzi / kanji
+    [InlineData("涂鸦")] // simplified Chinese
+    public void LatinKanaAndHanziAllRenderInk(string glyphs)
+    {
+        var t = Label(glyphs, 600);
+        Assert.True(Ink(t.RenderedTexture!) > 50, $"'{glyphs}' rendered blank");
+    }
+
+    [Fact]
+    public void TheLatinFaceLacksKanaSoTheFallbackDrawsThem()
+    {
+        Assert.False(Latin.Typeface.ContainsGlyph('あ'));
+        Assert.True(Fallback.Typeface.ContainsGlyph('あ'));
+        var alone = Label("あいう", 600, font: Latin);   // boxes for missing glyphs
+        var chained = Label("あいう", 600);
+        Assert.False(alone.RenderedTexture!.Pixels.AsSpan().SequenceEqual(chained.RenderedTexture!.Pixels));
+    }
+
+    [Fact]
+    public void AutoSizeShrinksUntilTheTextFits()
+    {
+        var canvas = NewCanvas();
+        var go = new GameObject("label", canvas.Transform);
+        go.Transform.SizeDelta = new Vector2(300, 60);
+        var t = go.AddComponent<Text>();
+        t.Font = Game;
+        t.FontSize = 80;
+        t.MinAutoSize = 20;
+        t.Value = "Daily Doodle";
+        Host.Step();
+        Assert.True(t.RenderedTexture!.Height < 80, "shrunk to fit the 60-unit box");
+    }
+
+    [Fact]
+    public void ChangingTheTextRendersAgain()
+    {
+        var t = Label("one", 600);
+        var first = t.RenderedTexture;
+        Host.Step();
+        Assert.Same(first, t.RenderedTexture);
+        t.Value = "two";
+        Host.Step();
+        Assert.NotSame(first, t.RenderedTexture);
+        Assert.True(first!.IsDisposed);
+    }
+}
