@@ -52,10 +52,16 @@ public sealed class WindowHost : IHostServices, IDisposable
     /// <summary>Asks the loop to end after the current frame.</summary>
     public void Quit() => _quit = true;
 
-    public void Run(Engine engine)
+    /// <summary>Puts the window's services into the engine; call before building scenes so their sounds reach the speakers.</summary>
+    public void Attach(Engine engine)
     {
         engine.Host = this;
         engine.AudioBackend = _audio;
+    }
+
+    public void Run(Engine engine)
+    {
+        Attach(engine);
         var sw = Stopwatch.StartNew();
         bool shotTaken = false;
         double last = sw.Elapsed.TotalSeconds;
