@@ -1,4 +1,7 @@
 using DailyDoodle.Desktop.Demo;
+using DailyDoodle.Desktop.Services;
+using DailyDoodle.Runtime.Storage;
+using DailyDoodle.State;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.Hosting;
 using DailyDoodle.Runtime.UI;
@@ -12,27 +15,44 @@ public static class GameLauncher
     public static int Run(GameOptions options)
     {
         if (options.Verbose) Log.MinimumLevel = LogLevel.Debug;
+        // the store and the services outlive the engine, so that what objects write while being destroyed is kept
+        var dataDir = DataFolder(options.DataDir);
+        SqlitePreferenceStore store;
+        try { store = new SqlitePreferenceStore(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            Console.Error.WriteLine($"daily-doodle: cannot open the progress store in {dataDir}: {e.Message}");
+            return 1;
+        }
+        using var storeLifetime = store;
+        Preferences.Store = store;
+        HapticFeedbackManager.Service = new LogHapticService();
+        var settings = DesktopSettings.Load(dataDir);
+        using var services = DesktopServices.Install(dataDir, options.RemoteConfig, settings, options.FromNotification);
         using var engine = new Engine();
         var host = new DesktopHostServices(options.Lang);
         engine.Host = host;
         var resources = ResourceStore.FindResourcesFolder();
         if (resources is null) Log.Warning("assets/Resources not found; pictures and fonts will be missing.");
         engine.Resources = new ResourceStore(resources);
+        SimulatedAdNetwork.Install();
         FontAsset.Default = engine.Resources.LoadFont("fonts/Comfortaa-Bold")?.WithFallback(engine.Resources.LoadFont("fonts/DroidSansFallbackFull"))
             ?? engine.Resources.LoadFont("fonts/DroidSansFallbackFull");
 
         engine.Scenes.Register("demo", DemoScene.Build);
         engine.Scenes.Register("pagecurl-demo", PageCurlDemoScene.Build);
-        var first = options.Scene ?? "demo";
+        engine.Scenes.Register(AdDemoScene.Name, AdDemoScene.Build);
+        DailyDoodle.Rewards.RewardsDemoScene.Register(engine.Scenes);
+        DailyDoodle.Scenes.GameScenes.RegisterAll(engine.Scenes);
+        var first = options.Scene ?? "Loading";
         if (!engine.Scenes.IsRegistered(first))
         {
             Console.Error.WriteLine($"daily-doodle: unknown scene '{first}'");
             return 2;
         }
-        engine.Scenes.LoadSceneNow(first);
-
         if (options.Headless)
         {
+            engine.Scenes.LoadSceneNow(first);
             var headless = new HeadlessHost(engine) { Draw = true };
             float limit = options.QuitAfter ?? 10f;
             headless.Advance(limit);
@@ -49,9 +69,22 @@ public static class GameLauncher
         };
         using var window = new WindowHost(windowOptions) { Inner = host };
         window.FragmentShaders[DailyDoodle.Navigation.PageCurlOverlay.FlipShaderName] = DailyDoodle.Navigation.PageCurlOverlay.FlipFragmentShader;
+        window.Attach(engine);
+        engine.Scenes.LoadSceneNow(first);
         window.Run(engine);
         ReportFrameTimes(window);
         return 0;
+    }
+
+    /// <summary>--data-dir, else $XDG_DATA_HOME/daily-doodle, else ~/.local/share/daily-doodle.</summary>
+    public static string DataFolder(string? option)
+    {
+        if (!string.IsNullOrEmpty(option)) return Path.GetFullPath(option);
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(baseDir, "daily-doodle");
     }
 
     private static void ReportFrameTimes(WindowHost window)

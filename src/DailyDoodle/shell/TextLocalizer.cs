@@ -1,0 +1,36 @@
+using DailyDoodle.Runtime;
+using DailyDoodle.Runtime.Rendering;
+using DailyDoodle.Runtime.UI;
+
+namespace DailyDoodle.Shell;
+
+/// <summary>Puts the English or Chinese text (and, for Chinese, the Chinese font) into its label on the first frame.</summary>
+public sealed class TextLocalizer : Behaviour
+{
+    public string TextEN = "";
+    public string TextCN = "";
+    [SerializeField] private FontAsset? _fontAssetCN;
+    [SerializeField] private Material? _fontMaterialCN;
+
+    internal void SetChineseFont(FontAsset? font, Material? material = null)
+    {
+        _fontAssetCN = font;
+        _fontMaterialCN = material;
+    }
+
+    protected override void Start()
+    {
+        var label = GetComponent<Text>();
+        if (label is null) return;
+        bool cn = GlobalConfig.IsLocaleCN();
+        label.Value = cn ? TextCN : TextEN;
+        if (cn) ApplyChineseFont(label, _fontAssetCN, _fontMaterialCN);
+    }
+
+    /// <summary>The label re-renders from its font whenever it changes, so setting it is the refresh.</summary>
+    internal static void ApplyChineseFont(Text label, FontAsset? font, Material? material)
+    {
+        label.Font = font;
+        label.Material = material;
+    }
+}

@@ -1,0 +1,19 @@
+using DailyDoodle.Runtime;
+using DailyDoodle.Runtime.UI;
+
+namespace DailyDoodle.Stage;
+
+/// <summary>One stage's authored data: its id, answer area, captions, hint line, guide and tolerances.</summary>
+public sealed class ImageSetModel
+{
+    public int Id;
+    /// <summary>Where a stroke counts as correct; lies on the layer "CorrectArea".</summary>
+    public Image AnswerArea = null!;
+    public GameObject TelopBefore = null!;
+    public GameObject TelopAfter = null!;
+    public LineRenderer? AnswerLine;
+    public GameObject? Nav;
+    public RangeFloat DistanceRange = new();
+    public RangeFloat WidthRange = new();
+    public RangeFloat HeightRange = new();
+}

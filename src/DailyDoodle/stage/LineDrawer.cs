@@ -1,0 +1,179 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using DailyDoodle.Runtime;
+using DailyDoodle.Runtime.UI;
+using DailyDoodle.Services;
+using DailyDoodle.State;
+using R3;
+
+namespace DailyDoodle.Stage;
+
+/// <summary>
+/// The drawing surface: draws the stroke, keeps the pencil and dust at the pen tip, measures the stroke
+/// against the "CorrectArea" layer and publishes one <see cref="DrawResult"/> a frame after the finger lifts.
+/// </summary>
+public sealed class LineDrawer : Behaviour,
+    IPointerDownHandler, IPointerEnterHandler, IPointerExitHandler, IDragHandler, IPointerUpHandler
+{
+    private const string CORRECT_AREA_LAYER = "CorrectArea";
+    private const float VIBRATION_INTERVAL = 0.1f;
+    private const float DUST_Z_OFFSET = 0.01f;
+
+    [SerializeField] private LineRenderer? _lineRenderer;
+    [SerializeField] private ParticleSystem? _dustEff;
+    [SerializeField] private RectTransform? _drawPencil;
+
+    private readonly Subject<DrawResult> _drawEndSubject = new();
+    private readonly List<Vector3> positions = new();
+    private int correctCount;
+    private float distance;
+    private Vector2 leftBottom;
+    private Vector2 rightTop;
+    private bool isIn;
+
+    public static LineDrawer? Singleton;
+
+    private float _selfZ;
+    private Transform? _dustTf;
+    private float _vbInterval;
+    private readonly List<RaycastResult> _hits = new(16);
+
+    /// <summary>One result per finished stroke, a frame after the release.</summary>
+    public Observable<DrawResult> OnDrawEnd => _drawEndSubject;
+
+    private Transform? DustTf => _dustTf ??= _dustEff?.Transform;
+
+    internal void Setup(LineRenderer lineRenderer, ParticleSystem? dustEff, RectTransform? drawPencil)
+    {
+        _lineRenderer = lineRenderer;
+        _dustEff = dustEff;
+        _drawPencil = drawPencil;
+    }
+
+    protected override void Awake()
+    {
+        // a drawer left over from a scene that is gone does not count
+        if (Singleton is { IsDestroyed: false } && Singleton != this)
+        {
+            Destroy(GameObject);
+            return;
+        }
+        Singleton = this;
+    }
+
+    protected override void Start()
+    {
+        _selfZ = Transform.Position.Z;
+        _drawPencil?.GameObject.SetActive(false);
+    }
+
+    protected override void Update() => _vbInterval -= Clock.DeltaTime;
+
+    public void OnPointerDown(PointerEventData e)
+    {
+        positions.Clear();
+        correctCount = 0;
+        distance = 0;
+        var (x, y) = (e.WorldPosition.X, e.WorldPosition.Y);
+        leftBottom = rightTop = new Vector2(x, y);
+        if (IsOnAnswer(e)) correctCount = 1;
+        var p = new Vector3(x, y, _selfZ);
+        positions.Add(p);
+        if (_lineRenderer is not null)
+        {
+            _lineRenderer.PositionCount = 1;
+            _lineRenderer.SetPosition(0, p);
+        }
+        PlacePencil(e);
+        _drawPencil?.GameObject.SetActive(true);
+        _dustEff?.Play();
+        PlaceDust(x, y);
+    }
+
+    public void OnPointerEnter(PointerEventData e) => isIn = true;
+
+    public void OnPointerExit(PointerEventData e)
+    {
+        isIn = false;
+        _drawPencil?.GameObject.SetActive(false);
+        _dustEff?.Stop();
+    }
+
+    public void OnDrag(PointerEventData e)
+    {
+        if (!isIn) return;
+        var (x, y) = (e.WorldPosition.X, e.WorldPosition.Y);
+        var p = new Vector3(x, y, _selfZ);
+        distance += Vector3.Distance(p, positions[^1]);
+        leftBottom = new Vector2(MathF.Min(leftBottom.X, x), MathF.Min(leftBottom.Y, y));
+        rightTop = new Vector2(MathF.Max(rightTop.X, x), MathF.Max(rightTop.Y, y));
+        if (IsOnAnswer(e)) correctCount++;
+        positions.Add(p);
+        if (_lineRenderer is not null)
+        {
+            int n = _lineRenderer.PositionCount;
+            _lineRenderer.PositionCount = n + 1;
+            _lineRenderer.SetPosition(n, p);
+        }
+        PlacePencil(e);
+        PlaceDust(x, y);
+
+        var config = RemoteConfigDataStore.Instance;
+        if (config is not null && config.VibrationWithDraw.Value && _vbInterval <= 0)
+        {
+            _vbInterval = VIBRATION_INTERVAL;
+            HapticFeedbackManager.Instance?.Impact();
+        }
+    }
+
+    public void OnPointerUp(PointerEventData e)
+    {
+        _drawPencil?.GameObject.SetActive(false);
+        _dustEff?.Stop();
+        if (IsOnAnswer(e)) correctCount++;
+        if (isIn) positions.Add(e.WorldPosition);
+        OnEnd();
+    }
+
+    private void OnEnd()
+    {
+        if (_lineRenderer is not null) _lineRenderer.PositionCount = 0;
+        StartCoroutine(lateOnEnd());
+    }
+
+    private IEnumerator lateOnEnd()
+    {
+        yield return null;
+        _drawEndSubject.OnNext(new DrawResult(
+            positions.Count, correctCount, distance, rightTop.X - leftBottom.X, rightTop.Y - leftBottom.Y));
+    }
+
+    private bool IsOnAnswer(PointerEventData e)
+    {
+        int layer = Layers.NameToLayer(CORRECT_AREA_LAYER);
+        _hits.Clear();
+        Engine.Current.Events.RaycastInto(new Vector2(e.WorldPosition.X, e.WorldPosition.Y), _hits);
+        foreach (var hit in _hits)
+            if (hit.Layer == layer) return true;
+        return false;
+    }
+
+    // the canvas is the screen space here, so the pencil goes to the pointer's canvas point
+    private void PlacePencil(PointerEventData e)
+    {
+        if (_drawPencil is null) return;
+        _drawPencil.Position = new Vector3(e.WorldPosition.X, e.WorldPosition.Y, 0);
+    }
+
+    private void PlaceDust(float x, float y)
+    {
+        if (DustTf is { } t) t.Position = new Vector3(x, y, _selfZ - DUST_Z_OFFSET);
+    }
+
+    /// <summary>A diagnostic text of a result.</summary>
+    public static string DrawResultToString(DrawResult result) => string.Create(CultureInfo.InvariantCulture,
+        $"DrawResult instance: {{ TotalCount: {result.TotalCount}, CorrectCount: {result.CorrectCount}, Distance: {result.Distance}, RectWidth: {result.RectWidth}, RectHeight: {result.RectHeight} }}");
+
+    protected override void OnDestroy() => _drawEndSubject.Dispose();
+}

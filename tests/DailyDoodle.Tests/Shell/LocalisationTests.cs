@@ -1,0 +1,94 @@
+using DailyDoodle.Runtime;
+using DailyDoodle.Runtime.Hosting;
+using DailyDoodle.Runtime.UI;
+using DailyDoodle.Shell;
+using SkiaSharp;
+using Xunit;
+
+namespace DailyDoodle.Tests.Shell;
+
+public sealed class LocalisationTests : IDisposable
+{
+    private readonly HeadlessHost _host = new() { Draw = false };
+
+    public void Dispose() => _host.Dispose();
+
+    private void Speak(SystemLanguage language) => ((FixedHostServices)_host.Engine.Host).SystemLanguage = language;
+
+    public static TheoryData<SystemLanguage> Languages => new(Enum.GetValues<SystemLanguage>());
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Day_caption_is_chinese_only_for_the_general_chinese_value(SystemLanguage language)
+    {
+        Speak(language);
+        Assert.Equal(language == SystemLanguage.Chinese ? "第12天" : "Day 12", GlobalConfig.DAY(12));
+        Assert.Equal(language == SystemLanguage.Japanese, GlobalConfig.IsLocaleJP());
+        Assert.Equal(language == SystemLanguage.Chinese, GlobalConfig.IsLocaleCN());
+    }
+
+    [Fact]
+    public void Language_is_read_anew_for_every_caption()
+    {
+        Speak(SystemLanguage.Chinese);
+        Assert.Equal("第1天", GlobalConfig.DAY(1));
+        Speak(SystemLanguage.English);
+        Assert.Equal("Day 1", GlobalConfig.DAY(1));
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.English, "Hint", false)]
+    [InlineData(SystemLanguage.Japanese, "Hint", false)]
+    [InlineData(SystemLanguage.ChineseSimplified, "Hint", false)]
+    [InlineData(SystemLanguage.ChineseTraditional, "Hint", false)]
+    [InlineData(SystemLanguage.Chinese, "提示", true)]
+    public void Labels_take_the_chinese_text_and_font_on_chinese_devices_only(SystemLanguage language, string text, bool cnFont)
+    {
+        Speak(language);
+        var authored = new FontAsset(SKTypeface.Default, "authored");
+        var chinese = new FontAsset(SKTypeface.Default, "chinese");
+
+        var label = new GameObject("Label", null, active: false).AddComponent<Text>();
+        label.Font = authored;
+        var localizer = label.GameObject.AddComponent<TextLocalizer>();
+        localizer.TextEN = "Hint";
+        localizer.TextCN = "提示";
+        localizer.SetChineseFont(chinese);
+
+        var fontOnly = new GameObject("FontOnly", null, active: false).AddComponent<Text>();
+        fontOnly.Font = authored;
+        fontOnly.Value = "Day 3";
+        fontOnly.GameObject.AddComponent<TextFontLocalizer>().SetChineseFont(chinese);
+
+        label.GameObject.SetActive(true);
+        fontOnly.GameObject.SetActive(true);
+        _host.Step();
+
+        Assert.Equal(text, label.Value);
+        Assert.Same(cnFont ? chinese : authored, label.Font);
+        Assert.Equal("Day 3", fontOnly.Value);
+        Assert.Same(cnFont ? chinese : authored, fontOnly.Font);
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.English, "before_en", "after_en")]
+    [InlineData(SystemLanguage.ChineseSimplified, "before_en", "after_en")]
+    [InlineData(SystemLanguage.Japanese, "before_ja", "after_en")] // the solved caption stays authored
+    [InlineData(SystemLanguage.Chinese, "before_zh", "after_zh")]
+    public void Caption_pictures_are_swapped_by_language(SystemLanguage language, string before, string after)
+    {
+        Speak(language);
+        Sprite S(string name) => new(new Texture(1, 1), name);
+        var go = new GameObject("Telop", null, active: false);
+        var telop = go.AddComponent<Image>();
+        telop.Sprite = S("before_en");
+        var telopAfter = new GameObject("TelopAfter").AddComponent<Image>();
+        telopAfter.Sprite = S("after_en");
+        go.AddComponent<TelopLocalization>().Setup(telop, telopAfter, S("before_ja"), S("before_zh"), S("after_zh"));
+        go.SetActive(true);
+        _host.Step();
+
+        Assert.Equal(before, telop.Sprite?.Name);
+        Assert.Equal(after, telopAfter.Sprite?.Name);
+    }
+}

@@ -1,0 +1,182 @@
+using System.Numerics;
+using DailyDoodle.Platform;
+using DailyDoodle.Runtime;
+using DailyDoodle.Runtime.Hosting;
+using DailyDoodle.Runtime.Storage;
+using DailyDoodle.Scenes;
+using DailyDoodle.Services;
+using DailyDoodle.Stage;
+using DailyDoodle.State;
+using R3;
+using Xunit;
+
+namespace DailyDoodle.Tests.Stage;
+
+/// <summary>
+/// Keeps the authored stages honest: in the real game scene, with the real answer pictures, every
+/// stage's own answer line drawn as one stroke solves it, and strokes that are plainly wrong do not.
+/// </summary>
+public sealed class AuthoredStageTests : IDisposable
+{
+    private static readonly string? ResourcesFolder = ResourceStore.FindResourcesFolder(AppContext.BaseDirectory);
+    private static readonly Lazy<IReadOnlyList<StageData>> Authored = new(LoadAuthored);
+
+    private readonly HeadlessHost _host = new() { Draw = false };
+    private DrawResult? _last;
+
+    public AuthoredStageTests()
+    {
+        GameServices.Reset();
+        Preferences.Store = new MemoryPreferenceStore();
+        _host.Engine.Resources = new ResourceStore(ResourcesFolder);
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        GameServices.Reset();
+    }
+
+    private static IReadOnlyList<StageData> LoadAuthored()
+    {
+        var file = ResourcesFolder is null ? null : Path.Combine(ResourcesFolder, "..", "content", "stages.json");
+        return file is not null && File.Exists(file) ? StageContent.Parse(File.ReadAllText(file)) : [];
+    }
+
+    public static TheoryData<int> StageIds => new(Authored.Value.Select(s => s.Id));
+
+    public enum Wrong { Dot, DashOffTheArea, ScribbleAcrossThePicture, RightShapeWrongPlace, StraightInsteadOfCurve }
+
+    public static TheoryData<int, Wrong> WrongStrokes
+    {
+        get
+        {
+            var data = new TheoryData<int, Wrong>();
+            foreach (var s in Authored.Value)
+                foreach (var kind in Enum.GetValues<Wrong>())
+                    if (kind != Wrong.StraightInsteadOfCurve || StraightLineIsTold(s)) data.Add(s.Id, kind);
+            return data;
+        }
+    }
+
+    [Fact]
+    public void There_are_authored_stages_with_unique_ids()
+    {
+        Assert.NotEmpty(Authored.Value);
+        Assert.Equal(Authored.Value.Count, Authored.Value.Select(s => s.Id).Distinct().Count());
+    }
+
+    [Theory]
+    [MemberData(nameof(StageIds))]
+    public void Its_answer_line_drawn_as_one_stroke_solves_the_stage(int id)
+    {
+        var stage = Play(id);
+        Assert.True(Draw(StageContent.AnswerLineWorld(stage)), Describe(stage));
+    }
+
+    [Theory]
+    [MemberData(nameof(StageIds))]
+    public void A_shaky_hand_along_the_answer_still_solves_the_stage(int id)
+    {
+        var stage = Play(id);
+        var random = new Random(id);
+        var shaky = StageContent.AnswerLineWorld(stage)
+            .Select(p => p + new Vector2(random.Next(-6, 7), random.Next(-6, 7))).ToArray();
+        Assert.True(Draw(shaky), Describe(stage));
+    }
+
+    [Theory]
+    [MemberData(nameof(WrongStrokes))]
+    public void A_plainly_wrong_stroke_fails(int id, Wrong kind)
+    {
+        var stage = Play(id);
+        Assert.False(Draw(WrongStroke(stage, kind)), $"{kind}: {Describe(stage)}");
+    }
+
+    private StageData Play(int id)
+    {
+        // the test runner wraps the thread's context around the test; services started here must see the game's
+        SynchronizationContext.SetSynchronizationContext(_host.Engine.SyncContext);
+        var scene = GameSceneBuilder.Build(Authored.Value);
+        RemoteConfigDataStore.Instance!.StageIdList.Value = [id];
+        _host.Step();
+        scene.Drawer.OnDrawEnd.Subscribe(r => _last = r);
+        Assert.Equal(id, scene.View.Id);
+        return Authored.Value.First(s => s.Id == id);
+    }
+
+    /// <summary>Draws one stroke, a sample a frame, and tells whether the stage counted it solved.</summary>
+    private bool Draw(IReadOnlyList<Vector2> points)
+    {
+        _host.Stroke(points);
+        _host.Step();
+        return ClearedStageLevel.Value == 1;
+    }
+
+    private string Describe(StageData s) =>
+        $"stage {s.Id} ({s.Missing}): {(_last is { } r ? LineDrawer.DrawResultToString(r) : "no result")}, rate {_last?.CorrectRate:F2}; " +
+        $"distance {s.Distance.Min}–{s.Distance.Max}, width {s.Width.Min}–{s.Width.Max}, height {s.Height.Min}–{s.Height.Max}";
+
+    private static Vector2[] WrongStroke(StageData s, Wrong kind)
+    {
+        var answer = StageContent.AnswerLineWorld(s);
+        var c = StageContent.StageCentre;
+        var mid = answer[answer.Length / 2];
+        switch (kind)
+        {
+            case Wrong.Dot:
+                return [mid];
+            case Wrong.DashOffTheArea:
+                var far = FarthestCorner(answer);
+                return StageScene.Line(far, far + new Vector2(0, 60), 4);
+            case Wrong.ScribbleAcrossThePicture:
+                return Enumerable.Range(0, 13)
+                    .Select(i => c + new Vector2(-450 + 75 * i, i % 2 == 0 ? 420 : -420)).ToArray();
+            case Wrong.RightShapeWrongPlace:
+                var shift = Shift(answer);
+                return answer.Select(p => p + shift).ToArray();
+            default:
+                var (from, to) = StraightSpan(answer);
+                return StageScene.Line(from, to, Math.Max(2, (int)(Vector2.Distance(from, to) / 20)));
+        }
+    }
+
+    /// <summary>The inside corner of the picture farthest from the answer.</summary>
+    private static Vector2 FarthestCorner(Vector2[] answer)
+    {
+        var c = StageContent.StageCentre;
+        Vector2[] corners = [c + new Vector2(-440, -440), c + new Vector2(440, -440), c + new Vector2(-440, 380), c + new Vector2(380, 380)];
+        return corners.MaxBy(k => answer.Min(p => Vector2.Distance(p, k)));
+    }
+
+    /// <summary>Moves the answer by 300 units towards the roomier side, staying on the picture.</summary>
+    private static Vector2 Shift(Vector2[] answer)
+    {
+        var c = StageContent.StageCentre;
+        float minX = answer.Min(p => p.X) - c.X, maxX = answer.Max(p => p.X) - c.X;
+        float minY = answer.Min(p => p.Y) - c.Y, maxY = answer.Max(p => p.Y) - c.Y;
+        var x = new Vector2(-minX > maxX ? -300 : 300, 0);
+        var y = new Vector2(0, -minY > maxY ? -300 : 300);
+        return Math.Max(-minX, maxX) > Math.Max(-minY, maxY) ? x : y;
+    }
+
+    /// <summary>A straight line from the answer's start to its point farthest from the start.</summary>
+    private static (Vector2 from, Vector2 to) StraightSpan(Vector2[] answer) =>
+        (answer[0], answer.MaxBy(p => Vector2.Distance(p, answer[0])));
+
+    private static float Length(Vector2[] line)
+    {
+        float sum = 0;
+        for (int i = 1; i < line.Length; i++) sum += Vector2.Distance(line[i - 1], line[i]);
+        return sum;
+    }
+
+    /// <summary>Whether the ranges alone can tell a straight line from the curve the stage asks for.</summary>
+    private static bool StraightLineIsTold(StageData s)
+    {
+        var (from, to) = StraightSpan(StageContent.AnswerLineWorld(s));
+        float length = Vector2.Distance(from, to);
+        float w = Math.Abs(to.X - from.X), h = Math.Abs(to.Y - from.Y);
+        return length < s.Distance.Min || w < s.Width.Min || h < s.Height.Min;
+    }
+}
