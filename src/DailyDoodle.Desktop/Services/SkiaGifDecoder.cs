@@ -1,0 +1,104 @@
+using System.Collections;
+using DailyDoodle.Platform;
+using DailyDoodle.Runtime;
+using SkiaSharp;
+
+namespace DailyDoodle.Desktop.Services;
+
+/// <summary>Decodes GIF files with SkiaSharp's codec, one frame per game frame, composing each frame
+/// over the one it builds on so every picture is the whole image at that moment.</summary>
+public sealed class SkiaGifDecoder : IGifDecoder
+{
+    /// <summary>Frames that ask for no delay are shown this long, as browsers do.</summary>
+    public const float ShortestDelaySec = 0.1f;
+
+    /// <summary>Refuses pictures larger than this many pixels a side.</summary>
+    public const int MaxSide = 4096;
+
+    public IEnumerator GetTextureListCoroutine(byte[] bytes, GifDecodedCallback callback,
+        FilterMode filterMode = FilterMode.Point, TextureWrapMode wrapMode = TextureWrapMode.Clamp, bool debugLog = false)
+    {
+        var codec = Open(bytes, debugLog);
+        if (codec is null)
+        {
+            callback(null, 0, 0, 0);
+            yield break;
+        }
+
+        int width = codec.Info.Width, height = codec.Info.Height;
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        var frameInfo = codec.FrameInfo;
+        int count = Math.Max(1, codec.FrameCount);
+        var composed = new SKBitmap?[count];
+        var frames = new List<GifTexture>(count);
+        bool failed = false;
+        for (int i = 0; i < count && !failed; i++)
+        {
+            var bitmap = DecodeFrame(codec, info, frameInfo, composed, i, debugLog);
+            if (bitmap is null)
+            {
+                failed = frames.Count == 0;
+                break;
+            }
+            composed[i] = bitmap;
+            var texture = new Texture(width, height) { Name = $"gif frame {i}" };
+            bitmap.GetPixelSpan().CopyTo(texture.Pixels);
+            int ms = i < frameInfo.Length ? frameInfo[i].Duration : 0;
+            frames.Add(new GifTexture(texture, ms > 10 ? ms / 1000f : ShortestDelaySec));
+            yield return null;
+        }
+
+        int repetitions = codec.RepetitionCount;
+        foreach (var b in composed) b?.Dispose();
+        codec.Dispose();
+        if (failed)
+        {
+            callback(null, 0, 0, 0);
+            yield break;
+        }
+        if (debugLog) Log.Debug($"GIF decoded: {frames.Count} frames, {width}×{height}, repetitions {repetitions}, {filterMode}/{wrapMode}");
+        // Skia counts repeats after the first play, -1 for endless
+        callback(frames, repetitions < 0 ? 0 : repetitions + 1, width, height);
+    }
+
+    private static SKCodec? Open(byte[] bytes, bool debugLog)
+    {
+        SKCodec? codec = null;
+        try
+        {
+            codec = SKCodec.Create(SKData.CreateCopy(bytes));
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            if (debugLog) Log.Debug($"GIF codec failed: {e.Message}");
+        }
+        if (codec is null) return null;
+        var size = codec.Info;
+        if (codec.EncodedFormat != SKEncodedImageFormat.Gif || size.Width <= 0 || size.Height <= 0 || size.Width > MaxSide || size.Height > MaxSide)
+        {
+            if (debugLog) Log.Debug($"Not a usable GIF: {codec.EncodedFormat} {size.Width}×{size.Height}");
+            codec.Dispose();
+            return null;
+        }
+        return codec;
+    }
+
+    private static SKBitmap? DecodeFrame(SKCodec codec, SKImageInfo info, SKCodecFrameInfo[] frameInfo, SKBitmap?[] composed, int index, bool debugLog)
+    {
+        int prior = index < frameInfo.Length ? frameInfo[index].RequiredFrame : -1;
+        var bitmap = new SKBitmap(info);
+        if (prior >= 0 && prior < index && composed[prior] is { } under) under.GetPixelSpan().CopyTo(bitmap.GetPixelSpan());
+        else
+        {
+            prior = -1;
+            bitmap.Erase(SKColors.Transparent);
+        }
+        var options = new SKCodecOptions(index, prior);
+        var result = codec.GetPixels(info, bitmap.GetPixels(), options);
+        // a truncated file still shows what arrived
+        if (result is SKCodecResult.Success or SKCodecResult.IncompleteInput) return bitmap;
+        if (debugLog) Log.Debug($"GIF frame {index} failed: {result}");
+        bitmap.Dispose();
+        return null;
+    }
+}

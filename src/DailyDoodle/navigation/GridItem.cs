@@ -1,0 +1,48 @@
+using DailyDoodle.Runtime;
+using DailyDoodle.Runtime.UI;
+using R3;
+
+namespace DailyDoodle.Navigation;
+
+/// <summary>One day of the stage list: a pressable tile with a title, a check mark and a lock cover.</summary>
+/// <remarks>The toolkit's button cannot be extended, so the tile drives the button on its own object.</remarks>
+public sealed class GridItem : Behaviour
+{
+    [SerializeField] private Text? _title;
+    [SerializeField] private GameObject? _check;
+    [SerializeField] private GameObject? _lock;
+    public int Index;
+
+    private Button? _button;
+
+    internal void Setup(Text title, GameObject? check, GameObject? lockCover)
+    {
+        _title = title;
+        _check = check;
+        _lock = lockCover;
+    }
+
+    public Button? Button => _button ??= GetComponent<Button>();
+
+    /// <summary>Presses of the tile's button; nothing while locked.</summary>
+    public Observable<Unit> OnClick => Button?.OnClick ?? Observable.Empty<Unit>();
+
+    public bool Interactable => Button?.Interactable ?? false;
+
+    internal Text? Title => _title;
+    internal bool LockShown => _lock is { ActiveSelf: true };
+
+    public void SetTitle(string title)
+    {
+        if (_title is not null) _title.Value = title;
+    }
+
+    public void SetLockState(bool isLocked)
+    {
+        _lock?.SetActive(isLocked);
+        if (Button is { } b) b.Interactable = !isLocked;
+    }
+
+    /// <summary>The check mark keeps its authored look.</summary>
+    public void SetCheckState(bool isChecked) { }
+}

@@ -1,0 +1,198 @@
+using System.Numerics;
+using DailyDoodle.Runtime;
+using DailyDoodle.Runtime.UI;
+
+namespace DailyDoodle.Navigation;
+
+/// <summary>
+/// A recycling scroll view along one axis: only the items near the window exist. Items are copied from
+/// templates (the content's active children at <see cref="Init"/>) as the window nears an end of what exists,
+/// and destroyed once they are far outside it.
+/// </summary>
+public abstract class InfiniteScroll : ScrollRect
+{
+    public bool initOnAwake;
+    [SerializeField] private RectTransform? _t;
+    protected RectTransform[] templateItems = [];
+    protected int itemTypeStart;
+    protected int itemTypeEnd;
+    protected bool init;
+    protected Vector2 dragOffset = Vector2.Zero;
+
+    // content shift made by insertions or removals this frame, kept out of the drag velocity
+    private Vector2 _shiftThisFrame;
+
+    /// <summary>The scroll view's own rectangle: the window.</summary>
+    protected RectTransform t => _t ??= RectTransform;
+
+    protected override void Awake()
+    {
+        if (initOnAwake) Init();
+    }
+
+    /// <summary>Takes the templates and builds the first items.</summary>
+    public void Init()
+    {
+        init = true;
+        var content = Content;
+        if (content is null) return;
+        var stack = new Stack<RectTransform>();
+        foreach (var child in content.Children)
+        {
+            if (child is not RectTransform rect || !rect.GameObject.ActiveSelf) continue;
+            stack.Push(rect);
+            rect.GameObject.SetActive(false);
+        }
+        templateItems = stack.ToArray();
+        if (templateItems.Length == 0) return;
+
+        float window = GetDimension(t.Size);
+        float sum = 0;
+        while (sum < window)
+        {
+            float step = GetSize(NewItemAtEnd());
+            if (step <= 0) break; // nothing to step by: an empty view
+            sum += step;
+        }
+    }
+
+    /// <summary>The content's children whose own active flag is set, in child order.</summary>
+    public List<RectTransform> CurrentItems()
+    {
+        var list = new List<RectTransform>();
+        if (Content is null) return list;
+        foreach (var child in Content.Children)
+            if (child is RectTransform rect && rect.GameObject.ActiveSelf) list.Add(rect);
+        return list;
+    }
+
+    // ---- per-axis operations ----
+
+    protected abstract float GetSize(RectTransform? item);
+    protected abstract float GetDimension(Vector2 vector);
+    protected abstract Vector2 GetVector(float value);
+    protected abstract float GetPos(RectTransform item);
+    protected abstract float OneOrMinusOne();
+
+    // ---- one step at a time: the single-column behaviour ----
+
+    protected virtual void RemoveItems()
+    {
+        var content = Content;
+        if (content is null) return;
+        float window = GetDimension(t.Size);
+        // positions as laid out when the pass began, before this pass shifts the content
+        var items = CurrentItems();
+        var positions = items.Select(GetPos).ToArray();
+        for (int i = 0; i < items.Count; i++)
+        {
+            var child = items[i];
+            float size = GetSize(child);
+            float pos = positions[i];
+            if (pos > window)
+            {
+                Destroy(child.GameObject);
+                MoveContent(-GetVector(size));
+                Add(ref itemTypeStart);
+            }
+            else if (pos < -(window + size))
+            {
+                Destroy(child.GameObject);
+                Subtract(ref itemTypeEnd);
+            }
+        }
+    }
+
+    protected virtual RectTransform? NewItemAtStart()
+    {
+        if (templateItems.Length == 0) return null;
+        Subtract(ref itemTypeStart);
+        var item = InstantiateNextItem(itemTypeStart);
+        item.SetAsFirstSibling();
+        MoveContent(GetVector(GetSize(item)));
+        return item;
+    }
+
+    protected virtual RectTransform? NewItemAtEnd()
+    {
+        if (templateItems.Length == 0) return null;
+        var item = InstantiateNextItem(itemTypeEnd);
+        Add(ref itemTypeEnd);
+        return item;
+    }
+
+    protected virtual RectTransform InstantiateNextItem(int itemType)
+    {
+        var template = templateItems[itemType];
+        var copy = Instantiate(template.GameObject, Content);
+        copy.Name = template.GameObject.Name;
+        copy.Transform.SetParent(Content, false);
+        copy.SetActive(true);
+        return copy.Transform;
+    }
+
+    protected virtual void Subtract(ref int i)
+    {
+        if (--i < 0) i = templateItems.Length - 1;
+    }
+
+    protected virtual void Add(ref int i)
+    {
+        if (++i >= templateItems.Length) i = 0;
+    }
+
+    /// <summary>Shifts the content and remembers it, so the drag takes the shift as its new start.</summary>
+    protected void MoveContent(Vector2 delta)
+    {
+        var content = Content;
+        if (content is null) return;
+        content.LocalPosition += new Vector3(delta, 0);
+        dragOffset += delta;
+        _shiftThisFrame += delta;
+    }
+
+    // ---- frame ----
+
+    protected override void Update()
+    {
+        if (!init || Content is null) return;
+        // sizes and places from last frame's changes count before this frame's test
+        LayoutRebuilder.ForceRebuild(Content);
+        float window = GetDimension(t.Size);
+        float length = GetDimension(Content.Size);
+        float scroll = GetDimension(new Vector2(Content.LocalPosition.X, Content.LocalPosition.Y));
+        if (length - scroll * OneOrMinusOne() < window) NewItemAtEnd();
+        else if (scroll * OneOrMinusOne() < window * 0.5f) NewItemAtStart();
+        else RemoveItems();
+    }
+
+    protected override void LateUpdate()
+    {
+        base.LateUpdate();
+        float dt = Clock.DeltaTime;
+        // the scroll view measures drag speed from the content's movement; a recycling shift is not movement
+        if (IsDragging && Inertia && dt > 0 && _shiftThisFrame != Vector2.Zero)
+            Velocity -= _shiftThisFrame / dt * Math.Min(1f, dt * 10);
+        _shiftThisFrame = Vector2.Zero;
+    }
+
+    // ---- dragging ----
+
+    public override void OnBeginDrag(PointerEventData e)
+    {
+        dragOffset = Vector2.Zero;
+        base.OnBeginDrag(e);
+    }
+
+    public override void OnDrag(PointerEventData e)
+    {
+        if (dragOffset.LengthSquared() >= 1e-10f)
+        {
+            // the shift made by an insertion or removal becomes the drag's new starting point
+            base.OnEndDrag(e);
+            OnBeginDrag(e);
+            dragOffset = Vector2.Zero;
+        }
+        base.OnDrag(e);
+    }
+}

@@ -1,0 +1,106 @@
+using System.Collections;
+using DailyDoodle.Runtime;
+using DailyDoodle.Runtime.UI;
+using DailyDoodle.Services;
+using DailyDoodle.Shell;
+using DailyDoodle.State;
+using R3;
+
+namespace DailyDoodle.Navigation;
+
+/// <summary>
+/// The list of days: a recycling grid of tiles, locked beyond the first unsolved level. A press on an open
+/// tile closes the list and publishes the tile's index (level index + 1 is the day).
+/// </summary>
+public sealed class StageListManager : Behaviour
+{
+    [SerializeField] private InfiniteVerticalGridScroll? _stageList;
+    [SerializeField] private GameObject? _stageBg;
+    [SerializeField] private Button? _stageListOpenBtn;
+    [SerializeField] private Button? _stageListCloseBtn;
+    private readonly Subject<int> _clickOneSbj = new();
+
+    private readonly CompositeDisposable _subscriptions = new();
+    private RemoteConfigDataStore? _configStore;
+
+    /// <summary>One index per press of an open tile.</summary>
+    public Observable<int> OnClickOne => _clickOneSbj;
+
+    internal void Setup(InfiniteVerticalGridScroll stageList, GameObject stageBg, Button? openBtn, Button? closeBtn)
+    {
+        _stageList = stageList;
+        _stageBg = stageBg;
+        _stageListOpenBtn = openBtn;
+        _stageListCloseBtn = closeBtn;
+    }
+
+    internal InfiniteVerticalGridScroll? StageList => _stageList;
+
+    protected override void Start()
+    {
+        if (_stageList is null) return;
+        StartCoroutine(SetMaxCount());
+        _stageList.OnCreatedNewItem += _SetView;
+        var items = _stageList.CurrentItems();
+        for (int i = 0; i < items.Count; i++) _SetView(i, items[i]);
+        _stageListOpenBtn?.OnClick.Subscribe(_ => SetActive(true)).AddTo(_subscriptions);
+        _stageListCloseBtn?.OnClick.Subscribe(_ => SetActive(false)).AddTo(_subscriptions);
+        _configStore = RemoteConfigDataStore.Instance;
+        if (_configStore is not null) _configStore.OnFetched += OnConfigFetched;
+    }
+
+    private void OnConfigFetched()
+    {
+        if (IsActiveAndEnabled) StartCoroutine(SetMaxCount());
+    }
+
+    /// <summary>One frame later, the grid's length becomes the stage count.</summary>
+    public IEnumerator SetMaxCount()
+    {
+        yield return null;
+        if (_stageList is not null && RemoteConfigDataStore.Instance is { } store)
+            _stageList.MaxCount = store.StageIdList.Value.Count;
+    }
+
+    public void SetActive(bool isActive)
+    {
+        _stageBg?.SetActive(isActive);
+        if (_stageList is null) return;
+        _stageList.GameObject.SetActive(isActive);
+        if (!isActive) return;
+        foreach (var item in _stageList.CurrentItems()) _ChangeState(item);
+    }
+
+    public void _SetView(int index, RectTransform item)
+    {
+        var gridItem = item.GameObject.GetComponent<GridItem>();
+        if (gridItem is null) return;
+        int cleared = ClearedStageLevel.Value;
+        gridItem.Index = index;
+        gridItem.SetTitle(GlobalConfig.DAY(index + 1));
+        gridItem.SetCheckState(index < cleared);
+        gridItem.SetLockState(cleared < index);
+        gridItem.OnClick.Subscribe(_ =>
+        {
+            SetActive(false);
+            _clickOneSbj.OnNext(index);
+        });
+    }
+
+    public void _ChangeState(RectTransform item)
+    {
+        var gridItem = item.GameObject.GetComponent<GridItem>();
+        if (gridItem is null) return;
+        int cleared = ClearedStageLevel.Value;
+        gridItem.SetCheckState(gridItem.Index < cleared);
+        gridItem.SetLockState(cleared < gridItem.Index);
+    }
+
+    protected override void OnDestroy()
+    {
+        _subscriptions.Dispose();
+        if (_configStore is not null) _configStore.OnFetched -= OnConfigFetched;
+        if (_stageList is not null) _stageList.OnCreatedNewItem -= _SetView;
+        _clickOneSbj.Dispose();
+    }
+}

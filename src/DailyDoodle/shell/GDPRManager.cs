@@ -1,0 +1,46 @@
+using DailyDoodle.Platform;
+using DailyDoodle.Runtime;
+using DailyDoodle.Runtime.Storage;
+
+namespace DailyDoodle.Shell;
+
+/// <summary>The consent screen (this component's own object): holds the listed objects and components back
+/// until the player has accepted the terms once.</summary>
+public sealed class GDPRManager : Behaviour
+{
+    private const string GDPR_OK_KEY = "GDPR_OK";
+
+    public string TermsOfUseURL = "";
+    public string PrivacyPolicyURL = "";
+    public bool debug;
+    public List<GameObject> StopObjects = new();
+    public List<Behaviour> StopComponent = new();
+
+    protected override void Start()
+    {
+        if (!Preferences.HasKey(GDPR_OK_KEY) || debug) Hold(true);
+        else
+        {
+            Hold(false);
+            GameObject.SetActive(false);
+        }
+    }
+
+    public void OKOnClick()
+    {
+        Preferences.SetInt(GDPR_OK_KEY, 0);
+        Hold(false);
+        GameObject.SetActive(false);
+    }
+
+    public void TermsOfUseOnClick() => GameServices.UrlOpener.Open(TermsOfUseURL);
+
+    public void PrivacyPolicyOnClick() => GameServices.UrlOpener.Open(PrivacyPolicyURL);
+
+    private void Hold(bool held)
+    {
+        foreach (var go in StopObjects) go?.SetActive(!held);
+        foreach (var c in StopComponent)
+            if (c is not null) c.Enabled = !held;
+    }
+}

@@ -1,0 +1,30 @@
+using DailyDoodle.Runtime;
+
+namespace DailyDoodle.Shell;
+
+/// <summary>The settings panel: music and vibration switches, the follow link and its reward badge.</summary>
+public sealed class SettingsPanel : Behaviour
+{
+    [SerializeField] private ToggleMobileUI? _soundToggle;
+    [SerializeField] private ToggleMobileUI? _vibrationToggle;
+    [SerializeField] private UrlLink? _instagramLink;
+    [SerializeField] private GameObject? _firstInstagramLinkTapReward;
+
+    internal void Setup(ToggleMobileUI sound, ToggleMobileUI vibration, UrlLink link, GameObject rewardBadge)
+    {
+        _soundToggle = sound;
+        _vibrationToggle = vibration;
+        _instagramLink = link;
+        _firstInstagramLinkTapReward = rewardBadge;
+    }
+
+    public ToggleMobileUI? SoundToggle => _soundToggle;
+    public ToggleMobileUI? VibrationToggle => _vibrationToggle;
+    public UrlLink? InstagramLink => _instagramLink;
+    internal GameObject? RewardBadge => _firstInstagramLinkTapReward;
+
+    public void Show() => GameObject.SetActive(true);
+    public void Hide() => GameObject.SetActive(false);
+
+    public void SetInstagramRewardActive(bool isActive) => _firstInstagramLinkTapReward?.SetActive(isActive);
+}

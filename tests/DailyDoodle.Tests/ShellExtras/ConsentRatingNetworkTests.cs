@@ -1,0 +1,192 @@
+using DailyDoodle.Platform;
+using DailyDoodle.Runtime;
+using DailyDoodle.Runtime.Hosting;
+using DailyDoodle.Runtime.Storage;
+using DailyDoodle.Runtime.UI;
+using DailyDoodle.Services;
+using DailyDoodle.Shell;
+using DailyDoodle.State;
+using DailyDoodle.Tests.Fakes;
+using Xunit;
+
+namespace DailyDoodle.Tests.ShellExtras;
+
+public sealed class ConsentRatingNetworkTests : IDisposable
+{
+    private sealed class Probe : Behaviour;
+
+    private HeadlessHost _host = new();
+    private readonly FakeUrlOpener _opener = new();
+    private readonly FakeReviewService _review = new();
+
+    public ConsentRatingNetworkTests()
+    {
+        GameServices.Reset();
+        GameServices.UrlOpener = _opener;
+        GameServices.Review = _review;
+        Preferences.Store = new MemoryPreferenceStore();
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        GameServices.Reset();
+    }
+
+    // ---- consent ----
+
+    private (GDPRManager gdpr, GameObject held, Probe component) StartGame(bool debug = false)
+    {
+        var canvas = Canvas.Create("Canvas");
+        var gdpr = ShellScreens.BuildConsent(canvas.Transform, new ShellLinks("https://example.com/terms", "https://example.com/privacy"),
+            stopObjects: null, stopComponents: null, debug);
+        var held = new GameObject("Game", canvas.Transform);
+        var component = new GameObject("Ads").AddComponent<Probe>();
+        gdpr.StopObjects.Add(held);
+        gdpr.StopComponent.Add(component);
+        _host.Step();
+        return (gdpr, held, component);
+    }
+
+    private static Button ButtonOf(GDPRManager gdpr, string name) => gdpr.Transform.Find(name)!.GameObject.GetComponent<Button>()!;
+
+    private void Restart()
+    {
+        _host.Dispose();
+        _host = new HeadlessHost();
+    }
+
+    [Theory]
+    [InlineData(false, false, true)] // first start
+    [InlineData(true, false, false)] // accepted before
+    [InlineData(true, true, true)]   // debug shows it every start
+    public void The_consent_screen_holds_the_game_back_until_accepted_once(bool acceptedBefore, bool debug, bool held)
+    {
+        if (acceptedBefore) Preferences.SetInt("GDPR_OK", 0);
+
+        var (gdpr, game, component) = StartGame(debug);
+
+        Assert.Equal(held, gdpr.GameObject.ActiveSelf);
+        Assert.Equal(!held, game.ActiveSelf);
+        Assert.Equal(!held, component.Enabled);
+    }
+
+    [Fact]
+    public void Accepting_releases_the_game_and_the_next_start_shows_no_consent_screen()
+    {
+        var (gdpr, game, component) = StartGame();
+
+        ButtonOf(gdpr, "AcceptBtn").Press();
+
+        Assert.False(gdpr.GameObject.ActiveSelf);
+        Assert.True(game.ActiveSelf);
+        Assert.True(component.Enabled);
+        Assert.True(Preferences.HasKey("GDPR_OK"));
+        Assert.Equal(0, Preferences.GetInt("GDPR_OK", -1));
+
+        Restart();
+        var (again, gameAgain, _) = StartGame();
+        Assert.False(again.GameObject.ActiveSelf);
+        Assert.True(gameAgain.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_terms_and_privacy_buttons_open_their_addresses()
+    {
+        var (gdpr, _, _) = StartGame();
+
+        ButtonOf(gdpr, "TermsOfUseBtn").Press();
+        ButtonOf(gdpr, "PrivacyPolicyBtn").Press();
+
+        Assert.Equal(["https://example.com/terms", "https://example.com/privacy"], _opener.Opened);
+        Assert.True(gdpr.GameObject.ActiveSelf);
+    }
+
+    // ---- rating ----
+
+    [Theory]
+    [InlineData(-1, ReviewErrorCode.NoError, 1, 1, 1)]
+    [InlineData(-1, ReviewErrorCode.NoError, 2, 1, 1)]            // asked once per installation
+    [InlineData(1, ReviewErrorCode.NoError, 1, 0, 0)]             // asked in an earlier run
+    [InlineData(-1, ReviewErrorCode.ErrorRequestingFlow, 1, 1, 0)] // a failed request still counts as asked
+    public void The_review_is_requested_at_most_once_per_installation(int stored, ReviewErrorCode result, int shows, int requests, int launches)
+    {
+        if (stored != -1) Preferences.SetInt("ALREADY_RATED", stored);
+        _review.RequestResult = result;
+        var panel = ShellScreens.BuildRatingPanel(Canvas.Create("Canvas").Transform);
+        _host.Step();
+
+        for (int i = 0; i < shows; i++) { panel.Show(); _host.Step(); }
+        _host.Step(2);
+
+        Assert.Equal(requests, _review.Requests);
+        Assert.Equal(launches, _review.Launches);
+        Assert.Equal(1, Preferences.GetInt("ALREADY_RATED", -1));
+    }
+
+    [Theory]
+    [InlineData(4, true)]
+    [InlineData(0, false)] // "not now"
+    public void The_rating_dialog_reports_a_chosen_rating_to_both_senders(int stars, bool submit)
+    {
+        var product = new FakeProductAnalytics();
+        var game = new FakeGameAnalytics();
+        GameServices.ProductAnalytics = product;
+        GameServices.GameAnalytics = game;
+        new GameObject("Events").AddComponent<EventLogSender>();
+        new GameObject("Progression").AddComponent<ProgressionEventSender>();
+        ClearedStageLevel.Value = 3;
+        var dialog = ShellScreens.BuildRatingDialog(Canvas.Create("Canvas").Transform);
+        int? closedWith = null;
+        dialog.Closed += s => closedWith = s;
+        _host.Step();
+
+        if (submit)
+        {
+            dialog.Choose(stars);
+            dialog.Submit();
+        }
+        else dialog.Later();
+        _host.Advance(0.5f);
+
+        Assert.Equal(stars, closedWith);
+        Assert.False(dialog.GameObject.ActiveSelf);
+        Assert.Equal(submit ? ["rating_4", "rating(star=4)"] : [], product.Events);
+        Assert.Equal(submit ? ["design Rating:Level_003 4"] : [], game.Events);
+    }
+
+    [Fact]
+    public void Submitting_without_a_star_does_nothing()
+    {
+        var dialog = ShellScreens.BuildRatingDialog(Canvas.Create("Canvas").Transform);
+        bool closed = false;
+        dialog.Closed += _ => closed = true;
+        _host.Step();
+
+        dialog.Submit();
+        _host.Advance(0.5f);
+
+        Assert.False(closed);
+        Assert.True(dialog.GameObject.ActiveSelf);
+    }
+
+    // ---- connectivity ----
+
+    [Theory]
+    [InlineData(NetworkReachability.NotReachable, true)]
+    [InlineData(NetworkReachability.ReachableViaCarrierDataNetwork, false)]
+    [InlineData(NetworkReachability.ReachableViaLocalAreaNetwork, false)]
+    public void The_offline_warning_follows_reachability_within_one_fixed_step(NetworkReachability reachability, bool shown)
+    {
+        var host = (FixedHostServices)_host.Engine.Host;
+        var checker = ShellScreens.BuildOfflineWarning(Canvas.Create("Canvas").Transform);
+        var panel = checker.Transform.Find("OfflineWarning")!.GameObject;
+        _host.Step();
+        panel.SetActive(!shown);
+
+        host.InternetReachability = reachability;
+        _host.Advance(Clock.FixedDeltaTime);
+
+        Assert.Equal(shown, panel.ActiveSelf);
+    }
+}

@@ -1,0 +1,248 @@
+using DailyDoodle.Platform;
+using DailyDoodle.Runtime;
+using DailyDoodle.Runtime.Hosting;
+using DailyDoodle.Runtime.UI;
+using DailyDoodle.Services;
+using DailyDoodle.Shell;
+using Xunit;
+
+namespace DailyDoodle.Tests.ShellExtras;
+
+public sealed class CrossPromotionTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly FakeWebFetch _fetch = new();
+    private readonly FakeGifDecoder _decoder = new();
+    private readonly FakeUrlOpener _opener = new();
+    private readonly LogCapture _log = new();
+    private readonly string _assets;
+
+    public CrossPromotionTests()
+    {
+        GameServices.Reset();
+        GameServices.WebFetch = _fetch;
+        GameServices.GifDecoder = _decoder;
+        GameServices.UrlOpener = _opener;
+        _assets = Path.Combine(Path.GetTempPath(), "dd-promo-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(_assets, "Resources"));
+        Directory.CreateDirectory(Path.Combine(_assets, "StreamingAssets"));
+        _host.Engine.Resources = new ResourceStore(Path.Combine(_assets, "Resources"));
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        _log.Dispose();
+        GameServices.Reset();
+        Directory.Delete(_assets, recursive: true);
+    }
+
+    private string DataFolder => Path.Combine(_assets, "StreamingAssets");
+
+    private static GifLoader Loader() => new GameObject("GifLoader").AddComponent<GifLoader>();
+
+    private static (GifImage gif, RawImage view) View(bool rotate = false)
+    {
+        var view = new GameObject("Gif", Canvas.Create("Canvas").Transform).AddComponent<RawImage>();
+        var gif = view.GameObject.AddComponent<GifImage>();
+        gif.RotateOnLoading = rotate;
+        return (gif, view);
+    }
+
+    private IEnumerable<string> Errors => _log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
+
+    [Fact]
+    public void An_empty_address_is_refused_and_leaves_the_state_as_it_was()
+    {
+        var loader = Loader();
+        _host.Step();
+
+        loader.SetGifFromUrl("");
+
+        Assert.Contains("URL is nothing.", Errors);
+        Assert.Equal(GifLoader.State.None, loader.nowState);
+        Assert.Empty(_fetch.Requested);
+    }
+
+    [Fact]
+    public void A_second_load_while_one_runs_is_refused_and_the_first_goes_on()
+    {
+        var loader = Loader();
+        _host.Step();
+
+        loader.SetGifFromUrl("https://example.com/a.gif");
+        loader.SetGifFromUrl("https://example.com/b.gif");
+
+        Assert.Contains(_log.Entries, e => e is { Level: LogLevel.Warning, Message: "Already loading." });
+        Assert.Equal(["https://example.com/a.gif"], _fetch.Requested);
+        Assert.Equal(GifLoader.State.Loading, loader.nowState);
+    }
+
+    [Theory]
+    [InlineData("https://example.com/promo.gif", null)]
+    [InlineData("http://example.com/promo.gif", null)]
+    [InlineData("pelmora.gif", "pelmora.gif")]
+    [InlineData("promo/pelmora.gif", "promo/pelmora.gif")]
+    public void Web_addresses_are_fetched_as_they_are_and_names_from_the_data_folder(string url, string? fileInFolder)
+    {
+        var loader = Loader();
+        _host.Step();
+
+        loader.SetGifFromUrl(url);
+
+        var expected = fileInFolder is null ? url : new Uri(Path.Combine(DataFolder, fileInFolder)).AbsoluteUri;
+        Assert.Equal([expected], _fetch.Requested);
+        if (fileInFolder is not null) Assert.StartsWith("file:///", expected);
+    }
+
+    [Theory]
+    [InlineData("../secret.gif")]
+    [InlineData("promo/../../secret.gif")]
+    [InlineData("..\\secret.gif")]
+    [InlineData("/etc/passwd")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("ftp://example.com/promo.gif")]
+    [InlineData("C:\\promo.gif")]
+    public void Names_that_would_leave_the_data_folder_are_refused_as_a_fetch_error(string url)
+    {
+        var loader = Loader();
+        _host.Step();
+
+        loader.SetGifFromUrl(url);
+
+        Assert.Empty(_fetch.Requested);
+        Assert.Contains(Errors, m => m.StartsWith("File load error.\n", StringComparison.Ordinal) && m.Length > "File load error.\n".Length);
+        Assert.Equal(GifLoader.State.None, loader.nowState);
+    }
+
+    [Fact]
+    public void Three_frames_play_in_the_order_1_2_0_each_for_its_own_delay()
+    {
+        var frames = FakeGifDecoder.Make(0.1f, 0.2f, 0.3f);
+        _decoder.Frames = () => frames;
+        _fetch.Immediate = [1, 2, 3];
+        var loader = Loader();
+        var (_, view) = View();
+        _host.Step();
+        loader.SetGifFromUrl("https://example.com/a.gif");
+        Assert.True(_host.RunUntil(() => view.Texture is not null, 1));
+
+        // (frame, seconds on show), from the first frame shown
+        var shown = new List<(int frame, float seconds)>();
+        double since = _host.Engine.Clock.Time;
+        int current = frames.FindIndex(f => f.m_texture2d == view.Texture);
+        while (shown.Count < 6)
+        {
+            _host.Step();
+            int now = frames.FindIndex(f => f.m_texture2d == view.Texture);
+            if (now == current) continue;
+            shown.Add((current, (float)(_host.Engine.Clock.Time - since)));
+            since = _host.Engine.Clock.Time;
+            current = now;
+        }
+
+        Assert.Equal([1, 2, 0, 1, 2, 0], shown.Select(s => s.frame));
+        foreach (var (frame, seconds) in shown)
+            Assert.InRange(seconds, frames[frame].m_delaySec, frames[frame].m_delaySec + 1 / 60f + 1e-3f);
+    }
+
+    [Fact]
+    public void The_view_turns_while_the_loader_loads_and_stops_once_frames_are_ready()
+    {
+        _decoder.Frames = () => FakeGifDecoder.Make(0.1f);
+        var loader = Loader();
+        var (gif, _) = View(rotate: true);
+        _host.Step();
+        loader.SetGifFromUrl("https://example.com/a.gif");
+
+        _host.Advance(1f);
+        Assert.Equal(30, gif.Transform.LocalRotation, 0);
+
+        _fetch.Requests[0].Finish([1]);
+        Assert.True(_host.RunUntil(() => loader.nowState == GifLoader.State.Ready, 1));
+        float angle = gif.Transform.LocalRotation;
+        _host.Advance(0.5f);
+        Assert.Equal(angle, gif.Transform.LocalRotation);
+    }
+
+    [Fact]
+    public void Failures_are_logged_and_a_failed_fetch_keeps_the_old_frames()
+    {
+        var frames = FakeGifDecoder.Make(0.1f, 0.1f);
+        _decoder.Frames = () => frames;
+        var loader = Loader();
+        _host.Step();
+        loader.SetGifFromUrl("https://example.com/a.gif");
+        _fetch.Requests[0].Finish([1]);
+        Assert.True(_host.RunUntil(() => loader.nowState == GifLoader.State.Ready, 1));
+
+        loader.SetGifFromUrl("https://example.com/b.gif");
+        _fetch.Requests[1].Fail("404 Not Found");
+        _host.Step(2);
+        Assert.Contains("File load error.\n404 Not Found", Errors);
+        Assert.Equal(GifLoader.State.None, loader.nowState);
+        Assert.Same(frames, loader.GifTextureList);
+        Assert.All(frames, f => Assert.False(f.m_texture2d!.IsDisposed));
+        Assert.True(_fetch.Requests[1].Disposed);
+
+        _decoder.Frames = () => null;
+        loader.SetGifFromUrl("https://example.com/c.gif");
+        _fetch.Requests[2].Finish([1]);
+        _host.Step(3);
+        Assert.Contains("Gif texture get error.", Errors);
+        Assert.Equal(GifLoader.State.None, loader.nowState);
+        Assert.Null(loader.GifTextureList); // the old frames went once the fetch had succeeded
+        Assert.All(frames, f => Assert.Null(f.m_texture2d));
+    }
+
+    [Fact]
+    public void Destroying_the_loader_releases_every_frame_picture()
+    {
+        var frames = FakeGifDecoder.Make(0.1f, 0.1f, 0.1f);
+        var pictures = frames.Select(f => f.m_texture2d!).ToList();
+        _decoder.Frames = () => frames;
+        _fetch.Immediate = [1];
+        var loader = Loader();
+        _host.Step();
+        loader.SetGifFromUrl("https://example.com/a.gif");
+        Assert.True(_host.RunUntil(() => loader.nowState == GifLoader.State.Ready, 1));
+
+        SceneEntity.Destroy(loader.GameObject);
+        _host.Step();
+
+        Assert.All(pictures, p => Assert.True(p.IsDisposed));
+        Assert.Equal(GifLoader.State.None, loader.nowState);
+        Assert.Null(loader.GifTextureList);
+    }
+
+    [Fact]
+    public void A_second_loader_removes_its_own_object()
+    {
+        var first = Loader();
+        var second = Loader();
+        _host.Step();
+
+        Assert.Same(first, GifLoader.Singleton);
+        Assert.True(second.GameObject.IsDestroyed);
+        Assert.False(first.GameObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void The_panel_loads_the_tuned_gif_shows_the_tuned_name_and_opens_the_store_page()
+    {
+        var store = new GameObject("Store").AddComponent<RemoteConfigDataStore>();
+        store.OurNewAppGifURL.Value = "pelmora.gif";
+        store.OurNewAppName.Value = "Pelmora Deluxe";
+        store.OurNewAppStoreURL.Value = "https://example.com/store/pelmora";
+        var promo = ShellScreens.BuildCrossPromotion(Canvas.Create("Canvas").Transform);
+        _host.Step();
+        Assert.Equal([new Uri(Path.Combine(DataFolder, "pelmora.gif")).AbsoluteUri], _fetch.Requested);
+
+        promo.Show();
+        _host.Step();
+        Assert.Equal("Pelmora Deluxe", promo.Panel.GetComponentsInChildren<Text>().Single(t => t.Name == "AppName").Value);
+
+        promo.Panel.GetComponentsInChildren<Button>().Single(b => b.Name == "PlayBtn").Press();
+        Assert.Equal(["https://example.com/store/pelmora"], _opener.Opened);
+    }
+}

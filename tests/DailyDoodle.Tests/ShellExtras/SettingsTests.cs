@@ -1,0 +1,168 @@
+using DailyDoodle.Platform;
+using DailyDoodle.Runtime;
+using DailyDoodle.Runtime.Hosting;
+using DailyDoodle.Runtime.Storage;
+using DailyDoodle.Runtime.UI;
+using DailyDoodle.Services;
+using DailyDoodle.Shell;
+using DailyDoodle.State;
+using Xunit;
+
+namespace DailyDoodle.Tests.ShellExtras;
+
+public sealed class SettingsTests : IDisposable
+{
+    private HeadlessHost _host = new();
+    private readonly FakeUrlOpener _opener = new();
+
+    public SettingsTests()
+    {
+        GameServices.Reset();
+        GameServices.UrlOpener = _opener;
+        Preferences.Store = new MemoryPreferenceStore();
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        GameServices.Reset();
+    }
+
+    private sealed record Game(SettingsPanel Panel, AudioSource Bgm, TotalCoinObserver Coins);
+
+    /// <summary>One start of the game: the store, the coin total, the music and the settings.</summary>
+    private Game StartGame(bool bgmDefaultOn = false)
+    {
+        var store = new GameObject("Store").AddComponent<RemoteConfigDataStore>();
+        store.BgmDefaultON.Value = bgmDefaultOn;
+        var coins = new GameObject("Coins").AddComponent<TotalCoinObserver>();
+        var canvas = Canvas.Create("Canvas");
+        var bgm = ShellScreens.BuildMusic(canvas.Transform);
+        var panel = ShellScreens.BuildSettings(canvas.Transform, new ShellLinks(Follow: "https://example.com/follow"), bgm);
+        panel.Show();
+        _host.Step();
+        return new Game(panel, bgm, coins);
+    }
+
+    private static bool Near(Color a, Color b) =>
+        MathF.Abs(a.R - b.R) < 1e-3f && MathF.Abs(a.G - b.G) < 1e-3f && MathF.Abs(a.B - b.B) < 1e-3f && MathF.Abs(a.A - b.A) < 1e-3f;
+
+    private static void AssertColor(Color expected, Color actual) => Assert.True(Near(expected, actual), $"expected {expected}, was {actual}");
+
+    private void Restart()
+    {
+        _host.Dispose();
+        _host = new HeadlessHost();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_first_start_applies_the_music_default_and_later_starts_keep_the_players_choice(bool defaultOn)
+    {
+        var game = StartGame(defaultOn);
+
+        Assert.Equal(defaultOn, SoundActive.Value);
+        Assert.Equal(!defaultOn, game.Bgm.Mute);
+        Assert.Equal(defaultOn, game.Panel.SoundToggle!.Value);
+        AssertColor(defaultOn ? ToggleMobileUI.ON_BG_COLOR : ToggleMobileUI.OFF_BG_COLOR, game.Panel.SoundToggle.BackgroundImage!.Color);
+        Assert.Equal(1, Preferences.GetInt("AlreadyDefaultBgmOnSet", -1));
+
+        game.Panel.SoundToggle.SwitchToggle();
+        Assert.Equal(!defaultOn, SoundActive.Value);
+        Assert.Equal(defaultOn, game.Bgm.Mute);
+
+        Restart();
+        var next = StartGame(defaultOn);
+        Assert.Equal(!defaultOn, SoundActive.Value);
+        Assert.Equal(defaultOn, next.Bgm.Mute);
+        Assert.Equal(!defaultOn, next.Panel.SoundToggle!.Value);
+    }
+
+    [Fact]
+    public void The_vibration_switch_stores_the_setting()
+    {
+        var game = StartGame();
+        var toggle = game.Panel.VibrationToggle!;
+        Assert.True(toggle.Value);
+
+        toggle.SwitchToggle();
+        Assert.False(VibrationActive.Value);
+        toggle.SwitchToggle();
+        Assert.True(VibrationActive.Value);
+    }
+
+    [Fact]
+    public void A_second_tap_completes_the_running_animation_before_animating_back()
+    {
+        var game = StartGame(bgmDefaultOn: false);
+        var toggle = game.Panel.SoundToggle!;
+        var background = toggle.BackgroundImage!;
+        var handle = toggle.Handle!;
+        float knobX = MathF.Abs(handle.AnchoredPosition.X);
+        var changes = new List<bool>();
+        toggle.OnValueChanged += changes.Add;
+
+        toggle.SwitchToggle();
+        _host.Step(3); // 0.05 s into the 0.36 s animation
+        Assert.False(Near(ToggleMobileUI.ON_BG_COLOR, background.Color));
+
+        toggle.SwitchToggle();
+        // the first animation jumped to its end; the second starts from there
+        AssertColor(ToggleMobileUI.ON_BG_COLOR, background.Color);
+        Assert.Equal(knobX, handle.AnchoredPosition.X, 3);
+
+        _host.Advance(ToggleMobileUI.SWITCH_DURATION / 2);
+        Assert.Equal(-knobX, handle.AnchoredPosition.X, 3); // the knob takes half the time
+        Assert.False(Near(ToggleMobileUI.OFF_BG_COLOR, background.Color));
+        _host.Advance(ToggleMobileUI.SWITCH_DURATION / 2);
+        AssertColor(ToggleMobileUI.OFF_BG_COLOR, background.Color);
+        Assert.False(toggle.Value);
+        Assert.Equal([true, false], changes);
+    }
+
+    [Fact]
+    public void SetValue_before_the_first_frame_only_stores_it_and_the_switch_draws_it_then()
+    {
+        var canvas = Canvas.Create("Canvas");
+        var background = new GameObject("Toggle", canvas.Transform).AddComponent<Image>();
+        var knob = new GameObject("Handle", background.Transform);
+        knob.Transform.AnchoredPosition = new System.Numerics.Vector2(-40, 0);
+        var toggle = background.GameObject.AddComponent<ToggleMobileUI>();
+        toggle.Setup(background, knob.Transform);
+        bool told = false;
+        toggle.OnValueChanged += _ => told = true;
+
+        toggle.SetValue(true);
+        Assert.True(toggle.Value);
+        Assert.Equal(Color.White, background.Color);
+
+        _host.Step();
+        AssertColor(ToggleMobileUI.ON_BG_COLOR, background.Color);
+        Assert.Equal(40, knob.Transform.AnchoredPosition.X, 3);
+        Assert.False(told);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // a link that cannot be opened still pays
+    public void The_follow_link_pays_its_reward_once_and_hides_the_badge_for_good(bool opens)
+    {
+        _opener.Result = opens;
+        var game = StartGame();
+        game.Coins.Coin.Value = 35;
+        Assert.True(game.Panel.RewardBadge!.ActiveSelf);
+
+        game.Panel.InstagramLink!.OnClick();
+        Assert.Equal(35 + CoinRewardManager.INSTA_RWD, game.Coins.Coin.Value);
+        Assert.False(game.Panel.RewardBadge.ActiveSelf);
+        game.Panel.InstagramLink.OnClick();
+        Assert.Equal(135, game.Coins.Coin.Value);
+        Assert.Equal(["https://example.com/follow", "https://example.com/follow"], _opener.Opened);
+
+        Restart();
+        var next = StartGame();
+        Assert.False(next.Panel.RewardBadge!.ActiveSelf);
+        Assert.Equal(135, next.Coins.Coin.Value);
+    }
+}
