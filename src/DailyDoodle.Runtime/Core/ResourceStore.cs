@@ -61,6 +61,16 @@ public sealed class ResourceStore
 
     public Texture? LoadTexture(string path) => LoadSprite(path)?.Texture;
 
+    /// <summary>Forgets a loaded picture and frees its pixels; later loads read the file again.
+    /// Only for pictures nothing shows any more.</summary>
+    public void Unload(string path)
+    {
+        if (_sprites.Remove(path, out var s)) s?.Texture.Dispose();
+    }
+
+    /// <summary>Pictures currently held in memory.</summary>
+    public int LoadedPictureCount => _sprites.Count(p => p.Value is not null);
+
     public FontAsset? LoadFont(string path)
     {
         if (_fonts.TryGetValue(path, out var f)) return f;
@@ -135,6 +145,7 @@ public static class Resources
 {
     public static Sprite? LoadSprite(string path) => Engine.Current.Resources.LoadSprite(path);
     public static GameObject? LoadTemplate(string path) => Engine.Current.Resources.LoadTemplate(path);
+    public static void Unload(string path) => Engine.Current.Resources.Unload(path);
     public static string? LoadText(string path) => Engine.Current.Resources.LoadText(path);
     public static FontAsset? LoadFont(string path) => Engine.Current.Resources.LoadFont(path);
     public static string? LoadContent(string name) => Engine.Current.Resources.LoadContent(name);

@@ -94,7 +94,8 @@ public sealed class SceneManager
             if (op.FramesLoading < LoadFrames)
             {
                 op.FramesLoading++;
-                op.Progress = 0.9f * op.FramesLoading / Math.Max(1, LoadFrames);
+                // exactly 0.9 once loaded, so callers can compare with it
+                op.Progress = op.FramesLoading >= LoadFrames ? 0.9f : 0.9f * op.FramesLoading / Math.Max(1, LoadFrames);
                 continue;
             }
             if (!op.AllowSceneActivation) continue;

@@ -16,7 +16,8 @@ public sealed partial class RemoteConfigDataStore
     {
         // a second copy is already on its way out; it must not start a second fetch
         if (Instance != this) return;
-        _mainContext = SynchronizationContext.Current ?? Engine.Current.SyncContext;
+        // the engine's own context: under a test runner Current is the runner's, which the frame loop never pumps
+        _mainContext = Engine.Current.SyncContext;
         DontDestroyOnLoad(GameObject);
         Invoke(nameof(_Delay), FirstDelay);
     }
