@@ -12,14 +12,22 @@ public class Transform : Component
     private float _localRotation;
     private Vector3 _localScale = Vector3.One;
 
-    /// <summary>Bumped by every change to any placement; cached world matrices and sizes are valid while it holds.
-    /// Drawing and hit testing run between changes, so they reuse one computation per object.</summary>
-    internal static int PlacementVersion = 1;
-    private int _worldVersion;
+    /// <summary>Cached world matrices and sizes stay valid until this transform or an ancestor changes;
+    /// a change marks only its own subtree, so moving the pencil does not recompute the whole screen.
+    /// A dirty transform always has dirty descendants, which lets the marking stop early.</summary>
+    private bool _worldDirty = true;
+    private protected bool SizeDirty = true;
     private Matrix3x2 _localToWorld;
     private Matrix3x2 _worldToLocal;
 
-    internal static void PlacementChanged() { unchecked { PlacementVersion++; } }
+    internal void PlacementChanged()
+    {
+        if (_worldDirty && SizeDirty) return;
+        _worldDirty = true;
+        SizeDirty = true;
+        var children = ChildList;
+        for (int i = 0; i < children.Count; i++) children[i].PlacementChanged();
+    }
 
     public Transform? Parent => _parent;
     public IReadOnlyList<Transform> Children => ChildList;
@@ -62,7 +70,7 @@ public class Transform : Component
     {
         get
         {
-            if (_worldVersion != PlacementVersion) UpdateWorld();
+            if (_worldDirty) UpdateWorld();
             return _localToWorld;
         }
     }
@@ -71,7 +79,7 @@ public class Transform : Component
     {
         get
         {
-            if (_worldVersion != PlacementVersion) UpdateWorld();
+            if (_worldDirty) UpdateWorld();
             return _worldToLocal;
         }
     }
@@ -82,7 +90,7 @@ public class Transform : Component
         if (_parent is not null) m *= _parent.LocalToWorld;
         _localToWorld = m;
         Matrix3x2.Invert(m, out _worldToLocal);
-        _worldVersion = PlacementVersion;
+        _worldDirty = false;
     }
 
     public Vector3 Position
@@ -219,7 +227,6 @@ public sealed class RectTransform : Transform
     private Vector2 _sizeDelta = new(100, 100);
     private float _z;
 
-    private int _sizeVersion;
     private Vector2 _size;
 
     public Vector2 AnchorMin { get => _anchorMin; set => Set(ref _anchorMin, value); }
@@ -228,7 +235,7 @@ public sealed class RectTransform : Transform
     public Vector2 AnchoredPosition { get => _anchoredPosition; set => Set(ref _anchoredPosition, value); }
     public Vector2 SizeDelta { get => _sizeDelta; set => Set(ref _sizeDelta, value); }
 
-    private static void Set(ref Vector2 field, Vector2 value)
+    private void Set(ref Vector2 field, Vector2 value)
     {
         if (field == value) return;
         field = value;
@@ -240,10 +247,10 @@ public sealed class RectTransform : Transform
     {
         get
         {
-            if (_sizeVersion == PlacementVersion) return _size;
+            if (!SizeDirty) return _size;
             var ps = ParentRect?.Size ?? Vector2.Zero;
             _size = (_anchorMax - _anchorMin) * ps + _sizeDelta;
-            _sizeVersion = PlacementVersion;
+            SizeDirty = false;
             return _size;
         }
         set

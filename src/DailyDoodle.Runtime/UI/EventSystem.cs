@@ -16,6 +16,8 @@ public sealed class PointerEventData
     /// <summary>Where the pointer meets the topmost hit, in world units.</summary>
     public Vector3 WorldPosition { get; internal set; }
     public RaycastResult? CurrentRaycast { get; internal set; }
+    /// <summary>Every object under the pointer for this event, topmost first; valid only while the event is handled.</summary>
+    public IReadOnlyList<RaycastResult>? Hits { get; internal set; }
     public GameObject? PointerEnter { get; internal set; }
     public GameObject? PointerPress { get; internal set; }
     public GameObject? PointerDrag { get; internal set; }
@@ -139,6 +141,7 @@ public sealed class EventSystem
         var hits = RaycastAll(p.World);
         RaycastResult? top = hits.Count > 0 ? hits[0] : null;
         d.CurrentRaycast = top;
+        d.Hits = hits;
         d.WorldPosition = top is { } t ? t.WorldPosition : new Vector3(p.World, 0);
 
         UpdateHover(top?.GameObject);
@@ -239,12 +242,27 @@ public sealed class EventSystem
         return target;
     }
 
+    /// <summary>The enabled handlers of one kind on an object. Two lists per kind are reused in turn,
+    /// so a handler may look up handlers of its own kind once without spoiling the caller's loop.</summary>
     private static List<T> Handlers<T>(GameObject go) where T : class
     {
-        var list = new List<T>(2);
+        var list = HandlerLists<T>.Next();
         foreach (var c in go.Components)
             if (c is T t && c is Behaviour { IsActiveAndEnabled: true }) list.Add(t);
         return list;
+    }
+
+    private static class HandlerLists<T>
+    {
+        private static readonly List<T>[] Lists = [new(2), new(2)];
+        private static int _turn;
+
+        public static List<T> Next()
+        {
+            var l = Lists[_turn ^= 1];
+            l.Clear();
+            return l;
+        }
     }
 
     private static List<T> OwnHandlers<T>(GameObject go) where T : class => Handlers<T>(go);

@@ -152,11 +152,18 @@ public sealed class LineDrawer : Behaviour,
     private bool IsOnAnswer(PointerEventData e)
     {
         int layer = Layers.NameToLayer(CORRECT_AREA_LAYER);
+        // the event system already listed what is under the pointer; only hand-made events need a fresh test
+        IReadOnlyList<RaycastResult> hits = e.Hits ?? Fresh(e);
+        for (int i = 0; i < hits.Count; i++)
+            if (hits[i].Layer == layer) return true;
+        return false;
+    }
+
+    private List<RaycastResult> Fresh(PointerEventData e)
+    {
         _hits.Clear();
         Engine.Current.Events.RaycastInto(new Vector2(e.WorldPosition.X, e.WorldPosition.Y), _hits);
-        foreach (var hit in _hits)
-            if (hit.Layer == layer) return true;
-        return false;
+        return _hits;
     }
 
     // the canvas is the screen space here, so the pencil goes to the pointer's canvas point
