@@ -27,7 +27,7 @@ public sealed class GifImage : Behaviour
     private int height;
 #pragma warning restore CS0169, CS0414, CS0649
 
-    public List<GifTexture>? m_gifTextureList => GifLoader.Singleton?.GifTextureList;
+    public List<GifTexture>? m_gifTextureList => GifLoader.Singleton?.m_gifTextureList;
 
     internal bool RotateOnLoading { get => m_rotateOnLoading; set => m_rotateOnLoading = value; }
     internal int ShownIndex => m_gifTextureIndex;
@@ -48,7 +48,7 @@ public sealed class GifImage : Behaviour
                 if (m_rotateOnLoading) Transform.LocalRotation += Clock.DeltaTime * 30f;
                 break;
             case GifLoader.State.Ready:
-                var frames = loader.GifTextureList;
+                var frames = loader.m_gifTextureList;
                 if (m_rawImage is null || frames is null || frames.Count == 0) return;
                 if (m_delayTime > Clock.Time) return;
                 m_gifTextureIndex++;

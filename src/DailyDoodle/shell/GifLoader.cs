@@ -16,7 +16,7 @@ public sealed class GifLoader : Behaviour
     [SerializeField] private TextureWrapMode m_wrapMode = TextureWrapMode.Clamp;
     [SerializeField] private bool m_loadOnStart;
     [SerializeField] private bool m_outputDebugLog;
-    private List<GifTexture>? m_gifTextureList;
+    private List<GifTexture>? _gifTextureList;
     private State _nowState = State.None;
     private int _loopCount;
     private int _width;
@@ -26,7 +26,7 @@ public sealed class GifLoader : Behaviour
     public int loopCount => _loopCount;
     public int width => _width;
     public int height => _height;
-    public List<GifTexture>? GifTextureList => m_gifTextureList;
+    public List<GifTexture>? m_gifTextureList => _gifTextureList;
 
     internal bool LoadOnStart { get => m_loadOnStart; set => m_loadOnStart = value; }
     internal bool OutputDebugLog { get => m_outputDebugLog; set => m_outputDebugLog = value; }
@@ -132,7 +132,7 @@ public sealed class GifLoader : Behaviour
             _nowState = State.None;
             return;
         }
-        m_gifTextureList = frames;
+        _gifTextureList = frames;
         _loopCount = loops;
         _width = w;
         _height = h;
@@ -142,7 +142,7 @@ public sealed class GifLoader : Behaviour
     /// <summary>Releases every frame picture.</summary>
     public void Clear()
     {
-        if (m_gifTextureList is { } list)
+        if (_gifTextureList is { } list)
         {
             for (int i = 0; i < list.Count; i++)
             {
@@ -153,7 +153,7 @@ public sealed class GifLoader : Behaviour
                 list[i] = null!;
             }
             list.Clear();
-            m_gifTextureList = null;
+            _gifTextureList = null;
         }
         _nowState = State.None;
     }

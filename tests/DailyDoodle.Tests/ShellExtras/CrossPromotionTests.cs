@@ -181,7 +181,7 @@ public sealed class CrossPromotionTests : IDisposable
         _host.Step(2);
         Assert.Contains("File load error.\n404 Not Found", Errors);
         Assert.Equal(GifLoader.State.None, loader.nowState);
-        Assert.Same(frames, loader.GifTextureList);
+        Assert.Same(frames, loader.m_gifTextureList);
         Assert.All(frames, f => Assert.False(f.m_texture2d!.IsDisposed));
         Assert.True(_fetch.Requests[1].Disposed);
 
@@ -191,7 +191,7 @@ public sealed class CrossPromotionTests : IDisposable
         _host.Step(3);
         Assert.Contains("Gif texture get error.", Errors);
         Assert.Equal(GifLoader.State.None, loader.nowState);
-        Assert.Null(loader.GifTextureList); // the old frames went once the fetch had succeeded
+        Assert.Null(loader.m_gifTextureList); // the old frames went once the fetch had succeeded
         Assert.All(frames, f => Assert.Null(f.m_texture2d));
     }
 
@@ -212,7 +212,7 @@ public sealed class CrossPromotionTests : IDisposable
 
         Assert.All(pictures, p => Assert.True(p.IsDisposed));
         Assert.Equal(GifLoader.State.None, loader.nowState);
-        Assert.Null(loader.GifTextureList);
+        Assert.Null(loader.m_gifTextureList);
     }
 
     [Fact]

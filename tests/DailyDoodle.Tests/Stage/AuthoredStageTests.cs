@@ -28,6 +28,8 @@ public sealed class AuthoredStageTests : IDisposable
     {
         GameServices.Reset();
         Preferences.Store = new MemoryPreferenceStore();
+        // a player who has accepted the terms: the consent screen would hold the game back
+        Preferences.SetInt("GDPR_OK", 0);
         _host.Engine.Resources = new ResourceStore(ResourcesFolder);
     }
 
