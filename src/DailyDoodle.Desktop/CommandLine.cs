@@ -18,6 +18,7 @@ public sealed record GameOptions
     public string? Scene { get; init; }
     public bool Verbose { get; init; }
     public string? FromNotification { get; init; }
+    public int? Autoplay { get; init; }
 
     public const string Usage = """
         Usage: DailyDoodle.Desktop [options]
@@ -29,6 +30,7 @@ public sealed record GameOptions
           --after SECONDS         game time of the screenshot (default 2)
           --quit-after SECONDS    end after this much game time
           --headless              no window; run the frame loop only
+          --autoplay DAYS         the game plays itself for DAYS days, then quits (exit 0; non-zero if it gets stuck)
           --scene NAME            open a named scene (e.g. demo)
           --from-notification CH  the game was opened from one of its reminders (channel CH)
           --verbose               log debug messages
@@ -89,6 +91,10 @@ public static class CommandLine
                 case "--from-notification":
                     if (Next() is not { Length: > 0 } channel) return Fail(out error, "--from-notification needs a channel name");
                     o = o with { FromNotification = channel }; break;
+                case "--autoplay":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var days) || days < 1 || days > 10000)
+                        return Fail(out error, "--autoplay needs a number of days from 1 to 10000");
+                    o = o with { Autoplay = days }; break;
                 case "--scene":
                     if (Next() is not { Length: > 0 } scene) return Fail(out error, "--scene needs a name");
                     o = o with { Scene = scene }; break;

@@ -1,6 +1,9 @@
 using DailyDoodle.Desktop.Demo;
 using DailyDoodle.Desktop.Services;
+using DailyDoodle.Platform;
 using DailyDoodle.Runtime.Storage;
+using DailyDoodle.Scenes;
+using DailyDoodle.Shell;
 using DailyDoodle.State;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.Hosting;
@@ -35,7 +38,17 @@ public static class GameLauncher
         var resources = ResourceStore.FindResourcesFolder();
         if (resources is null) Log.Warning("assets/Resources not found; pictures and fonts will be missing.");
         engine.Resources = new ResourceStore(resources);
-        SimulatedAdNetwork.Install();
+        using var reachability = new NetworkReachabilityMonitor(host);
+        using var webFetch = new WebFetch(engine.Resources.StreamingAssetsFolder);
+        GameServices.WebFetch = webFetch;
+        GameServices.GifDecoder = new SkiaGifDecoder();
+        GameServices.UrlOpener = new DesktopUrlOpener();
+        GameServices.Review = new DesktopReviewService();
+        var ads = SimulatedAdNetwork.Install();
+        GameHooks.AdScreen = new SimulatedAdScreen(ads.Overlay);
+        AutoPlayer.Request = options.Autoplay is { } days
+            ? new AutoPlayRequest(days, Mapping: ScreenMapping.For(options.WindowWidth, options.WindowHeight))
+            : null;
         FontAsset.Default = engine.Resources.LoadFont("fonts/Comfortaa-Bold")?.WithFallback(engine.Resources.LoadFont("fonts/DroidSansFallbackFull"))
             ?? engine.Resources.LoadFont("fonts/DroidSansFallbackFull");
 
@@ -43,6 +56,7 @@ public static class GameLauncher
         engine.Scenes.Register("pagecurl-demo", PageCurlDemoScene.Build);
         engine.Scenes.Register(AdDemoScene.Name, AdDemoScene.Build);
         DailyDoodle.Rewards.RewardsDemoScene.Register(engine.Scenes);
+        ShellDemoScenes.Register(engine.Scenes);
         DailyDoodle.Scenes.GameScenes.RegisterAll(engine.Scenes);
         var first = options.Scene ?? "Loading";
         if (!engine.Scenes.IsRegistered(first))
@@ -54,8 +68,15 @@ public static class GameLauncher
         {
             engine.Scenes.LoadSceneNow(first);
             var headless = new HeadlessHost(engine) { Draw = true };
-            float limit = options.QuitAfter ?? 10f;
-            headless.Advance(limit);
+            // an autoplay gets a generous minute of game time per day before it counts as stuck
+            float limit = options.QuitAfter ?? (options.Autoplay is { } d ? 60f + d * 60f : 10f);
+            while (!engine.QuitRequested && engine.Clock.Time < limit) headless.Step();
+            if (options.Autoplay is { } target && !engine.QuitRequested)
+            {
+                int solved = SceneEntity.FindObjectOfType<AutoPlayer>()?.SolvedDays ?? 0;
+                Console.Error.WriteLine($"daily-doodle: autoplay solved {solved} of {target} days within {limit:F0} s of game time");
+                return 3;
+            }
             return 0;
         }
 
@@ -74,6 +95,16 @@ public static class GameLauncher
         window.Run(engine);
         ReportFrameTimes(window);
         return 0;
+    }
+
+    /// <summary>The simulated network's full-screen ads as the automatic player and the keys see them.</summary>
+    private sealed class SimulatedAdScreen(SimulatedAdOverlay overlay) : IAdScreen
+    {
+        public bool IsShowing => overlay.IsShowingFullScreen;
+
+        public Button? CloseButton => overlay.Current is { IsDestroyed: false } ad && (ad.IsRewarded ? ad.RewardEarned : ad.CanClose)
+            ? ad.CloseButton
+            : null;
     }
 
     /// <summary>--data-dir, else $XDG_DATA_HOME/daily-doodle, else ~/.local/share/daily-doodle.</summary>

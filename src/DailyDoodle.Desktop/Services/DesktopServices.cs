@@ -30,6 +30,9 @@ public static class DesktopServices
         ServiceSettings.MediationNetworkName = settings.MediationNetwork;
         ServiceSettings.PromotedGameGifUrl = settings.PromotedGameGifUrl;
         ServiceSettings.PromotedGameStoreUrl = settings.PromotedGameStoreUrl;
+        ServiceSettings.TermsOfUseUrl = settings.TermsOfUseUrl;
+        ServiceSettings.PrivacyPolicyUrl = settings.PrivacyPolicyUrl;
+        ServiceSettings.FollowUrl = settings.FollowUrl;
 
         GameServices.ProductAnalytics = new DesktopProductAnalytics(writer, Path.Combine(dataDir, DesktopProductAnalytics.FileName));
         GameServices.GameAnalytics = new DesktopGameAnalytics(writer, Path.Combine(dataDir, DesktopGameAnalytics.FileName));

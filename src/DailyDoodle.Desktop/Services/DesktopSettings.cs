@@ -19,8 +19,12 @@ public sealed record DesktopSettings
     /// <summary>http(s):// or file:// address of the tuning values; --remote-config wins over it.</summary>
     public string? RemoteConfig { get; init; }
     public TimeSpan RemoteConfigTimeout { get; init; } = TimeSpan.FromSeconds(10);
-    public string PromotedGameGifUrl { get; init; } = "";
-    public string PromotedGameStoreUrl { get; init; } = "";
+    /// <summary>The promoted game's GIF: a web address, or a file name in the read-only data folder.</summary>
+    public string PromotedGameGifUrl { get; init; } = "pelmora.gif";
+    public string PromotedGameStoreUrl { get; init; } = "https://example.com/pelmora";
+    public string TermsOfUseUrl { get; init; } = "https://example.com/terms";
+    public string PrivacyPolicyUrl { get; init; } = "https://example.com/privacy";
+    public string FollowUrl { get; init; } = "https://example.com/follow";
 
     public const string Usage = """
         Services (environment, else settings.json in the data folder):
@@ -30,6 +34,9 @@ public sealed record DesktopSettings
           DD_REMOTE_CONFIG_TIMEOUT  remoteConfigTimeoutSeconds  seconds before a fetch gives up (default 10)
           DD_PROMO_GIF_URL          promotedGameGifUrl          animated GIF of the promoted game
           DD_PROMO_STORE_URL        promotedGameStoreUrl        store page of the promoted game
+          DD_TERMS_URL              termsOfUseUrl               terms of use (consent screen)
+          DD_PRIVACY_URL            privacyPolicyUrl            privacy policy (consent screen)
+          DD_FOLLOW_URL             followUrl                   the settings' follow link
         """;
 
     /// <summary>Reads the settings of a data folder and the process environment.</summary>
@@ -51,6 +58,9 @@ public sealed record DesktopSettings
         }
         if (env("DD_PROMO_GIF_URL") is { Length: > 0 } gif) s = s with { PromotedGameGifUrl = gif };
         if (env("DD_PROMO_STORE_URL") is { Length: > 0 } store) s = s with { PromotedGameStoreUrl = store };
+        if (env("DD_TERMS_URL") is { Length: > 0 } terms) s = s with { TermsOfUseUrl = terms };
+        if (env("DD_PRIVACY_URL") is { Length: > 0 } privacy) s = s with { PrivacyPolicyUrl = privacy };
+        if (env("DD_FOLLOW_URL") is { Length: > 0 } follow) s = s with { FollowUrl = follow };
 
         if (s.AttributionKey.Length > 0 && !IsWellFormedKey(s.AttributionKey))
             warnings.Add("the attribution key is not 32 upper-case letters and digits");
@@ -82,6 +92,9 @@ public sealed record DesktopSettings
                     case "remoteConfig": s = s with { RemoteConfig = Text(p) ?? s.RemoteConfig }; break;
                     case "promotedGameGifUrl": s = s with { PromotedGameGifUrl = Text(p) ?? s.PromotedGameGifUrl }; break;
                     case "promotedGameStoreUrl": s = s with { PromotedGameStoreUrl = Text(p) ?? s.PromotedGameStoreUrl }; break;
+                    case "termsOfUseUrl": s = s with { TermsOfUseUrl = Text(p) ?? s.TermsOfUseUrl }; break;
+                    case "privacyPolicyUrl": s = s with { PrivacyPolicyUrl = Text(p) ?? s.PrivacyPolicyUrl }; break;
+                    case "followUrl": s = s with { FollowUrl = Text(p) ?? s.FollowUrl }; break;
                     case "remoteConfigTimeoutSeconds":
                         if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetDouble(out var sec) && sec > 0 && sec <= 600)
                             s = s with { RemoteConfigTimeout = TimeSpan.FromSeconds(sec) };
@@ -116,5 +129,6 @@ public sealed record DesktopSettings
     public override string ToString() =>
         $"DesktopSettings {{ AttributionKey = {(AttributionKey.Length > 0 ? "(set)" : "(not set)")}, MediationNetwork = {MediationNetwork}, " +
         $"RemoteConfig = {RemoteConfig ?? "(none)"}, RemoteConfigTimeout = {RemoteConfigTimeout.TotalSeconds}s, " +
-        $"PromotedGameGifUrl = {PromotedGameGifUrl}, PromotedGameStoreUrl = {PromotedGameStoreUrl} }}";
+        $"PromotedGameGifUrl = {PromotedGameGifUrl}, PromotedGameStoreUrl = {PromotedGameStoreUrl}, " +
+        $"TermsOfUseUrl = {TermsOfUseUrl}, PrivacyPolicyUrl = {PrivacyPolicyUrl}, FollowUrl = {FollowUrl} }}";
 }

@@ -33,6 +33,8 @@ public sealed class Engine : IDisposable
     /// <summary>Where audio sources play; silent (recording what plays) until a host puts in a real one.</summary>
     public IAudioBackend AudioBackend { get; set; }
     public bool IsPaused { get; private set; }
+    /// <summary>Set by <see cref="Application.Quit"/>; hosts end their loop after the frame in which it is set.</summary>
+    public bool QuitRequested { get; private set; }
     /// <summary>Size of the reference canvas in world units.</summary>
     public static readonly System.Numerics.Vector2 ReferenceSize = new(1080, 1920);
 
@@ -154,6 +156,9 @@ public sealed class Engine : IDisposable
         try { call(b); }
         catch (Exception e) { Log.Error($"{b.GetType().Name} on '{b.GameObject.Name}': {e}"); }
     }
+
+    /// <summary>Asks the host to end the run once the current frame is done.</summary>
+    public void RequestQuit() => QuitRequested = true;
 
     // ---------------- pause ----------------
 

@@ -65,7 +65,7 @@ public sealed class WindowHost : IHostServices, IDisposable
         var sw = Stopwatch.StartNew();
         bool shotTaken = false;
         double last = sw.Elapsed.TotalSeconds;
-        while (!_quit && !Raylib.WindowShouldClose())
+        while (!_quit && !engine.QuitRequested && !Raylib.WindowShouldClose())
         {
             double now = sw.Elapsed.TotalSeconds;
             float dt = (float)(now - last);

@@ -152,9 +152,9 @@ public static class PageCurlOverlay
         void main()
         {
             float s = abs(_Flip);
-            float half = 0.5 * s;
+            float halfWidth = 0.5 * s;
             float x = fragTexCoord.x - 0.5;
-            if (abs(x) > half) discard;
+            if (abs(x) > halfWidth) discard;
             vec2 uv = vec2(0.5 + x / max(s, 0.001), fragTexCoord.y);
             if (_Flip < 0.0) uv.x = 1.0 - uv.x;
             vec4 c = texture(texture0, uv) * fragColor * colDiffuse;

@@ -15,11 +15,23 @@ public static class ServiceSettings
     /// <summary>Default store page of the promoted game.</summary>
     public static string PromotedGameStoreUrl { get; set; } = "";
 
+    /// <summary>The terms of use shown from the consent screen.</summary>
+    public static string TermsOfUseUrl { get; set; } = "";
+
+    /// <summary>The privacy policy shown from the consent screen.</summary>
+    public static string PrivacyPolicyUrl { get; set; } = "";
+
+    /// <summary>The page the settings' follow link opens.</summary>
+    public static string FollowUrl { get; set; } = "";
+
     public static void Reset()
     {
         AttributionApiKey = "";
         MediationNetworkName = "";
         PromotedGameGifUrl = "";
         PromotedGameStoreUrl = "";
+        TermsOfUseUrl = "";
+        PrivacyPolicyUrl = "";
+        FollowUrl = "";
     }
 }

@@ -54,7 +54,7 @@ public static partial class RewardScreens
         var effect = RoomBurst(panel.Transform);
 
         // the buy button: the face pulses while the next item is affordable
-        var buyRoot = UiKit.Node(panel.Transform, "BuyBtn", new Vector2(0, -760), new Vector2(640, 180));
+        var buyRoot = UiKit.Node(panel.Transform, "BuyBtn", new Vector2(0, -715), new Vector2(640, 180));
         var hit = buyRoot.AddComponent<Image>();
         hit.Color = Color.Clear;
         var face = UiKit.Panel(buyRoot.Transform, "Face", Palette.Sun, Vector2.Zero, new Vector2(640, 180), 90);
@@ -82,7 +82,7 @@ public static partial class RewardScreens
         {
             var set = roomSets[i];
             if (set._RoomItemsPanel is null || set._RoomItems.Count == 0) continue;
-            var done = UiKit.Panel(set._RoomItemsPanel.Transform, "CompleteRibbon", Palette.Teal, new Vector2(0, -760), new Vector2(660, 190), 95);
+            var done = UiKit.Panel(set._RoomItemsPanel.Transform, "CompleteRibbon", Palette.Teal, new Vector2(0, -715), new Vector2(660, 190), 95);
             var doneLabel = UiKit.Label(done.Transform, "Label", "Complete!", new Vector2(0, 4), new Vector2(560, 130), 72, Color.White);
             doneLabel.Bold = true;
             Localize(doneLabel, "Complete!", "完成！");

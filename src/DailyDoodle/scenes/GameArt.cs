@@ -206,6 +206,18 @@ public static class GameArt
         c.DrawRect(0, height * 0.12f, width, height * 0.22f, gloss);
     });
 
+    /// <summary>
+    /// The stage list's paper as the back of the card that turns into it: cream with the sun header band,
+    /// left-right symmetric so the mirrored back reads the same. Half the canvas size.
+    /// </summary>
+    public static Sprite ListBack() => Make("listback", 540, 960, c =>
+    {
+        c.Clear(Cream);
+        var band = new SKRoundRect(new SKRect(20, 22.5f, 520, 107.5f), 30);
+        using (var fill = Fill(Sun)) c.DrawRoundRect(band, fill);
+        using (var ink = Stroke(Brown, 3)) c.DrawRoundRect(band, ink);
+    });
+
     /// <summary>A confetti strip.</summary>
     public static Sprite Confetti() => Make("confetti", 20, 34, c =>
     {

@@ -1,49 +1,83 @@
 using System.Numerics;
+using DailyDoodle.Ads;
+using DailyDoodle.Navigation;
+using DailyDoodle.Platform;
+using DailyDoodle.Rewards;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.Tweening;
 using DailyDoodle.Runtime.UI;
+using DailyDoodle.Services;
 using DailyDoodle.Shell;
 using DailyDoodle.Stage;
+using DailyDoodle.State;
 using LT = DailyDoodle.Shell.LocalizationText;
 
 namespace DailyDoodle.Scenes;
 
 /// <summary>
-/// Composes "GameScene": the header with the day caption and coin counter, the stage view with every
-/// authored stage's answer area, captions, answer line and guide, the drawing surface with its line,
-/// pencil and dust, the celebration effects, the hint and next buttons, and the stage controller.
+/// Composes "GameScene": the run-long services, the consent screen, the play screen (header with the stage-list,
+/// collection and coin counter, gift bar, stage view with every authored stage, drawing surface, hint and next
+/// buttons, settings, cross-promotion and room buttons), the panels over it (skin get, rating, stage list, room,
+/// collection, settings, cross-promotion, coin fly), the page curl between days, the ad mask, the offline warning,
+/// the keyboard and, when asked for, the automatic player.
 /// </summary>
 /// <remarks>
-/// Named places for the screens of other subsystems (empty objects, found by name under "GameCanvas"
-/// or through <see cref="GameSceneParts"/>):
-/// <list type="bullet">
-/// <item>"Header/StageListButtonAnchor" (top left, 130×130): the stage-list button.</item>
-/// <item>"Header/CoinCounter/TotalCoinText": the coin total label (<c>_totalCoinText</c>), shows "0" until the coins land.</item>
-/// <item>"GiftBarAnchor" (top strip under the header, 900×64): the gift progress bar.</item>
-/// <item>"BottomBar/RoomButtonAnchor" (bottom right, 190×190): the room button.</item>
-/// <item>"BottomBar/NextButton/Visual/RewardBadge" (inactive): coin badge with <c>_addCoinText</c>; show it once the stage pays coins.</item>
-/// <item>"BannerSpace" (bottom, 1080×140): kept free for the banner ad.</item>
-/// <item>"GameOverlayCanvas/OverlayAnchor" (sort order 10, full screen): panels over the game (skin get, rating, coin fly, stage list).</item>
-/// </list>
-/// The hint button sits at the bottom centre ("BottomBar/HintButton") and the next button takes its place once a day is
-/// solved. "StageView/Pictures", "StageView/Over" and "Effects" are pictures only and are skipped by the pointer's hit
-/// test as a whole, so nothing that must be pressed belongs under them.
+/// Canvases by sort order: the game 0, its panels 10, the page curl 20, the ad mask 25, the offline warning 700,
+/// the consent screen 1000, the quit question 1100; the review dialog (900) and the ads (30000) bring their own.
+/// "StageView/Pictures", "StageView/Over" and "Effects" are pictures only and are skipped by the pointer's hit
+/// test as a whole, so nothing that must be pressed belongs under them. The banner takes the bottom 150 units:
+/// everything that must be pressed stays above it.
 /// </remarks>
 public static class GameSceneBuilder
 {
     public const string SceneName = "GameScene";
 
+    public const int PanelsOrder = 10;
+    public const int PageCurlOrder = 20;
+    public const int AdMaskOrder = 25;
+    public const int OfflineOrder = 700;
+    public const int ConsentOrder = 1000;
+    public const int QuitOrder = 1100;
+
+    /// <summary>The pen's ink: the colour the solved pictures draw their missing part in.</summary>
+    public static readonly Color Ink = Color.Hex("#E0533F");
+
     private static readonly Vector2 PictureSizeV = new(StageContent.PictureSize, StageContent.PictureSize);
     private static readonly Vector2 CaptionLocal = new(0, 595);
     private static readonly Vector2 CaptionSize = new(1000, 180);
 
-    /// <summary>What the scene is made of, for tests and the screens that plug in.</summary>
+    /// <summary>What the scene is made of, for tests and the automatic player.</summary>
     public sealed record GameSceneParts(
         StageManager Manager, LineDrawer Drawer, ImageSet View, HintBtn Hint, Button Next, Text DayText,
         GameObject HintBtnHead, IReadOnlyList<ImageSetModel> Models, IReadOnlyList<StageData> Stages,
         IReadOnlyList<ParticleSystem> Crackers, Text TotalCoinText, Text AddCoinText,
         RectTransform StageListButtonAnchor, RectTransform GiftBarAnchor, RectTransform RoomButtonAnchor,
-        RectTransform BannerSpace, RectTransform OverlayAnchor);
+        RectTransform BannerSpace, RectTransform OverlayAnchor)
+    {
+        public Button HintButton { get; init; } = null!;
+        public GDPRManager Consent { get; init; } = null!;
+        public Button ConsentAccept { get; init; } = null!;
+        public PresentProgress GiftBar { get; init; } = null!;
+        public SkinImageSetter Skins { get; init; } = null!;
+        public SkinGetPanel SkinGetPanel { get; init; } = null!;
+        public Button SkinGetButton { get; init; } = null!;
+        public DiamondAnimator CoinFly { get; init; } = null!;
+        public RoomScreenView Room { get; init; } = null!;
+        public CollectionScreenView Collection { get; init; } = null!;
+        public CollectionButtonView CollectionButton { get; init; } = null!;
+        public StageListManager StageList { get; init; } = null!;
+        public Button StageListButton { get; init; } = null!;
+        public RatingPanel Rating { get; init; } = null!;
+        public SettingsPanel Settings { get; init; } = null!;
+        public Button SettingsButton { get; init; } = null!;
+        public CrossPromotion CrossPromotion { get; init; } = null!;
+        public Button CrossPromotionButton { get; init; } = null!;
+        public NetworkChecker Offline { get; init; } = null!;
+        public StageFlip PageFlip { get; init; } = null!;
+        public GameObject AdMask { get; init; } = null!;
+        public QuitDialog Quit { get; init; } = null!;
+        public AudioSource Music { get; init; } = null!;
+    }
 
     public static void Build(Scene scene) => Build(StageContent.Load());
 
@@ -51,6 +85,17 @@ public static class GameSceneBuilder
     {
         GameScenes.EnsureServices();
         var cnFont = GameFonts.Chinese();
+        var links = new ShellLinks(ServiceSettings.TermsOfUseUrl, ServiceSettings.PrivacyPolicyUrl, ServiceSettings.FollowUrl);
+
+        // the consent screen first: its first frame must run before those of the objects it holds back
+        var consentCanvas = Canvas.Create("ConsentCanvas", ConsentOrder);
+        var gdpr = ShellScreens.BuildConsent(consentCanvas.Transform, links);
+        var consentAccept = gdpr.Transform.Find("AcceptBtn")!.GameObject.GetComponent<Button>()!;
+
+        // services that wait for consent are built inactive: the consent screen wakes them
+        var held = BuildServices();
+        if (TotalCoinObserver.Singleton is not { IsDestroyed: false })
+            new GameObject(nameof(TotalCoinObserver)).AddComponent<TotalCoinObserver>();
 
         var canvas = Canvas.Create("GameCanvas", 0);
         var root = canvas.Transform;
@@ -59,14 +104,16 @@ public static class GameSceneBuilder
         // ---- header ----
         var header = UiKit.Node(root, "Header", new Vector2(0, 872), new Vector2(1080, 170)).Transform;
         var stageListAnchor = UiKit.Node(header, "StageListButtonAnchor", new Vector2(-440, 0), new Vector2(130, 130)).Transform;
-        var dayPlate = NoHit(UiKit.Panel(header, "DayPlate", Palette.Paper, Vector2.Zero, new Vector2(440, 128), 64));
+        // between the two round buttons on the left and the coin counter on the right
+        var dayPlate = NoHit(UiKit.Panel(header, "DayPlate", Palette.Paper, new Vector2(20, 0), new Vector2(420, 128), 64));
         Decorative(dayPlate.GameObject);
-        var dayText = UiKit.Label(dayPlate.Transform, "DayText", "", new Vector2(0, 2), new Vector2(400, 110), 76);
+        var dayText = UiKit.Label(dayPlate.Transform, "DayText", "", new Vector2(0, 2), new Vector2(380, 110), 76);
         dayText.Bold = true;
         dayText.GameObject.AddComponent<TextFontLocalizer>().SetChineseFont(cnFont);
         var coinPill = NoHit(UiKit.Panel(header, "CoinCounter", Palette.Paper, new Vector2(385, 0), new Vector2(230, 96), 48));
         Decorative(coinPill.GameObject);
-        NoHit(UiKit.Image(coinPill.Transform, "CoinIcon", Color.White, new Vector2(-74, 0), new Vector2(76, 76), GameArt.Coin()));
+        var coinIcon = NoHit(UiKit.Image(coinPill.Transform, "CoinIcon", Color.White, new Vector2(-74, 0), new Vector2(84, 84),
+            Resources.LoadSprite("coins/diamond") ?? GameArt.Coin()));
         var totalCoinText = UiKit.Label(coinPill.Transform, "TotalCoinText", "0", new Vector2(26, 2), new Vector2(130, 80), 54,
             align: TextAlignment.MiddleRight);
         totalCoinText.Bold = true;
@@ -101,7 +148,7 @@ public static class GameSceneBuilder
 
         // ---- bottom bar ----
         var bottom = UiKit.Node(root, "BottomBar", new Vector2(0, -650), new Vector2(1080, 300)).Transform;
-        var (hint, hintHead) = HintButton(bottom, Vector2.Zero, cnFont);
+        var (hint, hintButton, hintHead) = HintButton(bottom, Vector2.Zero, cnFont);
         var (next, addCoinText) = NextButton(bottom, Vector2.Zero, cnFont);
         var roomAnchor = UiKit.Node(bottom, "RoomButtonAnchor", new Vector2(350, 0), new Vector2(190, 190)).Transform;
         var banner = UiKit.Node(root, "BannerSpace", new Vector2(0, -890), new Vector2(1080, 140)).Transform;
@@ -110,7 +157,7 @@ public static class GameSceneBuilder
         var effects = Decorative(UiKit.Node(root, "Effects", Vector2.Zero, Engine.ReferenceSize)).Transform;
         var drawn = UiKit.Node(effects, "DrawnLine", Vector2.Zero, Vector2.Zero).AddComponent<LineRenderer>();
         drawn.Width = 18;
-        drawn.Color = Palette.Brown;
+        drawn.Color = Ink;
         drawn.UseWorldSpace = true;
         var crackers = new List<ParticleSystem>
         {
@@ -120,22 +167,146 @@ public static class GameSceneBuilder
         };
         var dust = DustEffect(effects);
         var pencilGo = UiKit.Node(effects, "Pencil", StageContent.StageCentre, new Vector2(170, 170));
-        pencilGo.Transform.Pivot = GameArt.PencilTipPivot;
-        NoHit(pencilGo.AddComponent<Image>()).Sprite = GameArt.Pencil();
+        var pencil = NoHit(pencilGo.AddComponent<Image>());
+        pencil.Sprite = GameArt.Pencil();
+        pencil.PreserveAspect = true;
         drawer.Setup(drawn, dust, pencilGo.Transform);
 
-        var overlayCanvas = Canvas.Create("GameOverlayCanvas", 10);
+        var overlayCanvas = Canvas.Create("GameOverlayCanvas", PanelsOrder);
         var overlay = UiKit.FullScreen(overlayCanvas.Transform, "OverlayAnchor").Transform;
+
+        // ---- rewards: gift bar, pen skins, room, collection, skin get panel ----
+        var gift = RewardScreens.BuildGiftBar(giftAnchor, Vector2.Zero, height: 100);
+        var collectionButton = RewardScreens.BuildCollectionButton(header, new Vector2(-292, 0), 120);
+        var skins = RewardScreens.BuildSkinImageSetter(root, pencil, collectionButton.PenImage);
+        // the skins' file says where the tip sits in their pictures
+        pencilGo.Transform.Pivot = RewardContent.PenTipPivot;
+        var room = RewardScreens.BuildRoomScreen(overlay, roomAnchor, Vector2.Zero);
+        var collection = RewardScreens.BuildCollectionScreen(overlay, skins, collectionButton.Button);
+        var skinGet = RewardScreens.BuildSkinGetPanel(overlay);
+
+        // ---- navigation: the stage list opens with a card turn ----
+        var listButton = StageListScreen.BuildOpenButton(stageListAnchor, Vector2.Zero, 130);
+        var stageList = StageListScreen.Build(overlay, listButton);
+        CardFlipIn.Build(overlay, stageList.Transform.Parent!.GameObject, listButton);
+
+        // ---- shell: rating, settings with the music, cross-promotion ----
+        var rating = ShellScreens.BuildRatingPanel(overlay);
+        var music = ShellScreens.BuildMusic(root);
+        var settingsButton = ShellScreens.BuildSettingsButton(bottom, new Vector2(-455, 0), 130);
+        var settings = ShellScreens.BuildSettings(overlay, links, music, settingsButton);
+        var promoButton = ShellScreens.BuildCrossPromotionButton(bottom, new Vector2(-312, 0), 116);
+        var promo = ShellScreens.BuildCrossPromotion(overlay, promoButton);
+
+        // the next button's reward badge, and the diamond the coins fly from; built last so the diamonds fly on top
+        var badge = next.Transform.Find("Visual")!.Find("RewardBadge")!;
+        badge.GameObject.SetActive(true);
+        var badgeCoin = badge.Find("Coin")!.GameObject.GetComponent<Image>()!;
+        badgeCoin.Sprite = Resources.LoadSprite("coins/diamond") ?? badgeCoin.Sprite;
+        var coinFly = RewardScreens.BuildCoinFly(overlay, badgeCoin.RectTransform, coinIcon.RectTransform);
+
+        // ---- between the days: the page curl; above it the ad mask and the offline warning ----
+        var curlCanvas = Canvas.Create("PageCurlCanvas", PageCurlOrder);
+        var (_, pageFlip) = PageCurlOverlay.Build(curlCanvas.Transform);
+        var adMaskCanvas = Canvas.Create("AdMaskCanvas", AdMaskOrder);
+        var adMask = AdMaskView.Build(adMaskCanvas.Transform);
+        held.Integrator.AdMask = adMask;
+        var offline = ShellScreens.BuildOfflineWarning(Canvas.Create("OfflineCanvas", OfflineOrder).Transform);
 
         var managerGo = new GameObject("StageManager", effects);
         var manager = managerGo.AddComponent<StageManager>();
-        manager.Setup(new StageManager.Refs(imageSet, models, dayText, crackers, next, hint, hintHead, totalCoinText, addCoinText));
+        manager.Setup(new StageManager.Refs(imageSet, models, dayText, crackers, next, hint, hintHead, totalCoinText, addCoinText)
+        {
+            RatingPanel = rating,
+            Progress = gift,
+            SkinGetPanel = skinGet,
+            PenSkinImageSetter = skins,
+            StageList = stageList,
+            CoinFly = coinFly,
+            RoomManager = room.Manager,
+            PageFlip = pageFlip,
+        });
 
+        // the consent holds back the game and its ads until it is given
+        gdpr.StopObjects.AddRange(held.Objects);
+        gdpr.StopObjects.AddRange([canvas.GameObject, overlayCanvas.GameObject, curlCanvas.GameObject]);
+
+        var quit = QuitDialog.Build(Canvas.Create("QuitCanvas", QuitOrder).Transform);
+        var keys = new GameObject("Keyboard").AddComponent<KeyboardShortcuts>();
+        keys.Quit = quit;
+        keys.AdMask = adMask;
+        keys.Add(() => GameHooks.FindRatingDialog() is not null, () => GameHooks.FindRatingDialog()?.Later());
+        keys.Add(() => skinGet.GameObject.ActiveSelf, () => skinGet.GameObject.SetActive(false));
+        keys.Add(() => collection.Panel.ActiveInHierarchy, () => collection.List.closeBtn?.Press());
+        keys.Add(() => room.Panel.ActiveSelf, room.Manager.Close);
+        keys.Add(() => promo.Panel.ActiveSelf, promo.Hide);
+        keys.Add(() => settings.GameObject.ActiveSelf, settings.Hide);
+        keys.Add(() => stageList.StageList is { GameObject.ActiveSelf: true }, () => stageList.SetActive(false));
+
+        var parts = new GameSceneParts(manager, drawer, imageSet, hint, next, dayText, hintHead, models, stages, crackers,
+            totalCoinText, addCoinText, stageListAnchor, giftAnchor, roomAnchor, banner, overlay)
+        {
+            HintButton = hintButton,
+            Consent = gdpr,
+            ConsentAccept = consentAccept,
+            GiftBar = gift,
+            Skins = skins,
+            SkinGetPanel = skinGet,
+            SkinGetButton = skinGet.Transform.Find("Card")!.Find("GetBtn")!.GameObject.GetComponent<Button>()!,
+            CoinFly = coinFly,
+            Room = room,
+            Collection = collection,
+            CollectionButton = collectionButton,
+            StageList = stageList,
+            StageListButton = listButton,
+            Rating = rating,
+            Settings = settings,
+            SettingsButton = settingsButton,
+            CrossPromotion = promo,
+            CrossPromotionButton = promoButton,
+            Offline = offline,
+            PageFlip = pageFlip,
+            AdMask = adMask,
+            Quit = quit,
+            Music = music,
+        };
+
+        if (AutoPlayer.Request is { } request) AutoPlayer.Attach(parts, request);
         if (DebugAutoDraw.Requested) managerGo.AddComponent<DebugAutoDraw>().Stages = stages;
-
-        return new GameSceneParts(manager, drawer, imageSet, hint, next, dayText, hintHead, models, stages, crackers,
-            totalCoinText, addCoinText, stageListAnchor, giftAnchor, roomAnchor, banner, overlay);
+        DebugHooks.Attach(parts);
+        return parts;
     }
+
+    /// <summary>The services the game keeps for the whole run. Those that wait for consent come back inactive.</summary>
+    private static (List<GameObject> Objects, RewardIntegrator Integrator) BuildServices()
+    {
+        if (EventLogSender.Instance is null) Service<EventLogSender>();
+        if (ProgressionEventSender.Instance is null) Service<ProgressionEventSender>();
+        if (AttributionManager.Instance is null) Service<AttributionManager>();
+        if (NotificationManager.Instance is null) Service<NotificationManager>();
+        if (FindObjectOfType<CloudMessagingManager>() is null) Service<CloudMessagingManager>();
+
+        var held = new List<GameObject>();
+        if (FindObjectOfType<ServicesInitializer>() is null) held.Add(Service<ServicesInitializer>(active: false).GameObject);
+        if (FindObjectOfType<ProgressionAnalyticsInitializer>() is null) held.Add(Service<ProgressionAnalyticsInitializer>(active: false).GameObject);
+        if (MediationAdManager.Instance is null)
+        {
+            var ads = Service<MediationAdManager>(active: false);
+            var (android, ios) = AdContent.Load();
+            ads.SetAdUnits(android, ios);
+            held.Add(ads.GameObject);
+        }
+        var integrator = Service<RewardIntegrator>(active: false);
+        integrator.GameObject.AddComponent<SocialSdkInit>();
+        held.Add(integrator.GameObject);
+        held.Add(Service<InterstitialTimer>(active: false).GameObject);
+        return (held, integrator);
+    }
+
+    private static T Service<T>(bool active = true) where T : Behaviour, new() =>
+        new GameObject(typeof(T).Name, null, active).AddComponent<T>();
+
+    private static T? FindObjectOfType<T>() where T : Component => SceneEntity.FindObjectOfType<T>();
 
     /// <summary>One stage's scene objects, all hidden until the stage view shows them.</summary>
     private static ImageSetModel BuildStage(StageData s, Transform areas, Transform lines, Transform navs, Transform telops)
@@ -161,7 +332,7 @@ public static class GameSceneBuilder
         var points = StageContent.AnswerLineLocal(s);
         var glowGo = Hidden(lines, $"AnswerLine{tag}", Vector2.Zero, Vector2.Zero);
         var glow = AnswerStroke(glowGo, points, 40, Palette.Paper.WithAlpha(0.95f));
-        AnswerStroke(new GameObject("Ink", glowGo.Transform), points, 20, Palette.Coral);
+        AnswerStroke(new GameObject("Ink", glowGo.Transform), points, 20, Ink);
         glowGo.AddComponent<LineRevealOnEnable>();
 
         return new ImageSetModel
@@ -209,7 +380,7 @@ public static class GameSceneBuilder
         return nav;
     }
 
-    private static (HintBtn hint, GameObject head) HintButton(Transform parent, Vector2 pos, FontAsset? cnFont)
+    private static (HintBtn hint, Button button, GameObject head) HintButton(Transform parent, Vector2 pos, FontAsset? cnFont)
     {
         var rootGo = UiKit.Node(parent, "HintButton", pos, new Vector2(190, 190));
         var body = UiKit.Image(rootGo.Transform, "Body", Palette.Sun, Vector2.Zero, new Vector2(170, 170), SpriteFactory.Circle(170));
@@ -238,7 +409,7 @@ public static class GameSceneBuilder
         animator.AddState(HintBtn.SHAKE, shake);
         var hint = rootGo.AddComponent<HintBtn>();
         hint.Setup(button, animator);
-        return (hint, head);
+        return (hint, button, head);
     }
 
     private static (Button next, Text addCoin) NextButton(Transform parent, Vector2 pos, FontAsset? cnFont)

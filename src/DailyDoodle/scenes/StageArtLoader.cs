@@ -6,16 +6,17 @@ using DailyDoodle.Shell;
 namespace DailyDoodle.Scenes;
 
 /// <summary>
-/// Loads a stage's answer-area picture the first time the area is shown, so a scene with every stage
-/// in it holds only the pictures of the stages actually played.
+/// Loads a stage's answer-area picture whenever the area is shown without one, so a scene with every
+/// stage in it holds only the pictures of the stages being played (the controller lets go of the others).
 /// </summary>
 public sealed class AnswerAreaLoader : Behaviour
 {
     public int StageId;
 
-    protected override void Awake()
+    protected override void OnEnable()
     {
-        if (GetComponent<Image>() is { Sprite: null } img) img.Sprite = Resources.LoadSprite(StageArtPaths.Area(StageId));
+        if (GetComponent<Image>() is { } img && (img.Sprite is null || img.Sprite.Texture.IsDisposed))
+            img.Sprite = Resources.LoadSprite(StageArtPaths.Area(StageId));
     }
 }
 

@@ -1,4 +1,8 @@
 using System.Collections;
+using System.Globalization;
+using DailyDoodle.Ads;
+using DailyDoodle.Navigation;
+using DailyDoodle.Rewards;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.UI;
 using DailyDoodle.Services;
@@ -11,6 +15,8 @@ namespace DailyDoodle.Stage;
 /// <summary>
 /// Runs the puzzle loop: maps the level to a stage, sets the stage view up, judges every stroke,
 /// shakes the hint after repeated misses and, on success, stores the level and shows the next button.
+/// Around it: the coins a day pays, the gift bar and its pen skins, the ads between days and for the
+/// hint, the level-end reports, the rating prompt, replays from the stage list and the room button.
 /// </summary>
 public sealed class StageManager : Behaviour
 {
@@ -19,6 +25,10 @@ public sealed class StageManager : Behaviour
     private const int FREE_HINT_LEVEL = 4;
     private const int HINT_HEAD_LEVEL = 4;
     private const float NEXT_BTN_DELAY = 1f;
+    private const float AFTER_COINS_DELAY = 0.2f;
+    private const float SKIN_PANEL_DELAY = 0.9f;
+    // the built-in tuning value, used only when no store exists
+    private const int DEFAULT_INTERSTITIAL_FIRST_SHOW = 4;
 
     [SerializeField] private ImageSet? _targetImageSet;
     [SerializeField] private List<ImageSetModel> _imageSetModels = new();
@@ -31,15 +41,25 @@ public sealed class StageManager : Behaviour
     [SerializeField] private int stageId;
     public bool stageDebug;
     private readonly int rateLevel = 4;
+    [SerializeField] private RatingPanel? _ratingPanel;
+    [SerializeField] private PresentProgress? _progress;
+    [SerializeField] private SkinGetPanel? _skinGetPanel;
+    [SerializeField] private SkinImageSetter? _penSkinImageSetter;
+    [SerializeField] private StageListManager? _stageList;
     [SerializeField] private GameObject? _hintBtnHead;
+    [SerializeField] private DiamondAnimator? _dAnim;
     [SerializeField] private Text? _totalCoinText;
     [SerializeField] private Text? _addCoinText;
+    [SerializeField] private RoomManager? _roomManager;
+    /// <summary>The page curl that carries a solved day away; without it the next day simply appears.</summary>
+    [SerializeField] private StageFlip? _pageFlip;
     private Dictionary<int, ImageSetModel> _imageSetModelDic = new();
     private int _wrongCount;
     private bool isSucceeded;
     private int _currentLevel;
     private FrameTask? _hintAnimDelayTask;
     private readonly CompositeDisposable _subscriptions = new();
+    private IDisposable? _nextFlow;
 
     public ImageSetModel CurrentImageSetModel => _imageSetModelDic[stageId];
     public ImageSet? CurrentImageSet => _targetImageSet;
@@ -62,7 +82,17 @@ public sealed class StageManager : Behaviour
     internal sealed record Refs(
         ImageSet ImageSet, List<ImageSetModel> Models, Text? DayText, List<ParticleSystem> Crackers,
         Button NextButton, HintBtn HintButton, GameObject? HintBtnHead = null,
-        Text? TotalCoinText = null, Text? AddCoinText = null, float CorrectRateBorder = 0.8f);
+        Text? TotalCoinText = null, Text? AddCoinText = null, float CorrectRateBorder = 0.8f)
+    {
+        public RatingPanel? RatingPanel { get; init; }
+        public PresentProgress? Progress { get; init; }
+        public SkinGetPanel? SkinGetPanel { get; init; }
+        public SkinImageSetter? PenSkinImageSetter { get; init; }
+        public StageListManager? StageList { get; init; }
+        public DiamondAnimator? CoinFly { get; init; }
+        public RoomManager? RoomManager { get; init; }
+        public StageFlip? PageFlip { get; init; }
+    }
 
     internal void Setup(Refs refs)
     {
@@ -76,6 +106,14 @@ public sealed class StageManager : Behaviour
         _totalCoinText = refs.TotalCoinText;
         _addCoinText = refs.AddCoinText;
         correctRateBorder = refs.CorrectRateBorder;
+        _ratingPanel = refs.RatingPanel;
+        _progress = refs.Progress;
+        _skinGetPanel = refs.SkinGetPanel;
+        _penSkinImageSetter = refs.PenSkinImageSetter;
+        _stageList = refs.StageList;
+        _dAnim = refs.CoinFly;
+        _roomManager = refs.RoomManager;
+        _pageFlip = refs.PageFlip;
     }
 
     protected override void Awake()
@@ -126,6 +164,7 @@ public sealed class StageManager : Behaviour
             _btnHint.GameObject.SetActive(true);
             _btnHint.ResetAnimation();
         }
+        int previousStage = stageId;
         if (!stageDebug) stageId = GetStageIdFromLevel(_currentLevel);
         SetDayText(_currentLevel);
         if (_targetImageSet is not null)
@@ -145,6 +184,7 @@ public sealed class StageManager : Behaviour
         float delay = RemoteConfigDataStore.Instance?.HintAnimationDelay.Value ?? 0f;
         if (delay > 0) _hintAnimDelayTask = StartCoroutine(_HintAnimDelay(delay));
         SetUpGiftProgress();
+        ReleasePicturesOf(previousStage);
     }
 
     public void SetDayText(int level)
@@ -229,24 +269,182 @@ public sealed class StageManager : Behaviour
         _btnHint?.GameObject.SetActive(false);
     }
 
-    private void RunNextSequence() => Init(_currentLevel);
+    // ---- the rest of the game around the puzzle ----
 
-    // ---- places where the rewards, ads, analytics and room plug in; nothing yet ----
+    private static int InterstitialFirstShow =>
+        RemoteConfigDataStore.Instance?.InterstitialFirstShow.Value ?? DEFAULT_INTERSTITIAL_FIRST_SHOW;
 
-    private void ShowCoinTotalAndFollowStageList() { }
-    private void ShowBannerAndStartInterstitialTimer() { }
-    private void LetRoomDecideOpenButton() { }
-    private void ClearNotificationAdFlag() { }
-    private void ShowStageReward() { }
-    private void SetUpGiftProgress() { }
-    private void AskInterstitialOnMiss() { }
-    private void CompleteGiftPhase() { }
-    private void ReportLevelEnd() { }
-    private void ShowSkinGetPanelForNewLevel() { }
-    private void HapticOnSuccess() { }
-    private void AskRatingIfDue() { }
-    /// <summary>Above the free levels the reveal waits for a rewarded ad; until ads exist it runs at once.</summary>
-    private static void ShowRewardThen(Action reveal) => reveal();
+    private void ShowCoinTotalAndFollowStageList()
+    {
+        if (TotalCoinObserver.Singleton is { IsDestroyed: false } coins)
+        {
+            _subscriptions.Add(coins.Coin.Subscribe(ShowCoinTotal));
+            ShowCoinTotal(coins.Coin.Value);
+        }
+        if (_stageList is not null) _subscriptions.Add(_stageList.OnClickOne.Subscribe(index => Init(index + 1)));
+    }
 
-    protected override void OnDestroy() => _subscriptions.Dispose();
+    private void ShowCoinTotal(int coins)
+    {
+        if (_totalCoinText is not null) _totalCoinText.Value = coins.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static void ShowBannerAndStartInterstitialTimer()
+    {
+        MediationAdManager.Instance?.ShowBanner();
+        InterstitialTimer.Instance?.StartTimer();
+    }
+
+    private void LetRoomDecideOpenButton() => _roomManager?.ShowOpenBtnIfneed();
+
+    private static void ClearNotificationAdFlag()
+    {
+        if (NotificationManager.Instance is { } notifications) notifications._IsAd = false;
+    }
+
+    private void ShowStageReward()
+    {
+        if (_addCoinText is not null) _addCoinText.Value = "+ " + stageAddCoin.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void SetUpGiftProgress()
+    {
+        if (_progress is null || _penSkinImageSetter is null) return;
+        if (_penSkinImageSetter.IsUnlockCompleted())
+        {
+            _progress.GameObject.SetActive(false);
+            return;
+        }
+        _progress.SetCurrentPhaseFromLevelBefore(_currentLevel);
+        _progress.SetGoalImage(_penSkinImageSetter.NextSkin?.GiftPageSprite);
+    }
+
+    private static void AskInterstitialOnMiss()
+    {
+        // every miss asks; the interval timer decides whether one really shows
+        if (ClearedStageLevel.Value >= InterstitialFirstShow) RewardIntegrator.Instance?.ShowInterstitial(static () => { });
+    }
+
+    private void CompleteGiftPhase() => _progress?.SetCurrentPhaseComplete();
+
+    private void ReportLevelEnd()
+    {
+        string stageName = _targetImageSet?.GameObject.Name ?? "";
+        EventLogSender.Instance?.PostLevelEnd(_currentLevel, stageName, stageId);
+        ProgressionEventSender.Instance?.PostLevelEnd(_currentLevel, stageName, stageId);
+    }
+
+    private void ShowSkinGetPanelForNewLevel() => ShowSkinGetPanelIfNeed(ClearedStageLevel.Value);
+
+    /// <summary>A level that closes a gift phase unlocks and selects the next pen skin, announced a moment later.</summary>
+    private void ShowSkinGetPanelIfNeed(int level)
+    {
+        if (_progress is null || _penSkinImageSetter is null) return;
+        if (!_progress.IsPresentPhase(level) || _penSkinImageSetter.IsUnlockCompleted()) return;
+        if (_penSkinImageSetter.NextSkin is not { } next) return;
+        _skinGetPanel?.SetSkinImage(next.GiftPageSprite);
+        int id = next.Id;
+        _penSkinImageSetter.Unlock(id);
+        _penSkinImageSetter.Select(id);
+        StartCoroutine(ShowSkinGetPanelIfNeedTask(level, SKIN_PANEL_DELAY));
+    }
+
+    private IEnumerator ShowSkinGetPanelIfNeedTask(int level, float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        _skinGetPanel?.GameObject.SetActive(true);
+    }
+
+    private static void HapticOnSuccess() => HapticFeedbackManager.Instance?.Impact();
+
+    private void AskRatingIfDue()
+    {
+        if (ClearedStageLevel.Value == rateLevel) _ratingPanel?.Show();
+    }
+
+    /// <summary>Above the free levels the reveal waits for a rewarded ad.</summary>
+    private static void ShowRewardThen(Action reveal)
+    {
+        if (RewardIntegrator.Instance is { } ads) ads.ShowReward(reveal);
+        else reveal();
+    }
+
+    /// <summary>The next press: the coins fly in, and 0.2 s after they have landed the following day comes.</summary>
+    private void RunNextSequence()
+    {
+        if (_btnNext is not null) _btnNext.Interactable = false;
+        int prev = TotalCoinObserver.Singleton?.Coin.Value ?? 0;
+        if (_dAnim is null)
+        {
+            // no coin animation in this scene: pay the day at once
+            if (TotalCoinObserver.Singleton is { } coins) coins.Coin.Value = prev + stageAddCoin;
+            AfterCoinsLanded();
+            return;
+        }
+        _nextFlow?.Dispose();
+        _nextFlow = _dAnim.OnAnimEnd.Take(1).Delay(TimeSpan.FromSeconds(AFTER_COINS_DELAY)).Subscribe(_ => AfterCoinsLanded());
+        _dAnim.PlayAnimation(prev, prev + stageAddCoin);
+    }
+
+    private void AfterCoinsLanded()
+    {
+        if (_btnNext is not null) _btnNext.Interactable = true;
+        ShowInterstitialIfNeed();
+    }
+
+    private void ShowInterstitialIfNeed()
+    {
+        if (ClearedStageLevel.Value < InterstitialFirstShow || RewardIntegrator.Instance is not { } ads)
+        {
+            SetUpFollowingLevel();
+            return;
+        }
+        ads.ShowInterstitial(SetUpFollowingLevel);
+    }
+
+    private void SetUpFollowingLevel()
+    {
+        if (_pageFlip is null)
+        {
+            Init(_currentLevel);
+            _roomManager?.ShowOpenBtnIfneed();
+            return;
+        }
+        StartCoroutine(SetUpUnderThePage(_pageFlip));
+    }
+
+    private IEnumerator SetUpUnderThePage(StageFlip pageFlip)
+    {
+        // the solved day stays on screen a few more frames; its next button must not pay twice meanwhile
+        if (_btnNext is not null) _btnNext.Interactable = false;
+        // an interstitial closed this frame is still drawn in it: the page must not carry the ad away
+        yield return null;
+        // the page captures the screen at the end of this frame, the solved day still on it
+        pageFlip.FlipRightPage();
+        yield return null;
+        yield return null;
+        Init(_currentLevel);
+        _roomManager?.ShowOpenBtnIfneed();
+        if (_btnNext is not null) _btnNext.Interactable = true;
+    }
+
+    /// <summary>Frees the big pictures of a stage left behind; the one shown and the one coming next stay.</summary>
+    private void ReleasePicturesOf(int previousStage)
+    {
+        if (previousStage == stageId || !_imageSetModelDic.TryGetValue(previousStage, out var model)) return;
+        if (previousStage == GetStageIdFromLevel(_currentLevel + 1)) return;
+        Resources.Unload(PathGenerator.GetPathOfMainSpritesBefore(previousStage));
+        Resources.Unload(PathGenerator.GetPathOfMainSpritesAfter(previousStage));
+        if (model.AnswerArea.Sprite is { } area)
+        {
+            model.AnswerArea.Sprite = null;
+            Resources.Unload(area.Name);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        _subscriptions.Dispose();
+        _nextFlow?.Dispose();
+    }
 }

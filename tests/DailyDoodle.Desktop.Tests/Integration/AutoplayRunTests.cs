@@ -1,0 +1,56 @@
+using System.Text.Json;
+using DailyDoodle.Desktop.Services;
+using DailyDoodle.Desktop.Tests.Window;
+using Xunit;
+
+namespace DailyDoodle.Desktop.Tests.Integration;
+
+/// <summary>The built game playing itself without a window, as a soak run would.</summary>
+public sealed class AutoplayRunTests : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("dd-autoplay-").FullName;
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    private IEnumerable<JsonElement> Lines(string file) =>
+        File.ReadAllLines(Path.Combine(_data, file)).Select(l => JsonDocument.Parse(l).RootElement);
+
+    [Theory]
+    [InlineData(new[] { "--autoplay", "5" }, 5, null)]
+    [InlineData(new[] { "--autoplay", "0" }, null, "--autoplay needs a number of days from 1 to 10000")]
+    [InlineData(new[] { "--autoplay", "five" }, null, "--autoplay needs a number of days from 1 to 10000")]
+    [InlineData(new[] { "--autoplay", "--headless" }, null, "--autoplay needs a number of days from 1 to 10000")]
+    public void The_command_line_takes_a_number_of_days_to_play(string[] args, int? days, string? error)
+    {
+        var options = CommandLine.Parse(args, out var reason);
+        Assert.Equal(days, options?.Autoplay);
+        Assert.Equal(error, reason);
+    }
+
+    [Fact]
+    public void Five_days_headless_end_with_exit_code_0_and_every_level_end_in_the_logs()
+    {
+        var run = GameProcess.Run(["--headless", "--autoplay", "5", "--data-dir", _data]);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+        var product = Lines(DesktopProductAnalytics.FileName)
+            .Where(e => e.GetProperty("event").GetString() == "level_end")
+            .Select(e => e.GetProperty("parameters").GetProperty("level").GetString());
+        Assert.Equal(["1", "2", "3", "4", "5"], product);
+        var game = Lines(DesktopGameAnalytics.FileName)
+            .Where(e => e.GetProperty("event").GetString() == "progression")
+            .Select(e => e.GetProperty("progression").GetProperty("progression01").GetString())
+            .Where(p => p!.StartsWith("Level_"));
+        Assert.Equal(["Level_001", "Level_002", "Level_003", "Level_004", "Level_005"], game);
+        Assert.Contains(Lines(DesktopAttribution.FileName), e => e.GetProperty("event").GetString() == "connect");
+    }
+
+    [Fact]
+    public void An_autoplay_that_cannot_finish_in_its_time_ends_non_zero_with_a_reason()
+    {
+        var run = GameProcess.Run(["--headless", "--autoplay", "5", "--quit-after", "3", "--data-dir", _data]);
+
+        Assert.Equal(3, run.ExitCode);
+        Assert.Contains("autoplay solved 0 of 5 days", run.Stderr);
+    }
+}
