@@ -17,6 +17,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     private readonly List<Texture2D> _releaseQueue = new();
     private readonly Dictionary<string, (Shader shader, Dictionary<string, int> locations)> _shaders = new();
     private Material? _activeMaterial;
+    private readonly HashSet<string> _failedShaders = new();
     public ScreenMapping Mapping { get; set; }
     public int TextureCount { get; private set; }
     /// <summary>Shader sources by material name (GLSL 330 fragment shaders using fragTexCoord, fragColor, texture0).</summary>
@@ -83,10 +84,17 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         if (ReferenceEquals(material, _activeMaterial)) { if (material is not null) PushUniforms(material); return; }
         if (_activeMaterial is not null) { Rlgl.DrawRenderBatchActive(); Raylib.EndShaderMode(); }
         _activeMaterial = null;
-        if (material is null || !FragmentShaders.TryGetValue(material.Shader, out var src)) return;
+        if (material is null || _failedShaders.Contains(material.Shader) || !FragmentShaders.TryGetValue(material.Shader, out var src)) return;
         if (!_shaders.TryGetValue(material.Shader, out var entry))
         {
             var shader = Raylib.LoadShaderFromMemory(null!, src);
+            // raylib hands back its default shader when compiling fails; draw such materials plainly
+            if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+            {
+                _failedShaders.Add(material.Shader);
+                Log.Warning($"Shader '{material.Shader}' did not compile; drawing without it.");
+                return;
+            }
             entry = (shader, new Dictionary<string, int>());
             _shaders[material.Shader] = entry;
         }
