@@ -42,6 +42,17 @@ public sealed class FrameTask
     public bool IsRunning { get; internal set; } = true;
 
     public void Stop() => IsRunning = false;
+
+    /// <summary>Disposes what a stopped routine left suspended, so its finally blocks run; called between passes, never mid-step.</summary>
+    internal void Release()
+    {
+        while (Stack.Count > 0)
+        {
+            var routine = Stack.Pop();
+            try { (routine as IDisposable)?.Dispose(); }
+            catch (Exception e) { Log.Error($"Stopping a frame task failed: {e}"); }
+        }
+    }
 }
 
 internal enum WaitKind { None, NextFrame, Seconds, EndOfFrame, Task, Condition }

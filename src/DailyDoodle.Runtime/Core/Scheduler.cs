@@ -84,9 +84,9 @@ public sealed class FrameScheduler
         _endOfFrame.Clear();
         foreach (var task in _endOfFrameRunning)
         {
-            if (!task.IsRunning) continue;
+            if (!task.IsRunning) { task.Release(); continue; }
             Advance(task);
-            if (!task.IsRunning) continue;
+            if (!task.IsRunning) { task.Release(); continue; }
             if (task.Waiting == WaitKind.EndOfFrame) _endOfFrame.Add(task);
             else _tasks.Add(task);
         }
@@ -217,7 +217,9 @@ public sealed class FrameScheduler
         for (int r = 0; r < list.Count; r++)
         {
             var t = list[r];
-            if (t is not null && t.IsRunning) list[w++] = t;
+            if (t is null) continue;
+            if (t.IsRunning) list[w++] = t;
+            else t.Release();
         }
         if (w < list.Count) list.RemoveRange(w, list.Count - w);
     }
