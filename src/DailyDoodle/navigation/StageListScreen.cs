@@ -12,7 +12,8 @@ public static class StageListScreen
     public static readonly Vector2 CellSize = new(300, 350);
     public static readonly Vector2 Spacing = new(30, 36);
     private const float ListWidth = 1000;
-    private const float ListHeight = 1540;
+    // ends 10 units above the bottom banner strip
+    private const float ListHeight = 1490;
     private const float ListTop = 690;
 
     /// <summary>Builds the hidden list screen under <paramref name="parent"/> (a full-screen canvas).
