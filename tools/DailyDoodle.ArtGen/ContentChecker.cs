@@ -9,15 +9,26 @@ namespace DailyDoodle.ArtGen;
 /// </summary>
 public sealed class ContentChecker(string assetsRoot, Palette palette, FontSet fonts)
 {
-    public const int StageCount = 30;
+    // The authored ids are the first StageCount ids of the game's default stage order.
+    public const int StageCount = 100;
     public const int NavStages = 3;
 
     // A careful stroke wanders this far off the ideal line and must still count.
     private const float Tolerance = 30f;
     // The area is a band, not a box: a stroke elsewhere must miss it.
     private const double MaxAreaShare = 0.15;
-    // The solved picture shows the marker along most of the line (parts may sit behind a body).
+    // The solved picture shows the real part along most of the line (parts may sit behind a body).
     private const double MinMarkerShare = 0.6;
+
+    // Mirrors the game's default stage order; days 1..StageCount show these ids.
+    public static readonly List<int> DefaultOrder =
+    [
+        1, 2, 3, 45, 19, 11, 38, 51, 4, 21, 58, 6, 89, 84, 48, 76, 8, 23, 25, 39,
+        104, 50, 56, 57, 59, 64, 66, 81, 31, 24, 41, 47, 78, 82, 88, 90, 91, 95, 96, 97,
+        102, 100, 92, 86, 80, 72, 70, 68, 62, 40, 37, 77, 67, 26, 12, 9, 107, 108, 109, 110,
+        111, 114, 115, 117, 118, 119, 120, 121, 122, 123, 124, 125, 126, 128, 129, 130, 131, 133, 134, 135,
+        136, 137, 138, 139, 140, 141, 142, 143, 144, 145, 146, 147, 148, 149, 150, 151, 152, 153, 154, 155,
+    ];
     private const long SizeBudget = 150 * 1024;
     // The game's default border is 0.8; a careful stroke should clear it with room to spare.
     private const double CarefulRate = 0.9;
@@ -33,8 +44,9 @@ public sealed class ContentChecker(string assetsRoot, Palette palette, FontSet f
         var stages = doc.RootElement.EnumerateArray().ToList();
 
         var ids = stages.Select(s => s.GetProperty("id").GetInt32()).ToList();
-        if (!ids.SequenceEqual(Enumerable.Range(1, StageCount)))
-            Errors.Add($"ids must be 1..{StageCount} in order, got [{string.Join(", ", ids)}]");
+        var wantedIds = DefaultOrder.Take(StageCount).Order().ToList();
+        if (!ids.Order().SequenceEqual(wantedIds))
+            Errors.Add($"ids must be the first {StageCount} of the default order, got [{string.Join(", ", ids)}]");
         var missing = stages.Select(s => s.GetProperty("missing").GetString() ?? "").ToList();
         foreach (var dup in missing.GroupBy(m => m, StringComparer.OrdinalIgnoreCase).Where(g => g.Count() > 1 || g.Key.Length == 0))
             Errors.Add($"missing part '{dup.Key}' is empty or used by more than one stage");
@@ -62,7 +74,7 @@ public sealed class ContentChecker(string assetsRoot, Palette palette, FontSet f
         Within(tag, "height", stage, line.Height);
 
         var nav = stage.GetProperty("nav").GetBoolean();
-        if (nav != (id <= NavStages))
+        if (nav != (DefaultOrder.IndexOf(id) is >= 0 and < NavStages))
             Errors.Add($"{tag}: nav is {(nav ? "true" : "false")}, but only stages 1..{NavStages} are guided");
 
         foreach (var moment in new[] { "before", "after" })
@@ -220,12 +232,15 @@ public sealed class ContentChecker(string assetsRoot, Palette palette, FontSet f
 
     private void CheckMarker(string tag, SKBitmap before, SKBitmap after, List<(int X, int Y)> points)
     {
+        // The real part appears where the stroke goes: the two pictures differ along the line.
+        static bool Differs(SKColor a, SKColor b) =>
+            Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue) > 40;
+        var changed = points.Count(p => Differs(before.GetPixel(p.X, p.Y), after.GetPixel(p.X, p.Y))) / (double)points.Count;
+        if (changed < MinMarkerShare)
+            Errors.Add($"{tag}: the solved picture adds the missing part on only {changed:P0} of the answer line");
         bool IsPen(SKColor c) =>
             Math.Abs(c.Red - palette.Pen.Red) + Math.Abs(c.Green - palette.Pen.Green) + Math.Abs(c.Blue - palette.Pen.Blue) < 24;
-        var inAfter = points.Count(p => IsPen(after.GetPixel(p.X, p.Y))) / (double)points.Count;
         var inBefore = points.Count(p => IsPen(before.GetPixel(p.X, p.Y))) / (double)points.Count;
-        if (inAfter < MinMarkerShare)
-            Errors.Add($"{tag}: the solved picture shows the marker on only {inAfter:P0} of the answer line");
         if (inBefore > 0.25)
             Errors.Add($"{tag}: the unsolved picture already shows pen colour on {inBefore:P0} of the answer line");
     }

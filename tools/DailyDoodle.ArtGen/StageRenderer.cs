@@ -33,8 +33,8 @@ public sealed class StageRenderer(Palette palette, FontSet fonts)
             }
             Draw(canvas, command);
         }
-        if (solved && !markerDrawn)
-            Marker(canvas, answer);
+        // The solved part is drawn as the real thing by the stage itself; no pen line on top.
+        _ = markerDrawn;
         return surface.Snapshot();
     }
 
