@@ -19,6 +19,9 @@ public sealed record GameOptions
     public bool Verbose { get; init; }
     public string? FromNotification { get; init; }
     public int? Autoplay { get; init; }
+    public string? PerfLog { get; init; }
+    public bool Uncapped { get; init; }
+    public int Msaa { get; init; } = 4;
 
     public const string Usage = """
         Usage: DailyDoodle.Desktop [options]
@@ -33,6 +36,9 @@ public sealed record GameOptions
           --autoplay DAYS         the game plays itself for DAYS days, then quits (exit 0; non-zero if it gets stuck)
           --scene NAME            open a named scene (e.g. demo)
           --from-notification CH  the game was opened from one of its reminders (channel CH)
+          --perf-log FILE.csv     write each frame's cost (frame_ms,tick_ms,draw_ms,alloc_bytes,rss_mb,phase)
+          --uncapped              no frame cap and no vertical sync (for measuring)
+          --msaa 0|4              multisampling in the window (default 4)
           --verbose               log debug messages
           --help                  show this help
         """;
@@ -60,6 +66,15 @@ public static class CommandLine
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--headless": o = o with { Headless = true }; break;
                 case "--verbose": o = o with { Verbose = true }; break;
+                case "--uncapped": o = o with { Uncapped = true }; break;
+                case "--perf-log":
+                    var log = Next();
+                    if (log is null || !log.EndsWith(".csv", StringComparison.OrdinalIgnoreCase)) return Fail(out error, "--perf-log needs a FILE.csv");
+                    o = o with { PerfLog = log }; break;
+                case "--msaa":
+                    var msaa = Next();
+                    if (msaa is not ("0" or "4")) return Fail(out error, "--msaa must be 0 or 4");
+                    o = o with { Msaa = msaa == "4" ? 4 : 0 }; break;
                 case "--data-dir":
                     if (Next() is not { Length: > 0 } dir) return Fail(out error, "--data-dir needs a folder");
                     o = o with { DataDir = dir }; break;

@@ -64,10 +64,11 @@ public static class GameLauncher
             Console.Error.WriteLine($"daily-doodle: unknown scene '{first}'");
             return 2;
         }
+        using var perf = options.PerfLog is { } perfPath ? PerfLog.Open(perfPath) : null;
         if (options.Headless)
         {
             engine.Scenes.LoadSceneNow(first);
-            var headless = new HeadlessHost(engine) { Draw = true };
+            var headless = new HeadlessHost(engine) { Draw = true, Perf = perf };
             // an autoplay gets a generous minute of game time per day before it counts as stuck
             float limit = options.QuitAfter ?? (options.Autoplay is { } d ? 60f + d * 60f : 10f);
             while (!engine.QuitRequested && engine.Clock.Time < limit) headless.Step();
@@ -87,6 +88,9 @@ public static class GameLauncher
             ScreenshotPath = options.Screenshot,
             ScreenshotAfter = options.ScreenshotAfter,
             QuitAfter = options.QuitAfter,
+            Uncapped = options.Uncapped,
+            Msaa = options.Msaa,
+            Perf = perf,
         };
         using var window = new WindowHost(windowOptions) { Inner = host };
         window.FragmentShaders[DailyDoodle.Navigation.PageCurlOverlay.FlipShaderName] = DailyDoodle.Navigation.PageCurlOverlay.FlipFragmentShader;

@@ -32,6 +32,15 @@ public class CommandLineTests
         }, o);
     }
 
+    [Fact]
+    public void MeasuringOptionsAreRead()
+    {
+        var o = Parsed("--perf-log", "out/frames.CSV", "--uncapped", "--msaa", "0");
+        Assert.Equal(new GameOptions { PerfLog = "out/frames.CSV", Uncapped = true, Msaa = 0 }, o);
+        Assert.Equal(4, Parsed().Msaa);
+        Assert.Equal(4, Parsed("--msaa", "4").Msaa);
+    }
+
     [Theory]
     [InlineData("en")]
     [InlineData("ja")]
@@ -62,6 +71,10 @@ public class CommandLineTests
     [InlineData("--data-dir needs a folder", "--data-dir", "--headless")] // an option is not a value
     [InlineData("--remote-config needs an address", "--remote-config")]
     [InlineData("--scene needs a name", "--scene")]
+    [InlineData("--perf-log needs a FILE.csv", "--perf-log")]
+    [InlineData("--perf-log needs a FILE.csv", "--perf-log", "frames.txt")]
+    [InlineData("--msaa must be 0 or 4", "--msaa", "2")]
+    [InlineData("--msaa must be 0 or 4", "--msaa")]
     public void BadOptionsFailWithAOneLineReason(string reason, params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
@@ -111,5 +124,30 @@ public class CommandLineTests
     {
         var run = GameProcess.Run(["--headless", "--quit-after", "0.5", "--scene", "demo"]);
         Assert.True(run.ExitCode == 0, run.Stderr);
+    }
+
+    [Fact]
+    public void AHeadlessRunWritesOnePerfLinePerFrame()
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"dd-perf-{Guid.NewGuid():N}.csv");
+        try
+        {
+            var run = GameProcess.Run(["--headless", "--quit-after", "1", "--perf-log", file]);
+            Assert.True(run.ExitCode == 0, run.Stderr);
+            var lines = File.ReadAllLines(file);
+            Assert.Equal("frame_ms,tick_ms,draw_ms,alloc_bytes,rss_mb,phase", lines[0]);
+            Assert.InRange(lines.Length - 1, 59, 62); // one second of 60 Hz frames
+            string[] phases = ["idle", "stroke", "coinfly", "pageturn", "loading", "list"];
+            foreach (var line in lines.Skip(1))
+            {
+                var cells = line.Split(',');
+                Assert.Equal(6, cells.Length);
+                foreach (var number in cells[..5])
+                    Assert.True(double.Parse(number, System.Globalization.CultureInfo.InvariantCulture) >= 0, line);
+                Assert.Contains(cells[5], phases);
+            }
+            Assert.Contains(lines.Skip(1), l => l.EndsWith(",loading", StringComparison.Ordinal));
+        }
+        finally { File.Delete(file); }
     }
 }

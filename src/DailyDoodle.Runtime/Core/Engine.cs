@@ -48,6 +48,11 @@ public sealed class Engine : IDisposable
     private readonly Queue<SceneEntity> _destroyQueue = new();
     private bool _objectsDirty;
     public Renderer Renderer { get; } = new();
+    /// <summary>What the current frame is busy with, for the perf log; set through <see cref="Hosting.PerfPhase"/>.</summary>
+    public Hosting.FramePhase Phase { get; internal set; }
+    /// <summary>Milliseconds the last frame spent outside and inside its draw pass.</summary>
+    public double LastTickMs { get; private set; }
+    public double LastDrawMs { get; private set; }
 
     public Engine()
     {
@@ -73,6 +78,8 @@ public sealed class Engine : IDisposable
     public void Tick(float realDeltaSeconds, IRenderBackend? backend = null)
     {
         _threadCurrent = this;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        Phase = Hosting.FramePhase.Idle;
         Clock.RawFrameTime = realDeltaSeconds;
         var dt = Math.Clamp(realDeltaSeconds, 0f, GameClock.MaxFrameTime) * Clock.TimeScale;
         Clock.DeltaTime = dt;
@@ -98,12 +105,16 @@ public sealed class Engine : IDisposable
         SyncContext.Pump();
         RunList(_lateUpdate, static b => b.LateUpdate());
 
+        long drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
         if (backend is not null) Renderer.Draw(this, backend);
+        long drawEnd = System.Diagnostics.Stopwatch.GetTimestamp();
 
         Scheduler.RunEndOfFrame();
         FlushDestruction();
         Scenes.Advance();
         if (_objectsDirty) CompactObjects();
+        LastDrawMs = System.Diagnostics.Stopwatch.GetElapsedTime(drawStart, drawEnd).TotalMilliseconds;
+        LastTickMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds - LastDrawMs;
     }
 
     private void RunStarts()

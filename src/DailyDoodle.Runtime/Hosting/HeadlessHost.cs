@@ -21,9 +21,17 @@ public sealed class HeadlessHost : IDisposable
         Engine = engine ?? new Engine();
     }
 
+    /// <summary>Where each frame's cost is written, if anywhere.</summary>
+    public PerfLog? Perf { get; set; }
+
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++) Engine.Tick(FrameTime, Draw ? Backend : null);
+        for (int i = 0; i < frames; i++)
+        {
+            Perf?.BeginFrame();
+            Engine.Tick(FrameTime, Draw ? Backend : null);
+            Perf?.EndFrame(Engine.LastTickMs, Engine.LastDrawMs, Engine.Phase);
+        }
     }
 
     /// <summary>Runs frames until the given seconds of game time have passed.</summary>

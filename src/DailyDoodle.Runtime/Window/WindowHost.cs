@@ -16,6 +16,12 @@ public sealed record WindowOptions
     public float ScreenshotAfter { get; init; } = 1f;
     public float? QuitAfter { get; init; }
     public int TargetFps { get; init; } = 60;
+    /// <summary>No frame cap and no vertical sync, for measuring.</summary>
+    public bool Uncapped { get; init; }
+    /// <summary>Multisampling: 0 (off) or 4.</summary>
+    public int Msaa { get; init; } = 4;
+    /// <summary>Where each frame's cost is written, if anywhere.</summary>
+    public PerfLog? Perf { get; init; }
 }
 
 /// <summary>The desktop window: mouse as one finger, letterboxed canvas, screen read-back.</summary>
@@ -42,11 +48,14 @@ public sealed class WindowHost : IHostServices, IDisposable
     {
         _options = options;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Msaa >= 4) flags |= ConfigFlags.Msaa4xHint;
+        if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(options.TargetFps);
+        Raylib.SetTargetFPS(options.Uncapped ? 0 : options.TargetFps);
     }
 
     /// <summary>Asks the loop to end after the current frame.</summary>
@@ -65,8 +74,10 @@ public sealed class WindowHost : IHostServices, IDisposable
         var sw = Stopwatch.StartNew();
         bool shotTaken = false;
         double last = sw.Elapsed.TotalSeconds;
+        var perf = _options.Perf;
         while (!_quit && !engine.QuitRequested && !Raylib.WindowShouldClose())
         {
+            perf?.BeginFrame();
             double now = sw.Elapsed.TotalSeconds;
             float dt = (float)(now - last);
             last = now;
@@ -90,9 +101,32 @@ public sealed class WindowHost : IHostServices, IDisposable
                 Log.Info($"Screenshot saved to {path}");
                 if (_options.QuitAfter is null) _quit = true;
             }
+            long present = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            if (engine.Clock.FrameCount == 1) ReportFirstFrame();
+            perf?.EndFrame(engine.LastTickMs, engine.LastDrawMs + Stopwatch.GetElapsedTime(present).TotalMilliseconds, engine.Phase);
             if (_options.QuitAfter is { } q && engine.Clock.Time >= q) _quit = true;
         }
+    }
+
+    /// <summary>Shows a frame before the caller builds anything heavy, so the window is not blank while it does.</summary>
+    public void Present(Engine engine)
+    {
+        _backend.Mapping = ScreenMapping.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.BeginDrawing();
+        engine.Renderer.Draw(engine, _backend);
+        Raylib.EndDrawing();
+        ReportFirstFrame();
+    }
+
+    private bool _firstFrameReported;
+
+    private void ReportFirstFrame()
+    {
+        if (_firstFrameReported) return;
+        _firstFrameReported = true;
+        var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        Log.Debug($"first frame after {since.TotalMilliseconds:F0} ms");
     }
 
     private void FeedInput(Engine engine, ScreenMapping mapping)

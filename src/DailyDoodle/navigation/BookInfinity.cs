@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using DailyDoodle.Runtime;
+using DailyDoodle.Runtime.Hosting;
 using DailyDoodle.Runtime.UI;
 
 namespace DailyDoodle.Navigation;
@@ -95,6 +96,7 @@ public sealed class BookInfinity : Behaviour
     protected override void Update()
     {
         if (pageDragging && interactable) UpdateBook();
+        if (pageDragging || Right.GameObject.ActiveSelf) PerfPhase.Report(FramePhase.PageTurn);
     }
 
     /// <summary>One step of following the pointer.</summary>

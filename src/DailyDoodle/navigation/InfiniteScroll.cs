@@ -1,5 +1,6 @@
 using System.Numerics;
 using DailyDoodle.Runtime;
+using DailyDoodle.Runtime.Hosting;
 using DailyDoodle.Runtime.UI;
 
 namespace DailyDoodle.Navigation;
@@ -156,6 +157,7 @@ public abstract class InfiniteScroll : ScrollRect
     protected override void Update()
     {
         if (!init || Content is null) return;
+        PerfPhase.Report(FramePhase.List);
         // sizes and places from last frame's changes count before this frame's test
         LayoutRebuilder.ForceRebuild(Content);
         float window = GetDimension(t.Size);

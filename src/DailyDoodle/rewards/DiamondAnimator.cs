@@ -1,5 +1,6 @@
 using System.Numerics;
 using DailyDoodle.Runtime;
+using DailyDoodle.Runtime.Hosting;
 using DailyDoodle.Runtime.Tweening;
 using DailyDoodle.State;
 using R3;
@@ -23,6 +24,7 @@ public sealed class DiamondAnimator : Behaviour
     [NonSerializedField] public RectTransform?[] Diamonds = new RectTransform?[10];
     private readonly Subject<Unit> _animEndSbj = new();
     private static readonly Random BurstRandom = new();
+    private int _inFlight;
 
     /// <summary>One event per <see cref="PlayAnimation"/>, when the last diamond lands.</summary>
     public Observable<Unit> OnAnimEnd => _animEndSbj;
@@ -48,6 +50,7 @@ public sealed class DiamondAnimator : Behaviour
             Diamonds[i] = copy.Transform;
         }
 
+        _inFlight = Diamonds.Length;
         for (int i = 0; i < Diamonds.Length; i++)
         {
             var item = Diamonds[i]!;
@@ -67,11 +70,17 @@ public sealed class DiamondAnimator : Behaviour
     private void Land(int index, int prevCount, int nextCount)
     {
         Diamonds[index]?.GameObject.SetActive(false);
+        if (_inFlight > 0) _inFlight--;
         float t = Math.Clamp((index + 1) / (float)Diamonds.Length, 0f, 1f);
         float value = prevCount + (nextCount - prevCount) * t;
         if (TotalCoinObserver.Singleton is { } coins) coins.Coin.Value = (int)value;
         HapticFeedbackManager.Instance?.Impact();
         if (index == Diamonds.Length - 1) _animEndSbj.OnNext(Unit.Default);
+    }
+
+    protected override void Update()
+    {
+        if (_inFlight > 0) PerfPhase.Report(FramePhase.CoinFly);
     }
 
     /// <summary>Uniform in [−10, 10], both ends included.</summary>

@@ -1,5 +1,6 @@
 using System.Collections;
 using DailyDoodle.Runtime;
+using DailyDoodle.Runtime.Hosting;
 
 namespace DailyDoodle.Shell;
 
@@ -47,6 +48,7 @@ public sealed class LoadSceneScript : Behaviour
 
     protected override void Update()
     {
+        PerfPhase.Report(FramePhase.Loading);
         if (_progressBar is not null) _progressBar.FillAmount = Math.Min(_amount, 1f);
         if (_amount >= 1f && gameSceneLoaded && async is not null) async.AllowSceneActivation = true;
         if (_amount < _period1) _amount += Clock.DeltaTime * speed1;

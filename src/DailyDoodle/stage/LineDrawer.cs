@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using DailyDoodle.Runtime;
+using DailyDoodle.Runtime.Hosting;
 using DailyDoodle.Runtime.UI;
 using DailyDoodle.Services;
 using DailyDoodle.State;
@@ -68,10 +69,17 @@ public sealed class LineDrawer : Behaviour,
         _drawPencil?.GameObject.SetActive(false);
     }
 
-    protected override void Update() => _vbInterval -= Clock.DeltaTime;
+    private bool _stroking;
+
+    protected override void Update()
+    {
+        _vbInterval -= Clock.DeltaTime;
+        if (_stroking) PerfPhase.Report(FramePhase.Stroke);
+    }
 
     public void OnPointerDown(PointerEventData e)
     {
+        _stroking = true;
         positions.Clear();
         correctCount = 0;
         distance = 0;
@@ -129,6 +137,7 @@ public sealed class LineDrawer : Behaviour,
 
     public void OnPointerUp(PointerEventData e)
     {
+        _stroking = false;
         _drawPencil?.GameObject.SetActive(false);
         _dustEff?.Stop();
         if (IsOnAnswer(e)) correctCount++;

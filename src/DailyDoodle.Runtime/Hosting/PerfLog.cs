@@ -1,0 +1,140 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace DailyDoodle.Runtime.Hosting;
+
+/// <summary>What a frame was busy with, as the perf log reports it. Later members win when several are reported in one frame.</summary>
+public enum FramePhase { Idle, List, Loading, Stroke, CoinFly, PageTurn }
+
+/// <summary>Game code says what the current frame is doing; the engine forgets it when the next frame starts.</summary>
+public static class PerfPhase
+{
+    public static void Report(FramePhase phase)
+    {
+        if (!Engine.HasCurrent) return;
+        var engine = Engine.Current;
+        if (phase > engine.Phase) engine.Phase = phase;
+    }
+
+    public static string Name(FramePhase phase) => phase switch
+    {
+        FramePhase.List => "list",
+        FramePhase.Loading => "loading",
+        FramePhase.Stroke => "stroke",
+        FramePhase.CoinFly => "coinfly",
+        FramePhase.PageTurn => "pageturn",
+        _ => "idle",
+    };
+}
+
+/// <summary>One CSV line per frame: frame_ms,tick_ms,draw_ms,alloc_bytes,rss_mb,phase.
+/// Writing a line allocates nothing, so the log does not disturb what it measures.</summary>
+public sealed class PerfLog : IDisposable
+{
+    public const string Header = "frame_ms,tick_ms,draw_ms,alloc_bytes,rss_mb,phase";
+
+    private readonly Stream _out;
+    private readonly byte[] _line = new byte[160];
+    private readonly RssReader _rss = new();
+    private long _frameStart;
+    private long _allocStart;
+    private bool _started;
+
+    public PerfLog(Stream output)
+    {
+        _out = output;
+        var header = Encoding.ASCII.GetBytes(Header + "\n");
+        _out.Write(header);
+    }
+
+    /// <summary>Opens FILE.csv for writing (replacing it); null with one log line when it cannot.</summary>
+    public static PerfLog? Open(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            return new PerfLog(new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Warning($"Perf log '{path}' cannot be written: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Marks the start of a frame: its wall time and allocations count from here.</summary>
+    public void BeginFrame()
+    {
+        _frameStart = Stopwatch.GetTimestamp();
+        _allocStart = GC.GetAllocatedBytesForCurrentThread();
+        _started = true;
+    }
+
+    /// <summary>Ends the frame begun last and writes its line.</summary>
+    public void EndFrame(double tickMs, double drawMs, FramePhase phase)
+    {
+        if (!_started) return;
+        long alloc = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
+        double frameMs = Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
+        Write(frameMs, tickMs, drawMs, alloc, _rss.Megabytes(), phase);
+        _started = false;
+    }
+
+    public void Write(double frameMs, double tickMs, double drawMs, long allocBytes, double rssMb, FramePhase phase)
+    {
+        var span = _line.AsSpan();
+        int n = 0;
+        n += Number(span[n..], frameMs); span[n++] = (byte)',';
+        n += Number(span[n..], tickMs); span[n++] = (byte)',';
+        n += Number(span[n..], drawMs); span[n++] = (byte)',';
+        allocBytes.TryFormat(span[n..], out int w, default, System.Globalization.CultureInfo.InvariantCulture); n += w; span[n++] = (byte)',';
+        rssMb.TryFormat(span[n..], out w, "F1", System.Globalization.CultureInfo.InvariantCulture); n += w; span[n++] = (byte)',';
+        n += Encoding.ASCII.GetBytes(PerfPhase.Name(phase), span[n..]);
+        span[n++] = (byte)'\n';
+        _out.Write(span[..n]);
+    }
+
+    private static int Number(Span<byte> dst, double value)
+    {
+        value.TryFormat(dst, out int w, "F3", System.Globalization.CultureInfo.InvariantCulture);
+        return w;
+    }
+
+    public void Flush() => _out.Flush();
+
+    public void Dispose()
+    {
+        _out.Dispose();
+        _rss.Dispose();
+    }
+}
+
+/// <summary>Resident memory of this process, read from /proc without allocating; the runtime's figure elsewhere.</summary>
+internal sealed class RssReader : IDisposable
+{
+    private readonly Microsoft.Win32.SafeHandles.SafeFileHandle? _statm;
+    private readonly byte[] _buffer = new byte[128];
+    private readonly long _pageSize = Environment.SystemPageSize;
+
+    public RssReader()
+    {
+        try { if (OperatingSystem.IsLinux()) _statm = File.OpenHandle("/proc/self/statm"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _statm = null; }
+    }
+
+    public double Megabytes()
+    {
+        if (_statm is null) return Environment.WorkingSet / (1024.0 * 1024.0);
+        int n = RandomAccess.Read(_statm, _buffer, 0);
+        // "size resident shared ...": the second number, in pages
+        int i = 0;
+        while (i < n && _buffer[i] != ' ') i++;
+        i++;
+        long pages = 0;
+        while (i < n && _buffer[i] is >= (byte)'0' and <= (byte)'9') pages = pages * 10 + (_buffer[i++] - '0');
+        return pages * _pageSize / (1024.0 * 1024.0);
+    }
+
+    public void Dispose() => _statm?.Dispose();
+}
