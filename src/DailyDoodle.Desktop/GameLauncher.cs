@@ -69,6 +69,8 @@ public static class GameLauncher
         {
             engine.Scenes.LoadSceneNow(first);
             var headless = new HeadlessHost(engine) { Draw = true, Perf = perf };
+            // pictures let go of their pixels as if uploaded, so memory behaves as in the window
+            headless.Backend.SimulateUploads = true;
             // an autoplay gets a generous minute of game time per day before it counts as stuck
             float limit = options.QuitAfter ?? (options.Autoplay is { } d ? 60f + d * 60f : 10f);
             while (!engine.QuitRequested && engine.Clock.Time < limit) headless.Step();

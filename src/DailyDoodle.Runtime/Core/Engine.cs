@@ -85,6 +85,8 @@ public sealed class Engine : IDisposable
         Clock.DeltaTime = dt;
         Clock.Time += dt;
         Clock.FrameCount++;
+        Resources.Frame = Clock.FrameCount;
+        Resources.CollectDecoded();
 
         // fixed steps at 50 Hz, whatever the frame rate
         Clock.FixedAccumulator += dt;
@@ -106,13 +108,18 @@ public sealed class Engine : IDisposable
         RunList(_lateUpdate, static b => b.LateUpdate());
 
         long drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (backend is not null) Renderer.Draw(this, backend);
+        if (backend is not null)
+        {
+            Renderer.Draw(this, backend);
+            if (Resources.NextUpload() is { } ahead) backend.Preload(ahead);
+        }
         long drawEnd = System.Diagnostics.Stopwatch.GetTimestamp();
 
         Scheduler.RunEndOfFrame();
         FlushDestruction();
         Scenes.Advance();
         if (_objectsDirty) CompactObjects();
+        if (Clock.FrameCount % 10 == 0) Resources.Trim();
         LastDrawMs = System.Diagnostics.Stopwatch.GetElapsedTime(drawStart, drawEnd).TotalMilliseconds;
         LastTickMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds - LastDrawMs;
     }

@@ -11,6 +11,9 @@ public interface IHostServices
     NetworkReachability InternetReachability { get; }
     /// <summary>Reads back the last drawn frame; null when the host cannot.</summary>
     Texture? ReadScreen();
+    /// <summary>The canvas as last drawn, drawn again into a GPU-only picture: nothing is read back.
+    /// The caller owns (and disposes) the result. Hosts without a GPU fall back to a read-back.</summary>
+    Texture? CaptureScreen() => ReadScreen();
 }
 
 /// <summary>Fixed answers, for tests and the headless host.</summary>

@@ -3,20 +3,44 @@ using SkiaSharp;
 
 namespace DailyDoodle.Runtime;
 
-/// <summary>Resources by path without extension (e.g. "stages/007") over a folder, plus object templates registered in code.</summary>
+/// <summary>Resources by path without extension (e.g. "stages/007") over a folder, plus object templates registered in code.
+/// Pictures live in a cache with a byte budget: pictures that no scope holds, and beyond the budget the least recently
+/// drawn, are evicted once nothing drew them for a few frames; an evicted picture reads its file again if drawn later.
+/// Pictures can be decoded ahead off the frame loop (<see cref="Prefetch"/>); the frame loop then only uploads them.</summary>
 public sealed class ResourceStore
 {
     private static readonly string[] PictureExtensions = [".png", ".jpg", ".jpeg"];
+    /// <summary>Frames a picture stays after it was last drawn before it can be evicted (the page turn shows the old day for a few).</summary>
+    public const int EvictAfterFrames = 3;
     private readonly string? _root;
-    private readonly Dictionary<string, Sprite?> _sprites = new();
+    private readonly Dictionary<string, PictureEntry> _sprites = new();
+    private readonly Dictionary<string, Task<(int w, int h, byte[]? px)>> _decoding = new();
+    private readonly Queue<Texture> _uploads = new();
     private readonly Dictionary<string, FontAsset?> _fonts = new();
     private readonly Dictionary<string, Func<GameObject>> _templateFactories = new();
     private readonly Dictionary<string, GameObject> _templates = new();
+    private readonly List<PictureEntry> _trimScratch = new();
+
+    private sealed class PictureEntry(string path, Sprite? sprite)
+    {
+        public readonly string Path = path;
+        public readonly Sprite? Sprite = sprite;
+        /// <summary>Scopes holding the picture; none means it goes as soon as it is not drawn.</summary>
+        public int Holders;
+        /// <summary>Loaded outside any scope: held for the run, subject only to the budget.</summary>
+        public bool Global;
+        public long LastUse;
+    }
 
     public ResourceStore(string? root) => _root = root;
 
     public string? Root => _root;
 
+    /// <summary>Bytes of picture memory (CPU and GPU copies) past which the least recently drawn pictures go.</summary>
+    public long PictureBudgetBytes { get; set; } = 160L * 1024 * 1024;
+
+    /// <summary>The frame counter eviction compares with; set by the engine each frame.</summary>
+    internal long Frame { get; set; }
     /// <summary>Finds the assets/Resources folder from the program's folder upwards.</summary>
     public static string? FindResourcesFolder(string? start = null)
     {
@@ -42,21 +66,145 @@ public sealed class ResourceStore
         return null;
     }
 
-    public Sprite? LoadSprite(string path)
+    /// <summary>The picture at a path, held for the run (the budget may still evict it while it is not drawn).</summary>
+    public Sprite? LoadSprite(string path) => Load(path, null);
+
+    /// <summary>The picture at a path, held by <paramref name="scope"/> until the scope is released.</summary>
+    public Sprite? LoadSprite(string path, PictureScope scope) => Load(path, scope);
+
+    private Sprite? Load(string path, PictureScope? scope)
     {
-        if (_sprites.TryGetValue(path, out var s)) return s;
-        Sprite? sprite = null;
-        var file = FilePath(path, PictureExtensions);
-        if (file is not null)
+        if (!_sprites.TryGetValue(path, out var entry))
         {
-            try
-            {
-                var tex = Texture.Decode(File.ReadAllBytes(file));
-                if (tex is not null) { tex.Name = path; sprite = new Sprite(tex, path); }
-            }
-            catch (Exception e) { Log.Warning($"Picture '{path}' could not be read: {e.Message}"); }
+            entry = new PictureEntry(path, Decode(path));
+            _sprites[path] = entry;
         }
-        return _sprites[path] = sprite;
+        entry.LastUse = Frame;
+        if (scope is null) entry.Global = true;
+        else if (scope.Add(path)) entry.Holders++;
+        return entry.Sprite;
+    }
+
+    private Sprite? Decode(string path)
+    {
+        var file = FilePath(path, PictureExtensions);
+        if (file is null) return null;
+        try
+        {
+            (int w, int h, byte[]? px) decoded;
+            if (_decoding.Remove(path, out var pending)) decoded = pending.GetAwaiter().GetResult();
+            else decoded = Texture.DecodePixels(File.ReadAllBytes(file));
+            if (decoded.px is null) { Log.Warning($"Picture '{path}' could not be read: not a picture"); return null; }
+            var tex = new Texture(decoded.w, decoded.h, decoded.px) { Name = path, DropPixelsAfterUpload = true };
+            tex.Reload = () => Reread(file, tex);
+            return new Sprite(tex, path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Log.Warning($"Picture '{path}' could not be read: {e.Message}");
+            return null;
+        }
+    }
+
+    private static byte[]? Reread(string file, Texture tex)
+    {
+        try
+        {
+            var (w, h, px) = Texture.DecodePixels(File.ReadAllBytes(file));
+            return w == tex.Width && h == tex.Height ? px : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Picture '{tex.Name}' could not be read again: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Starts decoding pictures off the frame loop; a later load takes the result, and the frame loop uploads
+    /// what was prefetched a little per frame. Pictures already loaded or being decoded are left alone.</summary>
+    public void Prefetch(IEnumerable<string> paths, PictureScope? scope = null)
+    {
+        foreach (var path in paths)
+        {
+            if (_sprites.ContainsKey(path) || _decoding.ContainsKey(path)) continue;
+            var file = FilePath(path, PictureExtensions);
+            if (file is null) continue;
+            _decoding[path] = Task.Run(() =>
+            {
+                try { return Texture.DecodePixels(File.ReadAllBytes(file)); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return (0, 0, (byte[]?)null); }
+            });
+            _prefetchScopes[path] = scope;
+        }
+    }
+
+    private readonly Dictionary<string, PictureScope?> _prefetchScopes = new();
+
+    /// <summary>Pictures whose background decode finished become loaded (held by the scope they were prefetched for)
+    /// and queue for upload. Called by the engine once per frame.</summary>
+    internal void CollectDecoded()
+    {
+        if (_decoding.Count == 0) return;
+        string? done = null;
+        foreach (var (path, task) in _decoding)
+            if (task.IsCompleted) { done = path; break; }
+        if (done is null) return;
+        // one picture per frame, so that making the textures does not pile up in one frame
+        _prefetchScopes.Remove(done, out var scope);
+        var sprite = Load(done, scope);
+        if (sprite is not null) _uploads.Enqueue(sprite.Texture);
+    }
+
+    /// <summary>The next prefetched picture to upload ahead of its first draw, or null.</summary>
+    internal Texture? NextUpload()
+    {
+        while (_uploads.TryDequeue(out var t))
+            if (!t.IsDisposed && t.HasPixels) return t;
+        return null;
+    }
+
+    /// <summary>Pictures being decoded in the background.</summary>
+    public int DecodingCount => _decoding.Count;
+
+    /// <summary>Lets go of every picture the scope held; those no other scope holds go once nothing draws them.</summary>
+    public void Release(PictureScope scope)
+    {
+        foreach (var path in scope.TakeAll())
+            if (_sprites.TryGetValue(path, out var e) && e.Holders > 0) e.Holders--;
+        Trim();
+    }
+
+    /// <summary>Evicts pictures nothing holds and, over the budget, the least recently drawn; never one drawn in the last few frames.</summary>
+    public void Trim()
+    {
+        long held = 0;
+        _trimScratch.Clear();
+        foreach (var e in _sprites.Values)
+        {
+            if (e.Sprite is not { } s) continue;
+            var t = s.Texture;
+            if (t.IsDisposed) continue;
+            held += t.HeldBytes;
+            if (t.HeldBytes > 0 && Frame - Math.Max(t.LastDrawnFrame, e.LastUse) > EvictAfterFrames) _trimScratch.Add(e);
+        }
+        if (_trimScratch.Count == 0) return;
+        // unheld pictures first, then the least recently drawn
+        _trimScratch.Sort(static (a, b) =>
+        {
+            bool ha = a.Global || a.Holders > 0, hb = b.Global || b.Holders > 0;
+            if (ha != hb) return ha ? 1 : -1;
+            return Math.Max(a.Sprite!.Texture.LastDrawnFrame, a.LastUse).CompareTo(Math.Max(b.Sprite!.Texture.LastDrawnFrame, b.LastUse));
+        });
+        foreach (var e in _trimScratch)
+        {
+            bool heldByScope = e.Global || e.Holders > 0;
+            if (heldByScope && held <= PictureBudgetBytes) break;
+            var t = e.Sprite!.Texture;
+            held -= t.HeldBytes;
+            t.Evict();
+            held += t.HeldBytes;
+        }
+        _trimScratch.Clear();
     }
 
     public Texture? LoadTexture(string path) => LoadSprite(path)?.Texture;
@@ -65,11 +213,17 @@ public sealed class ResourceStore
     /// Only for pictures nothing shows any more.</summary>
     public void Unload(string path)
     {
-        if (_sprites.Remove(path, out var s)) s?.Texture.Dispose();
+        if (_sprites.Remove(path, out var e)) e.Sprite?.Texture.Dispose();
     }
 
-    /// <summary>Pictures currently held in memory.</summary>
-    public int LoadedPictureCount => _sprites.Count(p => p.Value is not null);
+    /// <summary>Pictures currently known to the store (resident or evicted).</summary>
+    public int LoadedPictureCount => _sprites.Count(p => p.Value.Sprite is not null);
+
+    /// <summary>Pictures whose pixels are in memory, on the CPU or the GPU.</summary>
+    public int ResidentPictureCount => _sprites.Count(p => p.Value.Sprite is { Texture.HeldBytes: > 0 });
+
+    /// <summary>Bytes of picture memory held now.</summary>
+    public long HeldPictureBytes => _sprites.Values.Sum(e => e.Sprite?.Texture.HeldBytes ?? 0);
 
     public FontAsset? LoadFont(string path)
     {
@@ -145,8 +299,28 @@ public static class Resources
 {
     public static Sprite? LoadSprite(string path) => Engine.Current.Resources.LoadSprite(path);
     public static GameObject? LoadTemplate(string path) => Engine.Current.Resources.LoadTemplate(path);
+    public static Sprite? LoadSprite(string path, PictureScope scope) => Engine.Current.Resources.LoadSprite(path, scope);
     public static void Unload(string path) => Engine.Current.Resources.Unload(path);
     public static string? LoadText(string path) => Engine.Current.Resources.LoadText(path);
     public static FontAsset? LoadFont(string path) => Engine.Current.Resources.LoadFont(path);
     public static string? LoadContent(string name) => Engine.Current.Resources.LoadContent(name);
+}
+
+/// <summary>A set of pictures loaded together and let go together (e.g. one day's pictures).</summary>
+public sealed class PictureScope(string name)
+{
+    private readonly HashSet<string> _paths = new();
+    public string Name { get; } = name;
+    public int Count => _paths.Count;
+    public bool Contains(string path) => _paths.Contains(path);
+    internal bool Add(string path) => _paths.Add(path);
+
+    internal List<string> TakeAll()
+    {
+        var all = _paths.ToList();
+        _paths.Clear();
+        return all;
+    }
+
+    public override string ToString() => Name;
 }

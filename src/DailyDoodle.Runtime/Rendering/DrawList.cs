@@ -16,7 +16,9 @@ public sealed class DrawList
     private readonly Vertex[] _polyA = new Vertex[64];
     private readonly Vertex[] _polyB = new Vertex[64];
 
-    internal void Begin(IRenderBackend backend) { _backend = backend; _count = 0; _texture = null; _material = null; _clips.Clear(); }
+    private long _frame;
+
+    internal void Begin(IRenderBackend backend, long frame = 0) { _backend = backend; _frame = frame; _count = 0; _texture = null; _material = null; _clips.Clear(); }
 
     internal void End() => Flush();
 
@@ -32,6 +34,7 @@ public sealed class DrawList
         Flush();
         _texture = texture;
         _material = material;
+        if (texture is not null) texture.LastDrawnFrame = _frame;
     }
 
     private void Flush()

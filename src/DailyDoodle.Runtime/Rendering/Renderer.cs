@@ -17,7 +17,7 @@ public sealed class Renderer
     public void Draw(Engine engine, IRenderBackend backend)
     {
         backend.BeginFrame(ClearColor);
-        _list.Begin(backend);
+        _list.Begin(backend, engine.Clock.FrameCount);
         foreach (var root in RootsInDrawOrder(engine)) DrawTree(root, 1f);
         AfterScene?.Invoke(_list);
         _list.End();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 using DailyDoodle.Runtime.Hosting;
 using DailyDoodle.Runtime.Rendering;
@@ -9,17 +10,36 @@ using Image = Raylib_cs.Image;
 
 namespace DailyDoodle.Runtime.Window;
 
-/// <summary>Draws the engine's triangles with raylib's batcher, premultiplied alpha, letterboxed.</summary>
+/// <summary>Draws the engine's triangles, premultiplied alpha, letterboxed. Each batch (one texture, one material)
+/// goes to the GPU as one buffer update and one draw call through a vertex array of our own.</summary>
 internal sealed unsafe class RaylibBackend : IRenderBackend
 {
-    private sealed class GpuTexture { public Texture2D Tex; public int Version; }
+    private sealed class GpuTexture { public Texture2D Tex; public int Version; public RenderTexture2D? Target; }
 
-    private readonly List<Texture2D> _releaseQueue = new();
-    private readonly Dictionary<string, (Shader shader, Dictionary<string, int> locations)> _shaders = new();
-    private Material? _activeMaterial;
+    private sealed class Program(uint id, bool owned)
+    {
+        public readonly uint Id = id;
+        public readonly bool Owned = owned;
+        public int Mvp = -2, Sampler = -2, Diffuse = -2;
+        public readonly Dictionary<string, int> Locations = new();
+    }
+
+    private const int FloatType = 0x1406, UnsignedByteType = 0x1401;
+    private const int PositionAttribute = 0, TexCoordAttribute = 1, ColorAttribute = 3;
+    private static readonly int VertexSize = Marshal.SizeOf<Vertex>();
+
+    private readonly List<(Texture2D tex, RenderTexture2D? target)> _releaseQueue = new();
+    private readonly Dictionary<string, (Shader shader, Program program)> _shaders = new();
     private readonly HashSet<string> _failedShaders = new();
+    private Program? _default;
+    private uint _vao, _vbo;
+    private int _vboCapacity;
+    private Vertex[] _scratch = new Vertex[4096];
+    private Matrix4x4 _mvp;
     public ScreenMapping Mapping { get; set; }
     public int TextureCount { get; private set; }
+    /// <summary>Draw calls of the last frame, for the benchmarks.</summary>
+    public int DrawCalls { get; private set; }
     /// <summary>Shader sources by material name (GLSL 330 fragment shaders using fragTexCoord, fragColor, texture0).</summary>
     public Dictionary<string, string> FragmentShaders { get; } = new();
 
@@ -27,7 +47,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     {
         Texture.ReleaseGpu = t =>
         {
-            if (t.GpuHandle is GpuTexture g) lock (_releaseQueue) _releaseQueue.Add(g.Tex);
+            if (t.GpuHandle is GpuTexture g) lock (_releaseQueue) _releaseQueue.Add((g.Tex, g.Target));
             t.GpuHandle = null;
         };
     }
@@ -36,9 +56,15 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     {
         lock (_releaseQueue)
         {
-            foreach (var t in _releaseQueue) { Raylib.UnloadTexture(t); TextureCount--; }
+            foreach (var (t, target) in _releaseQueue)
+            {
+                if (target is { } rt) Raylib.UnloadRenderTexture(rt);
+                else Raylib.UnloadTexture(t);
+                TextureCount--;
+            }
             _releaseQueue.Clear();
         }
+        DrawCalls = 0;
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         var (x, y, w, h) = Mapping.Viewport;
         Raylib.DrawRectangle(x, y, w, h, ToRl(clear));
@@ -46,97 +72,144 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginScissorMode(x, y, w, h);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        // what raylib's own batch would use: the current view and projection
+        _mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        EnsureBuffers();
+    }
+
+    private void EnsureBuffers(int vertices = 4096)
+    {
+        int bytes = vertices * VertexSize;
+        if (_vao != 0 && bytes <= _vboCapacity) return;
+        if (_vao != 0) { Rlgl.UnloadVertexBuffer(_vbo); Rlgl.UnloadVertexArray(_vao); }
+        _vboCapacity = Math.Max(bytes, _vboCapacity * 2);
+        _vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(_vao);
+        _vbo = Rlgl.LoadVertexBuffer(null, _vboCapacity, true);
+        Rlgl.SetVertexAttribute(PositionAttribute, 2, FloatType, false, VertexSize, 0);
+        Rlgl.EnableVertexAttribute(PositionAttribute);
+        Rlgl.SetVertexAttribute(TexCoordAttribute, 2, FloatType, false, VertexSize, 8);
+        Rlgl.EnableVertexAttribute(TexCoordAttribute);
+        Rlgl.SetVertexAttribute(ColorAttribute, 4, UnsignedByteType, true, VertexSize, 16);
+        Rlgl.EnableVertexAttribute(ColorAttribute);
+        Rlgl.DisableVertexArray();
     }
 
     public void DrawTriangles(Texture? texture, Material? material, ReadOnlySpan<Vertex> vertices)
     {
-        uint id = texture is null || texture.IsDisposed ? Rlgl.GetTextureIdDefault() : Upload(texture).Tex.Id;
-        SetMaterial(material);
+        if (vertices.Length < 3) return;
+        uint id;
+        bool flipV = false;
+        if (texture is null || texture.IsDisposed) id = Rlgl.GetTextureIdDefault();
+        else if (Upload(texture) is { } gpu) { id = gpu.Tex.Id; flipV = gpu.Target is not null; }
+        else return; // its pixels cannot be had: draw nothing rather than a white box
+        var program = ProgramFor(material);
+
+        int n = vertices.Length - vertices.Length % 3;
+        if (_scratch.Length < n) _scratch = new Vertex[Math.Max(n, _scratch.Length * 2)];
         var m = Mapping;
         var r = Engine.ReferenceSize;
-        // raylib batches quads; each triangle goes in as a quad with its last corner doubled,
-        // which keeps every draw call in one mode (a mode switch would drop the texture)
-        int i = 0;
-        while (i + 2 < vertices.Length)
+        for (int k = 0; k < n; k++)
         {
-            int tris = Math.Min((vertices.Length - i) / 3, 1000);
-            Rlgl.CheckRenderBatchLimit(tris * 4);
-            Rlgl.SetTexture(id);
-            Rlgl.Begin(DrawMode.Quads);
-            for (int k = 0; k < tris * 3; k++)
-            {
-                ref readonly var v = ref vertices[i + k];
-                uint c = v.Color;
-                Rlgl.Color4ub((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24));
-                Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-                float x = m.OffsetX + (v.Position.X + r.X / 2) * m.Scale, y = m.OffsetY + (r.Y / 2 - v.Position.Y) * m.Scale;
-                Rlgl.Vertex2f(x, y);
-                if (k % 3 == 2) Rlgl.Vertex2f(x, y);
-            }
-            Rlgl.End();
-            Rlgl.SetTexture(0);
-            i += tris * 3;
+            ref readonly var v = ref vertices[k];
+            ref var o = ref _scratch[k];
+            o.Position = new Vector2(m.OffsetX + (v.Position.X + r.X / 2) * m.Scale, m.OffsetY + (r.Y / 2 - v.Position.Y) * m.Scale);
+            // render targets are stored bottom row first
+            o.Uv = flipV ? new Vector2(v.Uv.X, 1 - v.Uv.Y) : v.Uv;
+            o.Color = v.Color;
         }
+
+        EnsureBuffers(n);
+        Rlgl.EnableShader(program.Id);
+        Rlgl.SetUniformMatrix(program.Mvp, _mvp);
+        if (program.Sampler >= 0) { int slot = 0; Rlgl.SetUniform(program.Sampler, &slot, (int)ShaderUniformDataType.Int, 1); }
+        if (program.Diffuse >= 0) { var white = Vector4.One; Rlgl.SetUniform(program.Diffuse, &white, (int)ShaderUniformDataType.Vec4, 1); }
+        if (material is not null && program.Owned) PushUniforms(program, material);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(id);
+        Rlgl.EnableVertexArray(_vao);
+        fixed (Vertex* p = _scratch) Rlgl.UpdateVertexBuffer(_vbo, p, n * VertexSize, 0);
+        Rlgl.DrawVertexArray(0, n);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        DrawCalls++;
     }
 
-    private void SetMaterial(Material? material)
+    private Program ProgramFor(Material? material)
     {
-        if (ReferenceEquals(material, _activeMaterial)) { if (material is not null) PushUniforms(material); return; }
-        if (_activeMaterial is not null) { Rlgl.DrawRenderBatchActive(); Raylib.EndShaderMode(); }
-        _activeMaterial = null;
-        if (material is null || _failedShaders.Contains(material.Shader) || !FragmentShaders.TryGetValue(material.Shader, out var src)) return;
-        if (!_shaders.TryGetValue(material.Shader, out var entry))
+        if (material is not null && !_failedShaders.Contains(material.Shader) && FragmentShaders.TryGetValue(material.Shader, out var src))
         {
+            if (_shaders.TryGetValue(material.Shader, out var entry)) return entry.program;
             var shader = Raylib.LoadShaderFromMemory(null!, src);
             // raylib hands back its default shader when compiling fails; draw such materials plainly
-            if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+            if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault())
             {
-                _failedShaders.Add(material.Shader);
-                Log.Warning($"Shader '{material.Shader}' did not compile; drawing without it.");
-                return;
+                var program = Locate(new Program(shader.Id, owned: true));
+                _shaders[material.Shader] = (shader, program);
+                return program;
             }
-            entry = (shader, new Dictionary<string, int>());
-            _shaders[material.Shader] = entry;
+            _failedShaders.Add(material.Shader);
+            Log.Warning($"Shader '{material.Shader}' did not compile; drawing without it.");
         }
-        Rlgl.DrawRenderBatchActive();
-        Raylib.BeginShaderMode(entry.shader);
-        _activeMaterial = material;
-        PushUniforms(material);
+        return _default ??= Locate(new Program(Rlgl.GetShaderIdDefault(), owned: false));
     }
 
-    private void PushUniforms(Material material)
+    private static Program Locate(Program p)
     {
-        var entry = _shaders[material.Shader];
+        p.Mvp = UniformLocation(p.Id, "mvp");
+        p.Sampler = UniformLocation(p.Id, "texture0");
+        p.Diffuse = UniformLocation(p.Id, "colDiffuse");
+        return p;
+    }
+
+    private static int UniformLocation(uint program, string name)
+    {
+        var bytes = new byte[name.Length + 1];
+        System.Text.Encoding.ASCII.GetBytes(name, bytes);
+        fixed (byte* p = bytes) return Rlgl.GetLocationUniform(program, (sbyte*)p);
+    }
+
+    private static void PushUniforms(Program program, Material material)
+    {
         foreach (var (name, value) in material.Floats)
         {
-            if (!entry.locations.TryGetValue(name, out var loc)) entry.locations[name] = loc = Raylib.GetShaderLocation(entry.shader, name);
-            if (loc >= 0) Raylib.SetShaderValue(entry.shader, loc, value, ShaderUniformDataType.Float);
+            if (!program.Locations.TryGetValue(name, out var loc)) program.Locations[name] = loc = UniformLocation(program.Id, name);
+            if (loc >= 0) { float f = value; Rlgl.SetUniform(loc, &f, (int)ShaderUniformDataType.Float, 1); }
         }
     }
 
     public void EndFrame()
     {
-        SetMaterial(null);
         Rlgl.DrawRenderBatchActive();
         Raylib.EndBlendMode();
         Raylib.EndScissorMode();
     }
 
-    private GpuTexture Upload(Texture t)
+    public void Preload(Texture texture)
     {
-        if (t.GpuHandle is GpuTexture g && g.Version == t.Version) return g;
-        fixed (byte* p = t.Pixels)
+        if (!texture.IsDisposed) Upload(texture);
+    }
+
+    private GpuTexture? Upload(Texture t)
+    {
+        if (t.GpuHandle is GpuTexture g && (g.Version == t.Version || g.Target is not null)) return g;
+        if (t.IsGpuOnly) return null;
+        var pixels = t.PixelsForUpload();
+        if (pixels is null) return null;
+        fixed (byte* p = pixels)
         {
             if (t.GpuHandle is GpuTexture old)
             {
                 Raylib.UpdateTexture(old.Tex, p);
                 old.Version = t.Version;
+                t.Uploaded();
                 return old;
             }
             var img = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var tex = Raylib.LoadTextureFromImage(img);
-            bool pow2 = true; // GL3 mipmaps work for any size
-            if (pow2 && t.Width >= 64 && t.Height >= 64)
+            // GL3 mipmaps work for any size
+            if (t.Width >= 64 && t.Height >= 64)
             {
                 Raylib.GenTextureMipmaps(ref tex);
                 Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
@@ -146,7 +219,39 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             var gpu = new GpuTexture { Tex = tex, Version = t.Version };
             t.GpuHandle = gpu;
             TextureCount++;
+            t.Uploaded();
             return gpu;
+        }
+    }
+
+    /// <summary>A GPU-only picture of the given size to draw into (kept and reused by the caller).</summary>
+    public Texture NewRenderTarget(int width, int height, string name)
+    {
+        var rt = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
+        var tex = Texture.RenderTarget(width, height, name);
+        tex.GpuHandle = new GpuTexture { Tex = rt.Texture, Target = rt };
+        TextureCount++;
+        return tex;
+    }
+
+    /// <summary>Runs <paramref name="draw"/> with the render target as the screen.</summary>
+    public void DrawInto(Texture target, Action draw)
+    {
+        if (target.GpuHandle is not GpuTexture { Target: { } rt }) throw new ArgumentException("Not a render target.", nameof(target));
+        var saved = Mapping;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(rt);
+        try
+        {
+            Mapping = ScreenMapping.For(target.Width, target.Height);
+            draw();
+        }
+        finally
+        {
+            Raylib.EndTextureMode();
+            Mapping = saved;
         }
     }
 

@@ -39,6 +39,16 @@ public sealed class WindowHost : IHostServices, IDisposable
     public SystemLanguage SystemLanguage => Inner?.SystemLanguage ?? SystemLanguage.English;
     public NetworkReachability InternetReachability => Inner?.InternetReachability ?? NetworkReachability.ReachableViaLocalAreaNetwork;
     public Texture? ReadScreen() => _backend.ReadScreen();
+    private Engine? _engine;
+
+    public Texture? CaptureScreen()
+    {
+        if (_engine is null) return null;
+        var (_, _, w, h) = _backend.Mapping.Viewport;
+        var target = _backend.NewRenderTarget(Math.Max(1, w), Math.Max(1, h), "screen");
+        _backend.DrawInto(target, () => _engine.Renderer.Draw(_engine, _backend));
+        return target;
+    }
     public Dictionary<string, string> FragmentShaders => _backend.FragmentShaders;
     /// <summary>Frame times measured by the loop (seconds), for reports.</summary>
     public IReadOnlyList<double> FrameTimes => _frameTimes;
@@ -66,6 +76,7 @@ public sealed class WindowHost : IHostServices, IDisposable
     {
         engine.Host = this;
         engine.AudioBackend = _audio;
+        _engine = engine;
     }
 
     public void Run(Engine engine)

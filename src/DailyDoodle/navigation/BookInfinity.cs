@@ -221,7 +221,7 @@ public sealed class BookInfinity : Behaviour
 
     private void CaptureScreen()
     {
-        var shot = Engine.Current.Host.ReadScreen()
+        var shot = Engine.Current.Host.CaptureScreen()
             ?? new Texture((int)Engine.ReferenceSize.X / 4, (int)Engine.ReferenceSize.Y / 4) { Name = "screen" };
         // the previous capture is no longer shown anywhere; free it now rather than pile them up
         var old = _capture;

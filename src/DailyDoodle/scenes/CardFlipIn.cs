@@ -69,7 +69,7 @@ public sealed class CardFlipIn : Behaviour
     private System.Collections.IEnumerator TurnAfterCapture()
     {
         yield return WaitForEndOfFrame.Instance;
-        _front = Engine.Current.Host.ReadScreen();
+        _front = Engine.Current.Host.CaptureScreen();
         var card = _card!;
         card.Image.Sprite = _front is not null ? new Sprite(_front, "screen") : _back;
         _showsBack = _front is null;
