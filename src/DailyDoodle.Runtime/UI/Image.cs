@@ -9,10 +9,17 @@ public class Image : Graphic
     public enum FillMethod { Horizontal, Vertical }
 
     [SerializeField] private Sprite? _sprite;
-    public Sprite? Sprite { get => _sprite; set => _sprite = value; }
+    public Sprite? Sprite { get => _sprite; set { _sprite = value; AskForMask(); } }
     public bool PreserveAspect { get; set; }
     /// <summary>Sprite alpha a point must reach to hit; 0 means the whole rectangle hits.</summary>
-    public float AlphaHitTestMinimumThreshold { get; set; }
+    public float AlphaHitTestMinimumThreshold { get => _alphaThreshold; set { _alphaThreshold = value; AskForMask(); } }
+    [SerializeField] private float _alphaThreshold;
+
+    // a hit-tested picture keeps its alpha when its pixels go after upload
+    private void AskForMask()
+    {
+        if (_alphaThreshold > 0 && _sprite is not null) _sprite.Texture.KeepAlphaMask = true;
+    }
     public bool Filled { get; set; }
     public FillMethod Fill { get; set; } = FillMethod.Horizontal;
     public float FillAmount { get; set; } = 1f;
@@ -41,6 +48,7 @@ public class Image : Graphic
         if (_sprite is not null)
         {
             tex = _sprite.Texture;
+            if (_alphaThreshold > 0) tex.KeepAlphaMask = true;
             var sr = _sprite.Rect;
             uvMin = new Vector2(sr.X / tex.Width, (sr.Y + sr.Height) / tex.Height);
             uvMax = new Vector2((sr.X + sr.Width) / tex.Width, sr.Y / tex.Height);

@@ -1,0 +1,176 @@
+using System.Numerics;
+using DailyDoodle.Runtime.Hosting;
+using DailyDoodle.Runtime.UI;
+using Xunit;
+
+namespace DailyDoodle.Runtime.Tests;
+
+/// <summary>The resource store's picture memory: budget, least recently drawn out, scopes, masks.</summary>
+public sealed class PictureCacheTests : IDisposable
+{
+    private const int Side = 16;
+    private const long PictureBytes = Side * Side * 4;
+    private readonly string _root = Directory.CreateTempSubdirectory("dd-cache").FullName;
+    private readonly HeadlessHost _host = new();
+
+    public PictureCacheTests()
+    {
+        Directory.CreateDirectory(Path.Combine(_root, "p"));
+        foreach (var name in new[] { "a", "b", "c", "d", "shared" })
+        {
+            var t = new Texture(Side, Side);
+            for (int i = 0; i < t.Pixels.Length; i += 4) { t.Pixels[i] = (byte)name[0]; t.Pixels[i + 3] = 255; }
+            t.SavePng(Path.Combine(_root, "p", name + ".png"));
+        }
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        Directory.Delete(_root, true);
+    }
+
+    /// <summary>Moves the store's clock on, drawing the given pictures in each frame.</summary>
+    private static void Frames(ResourceStore store, int frames, params Sprite?[] drawn)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            store.Frame++;
+            foreach (var s in drawn) s!.Texture.LastDrawnFrame = store.Frame;
+        }
+    }
+
+    private static bool Resident(Sprite s) => s.Texture.HeldBytes > 0;
+
+    [Fact]
+    public void Over_the_budget_the_least_recently_drawn_go_and_the_rest_stay()
+    {
+        var store = new ResourceStore(_root) { PictureBudgetBytes = 2 * PictureBytes };
+        var a = store.LoadSprite("p/a")!;
+        var b = store.LoadSprite("p/b")!;
+        var c = store.LoadSprite("p/c")!;
+        Frames(store, 1, a);
+        Frames(store, 1, b);
+        Frames(store, 1, c);
+        Frames(store, ResourceStore.EvictAfterFrames + 1);
+        store.Trim();
+
+        Assert.False(Resident(a));
+        Assert.True(Resident(b));
+        Assert.True(Resident(c));
+        Assert.True(store.HeldPictureBytes <= store.PictureBudgetBytes);
+        // an evicted picture is not gone: drawn again, it reads its file and shows the same pixels
+        Assert.False(a.Texture.IsDisposed);
+        Assert.Equal((byte)'a', a.Texture.PixelsForUpload()![0]);
+        Assert.Same(a, store.LoadSprite("p/a"));
+    }
+
+    [Fact]
+    public void A_picture_drawn_in_the_last_frames_stays_even_over_the_budget()
+    {
+        var store = new ResourceStore(_root) { PictureBudgetBytes = PictureBytes / 2 };
+        var a = store.LoadSprite("p/a")!;
+        var b = store.LoadSprite("p/b")!;
+        Frames(store, ResourceStore.EvictAfterFrames + 2, a);
+        store.Trim();
+        Assert.True(Resident(a));
+        Assert.False(Resident(b));
+    }
+
+    [Fact]
+    public void Releasing_a_day_keeps_what_another_day_still_holds()
+    {
+        var store = new ResourceStore(_root);
+        var day1 = new PictureScope("day 1");
+        var day2 = new PictureScope("day 2");
+        var a = store.LoadSprite("p/a", day1)!;
+        var shared = store.LoadSprite("p/shared", day1)!;
+        Assert.Same(shared, store.LoadSprite("p/shared", day2));
+        var b = store.LoadSprite("p/b", day2)!;
+
+        store.Release(day1);
+        // the page turn still shows the old day for a few frames: nothing goes while it is drawn
+        Frames(store, ResourceStore.EvictAfterFrames, a);
+        store.Trim();
+        Assert.True(Resident(a));
+
+        Frames(store, ResourceStore.EvictAfterFrames + 1);
+        store.Trim();
+        Assert.False(Resident(a));
+        Assert.True(Resident(shared));
+        Assert.True(Resident(b));
+        Assert.Equal(0, day1.Count);
+
+        store.Release(day2);
+        Frames(store, ResourceStore.EvictAfterFrames + 1);
+        store.Trim();
+        Assert.Equal(0, store.ResidentPictureCount);
+        Assert.Equal(0, store.HeldPictureBytes);
+    }
+
+    [Fact]
+    public void Memory_stays_flat_however_many_days_are_played()
+    {
+        var store = new ResourceStore(_root);
+        long peak = 0;
+        for (int day = 0; day < 200; day++)
+        {
+            var scope = new PictureScope($"day {day}");
+            var shown = new[] { store.LoadSprite(day % 2 == 0 ? "p/a" : "p/b", scope), store.LoadSprite(day % 3 == 0 ? "p/c" : "p/d", scope) };
+            Frames(store, 10, shown);
+            store.Release(scope);
+            peak = Math.Max(peak, store.HeldPictureBytes);
+        }
+        Frames(store, ResourceStore.EvictAfterFrames + 1);
+        store.Trim();
+        Assert.True(peak <= 4 * PictureBytes, $"peak {peak} B");
+        Assert.Equal(0, store.HeldPictureBytes);
+    }
+
+    [Fact]
+    public void Prefetched_pictures_decode_in_the_background_and_load_as_the_same_picture()
+    {
+        var store = new ResourceStore(_root);
+        var day = new PictureScope("next day");
+        store.Prefetch(["p/a", "p/b", "p/missing"], day);
+        Assert.Equal(2, store.DecodingCount);
+        Assert.True(SpinWait.SpinUntil(() => { store.CollectDecoded(); return store.DecodingCount == 0; }, 10_000));
+        Assert.True(day.Contains("p/a") && day.Contains("p/b"));
+        var a = store.LoadSprite("p/a", day)!;
+        Assert.Equal((byte)'a', a.Texture.Pixels[0]);
+        var uploads = new[] { store.NextUpload(), store.NextUpload() };
+        Assert.Contains(a.Texture, uploads);
+        Assert.Contains(store.LoadSprite("p/b", day)!.Texture, uploads);
+        Assert.Null(store.NextUpload());
+    }
+
+    [Fact]
+    public void An_alpha_mask_answers_hit_tests_as_the_pixels_did()
+    {
+        // a ring: hits only where the alpha is high, so a rectangle test would be wrong almost everywhere inside
+        var tex = new Texture(40, 40) { DropPixelsAfterUpload = true, Name = "ring" };
+        for (int y = 0; y < 40; y++)
+            for (int x = 0; x < 40; x++)
+            {
+                float d = MathF.Sqrt((x - 19.5f) * (x - 19.5f) + (y - 19.5f) * (y - 19.5f));
+                tex.Pixels[(y * 40 + x) * 4 + 3] = (byte)(d is > 12 and < 18 ? 255 : d < 6 ? 100 : 0);
+            }
+        var canvas = Canvas.Create("c");
+        var go = new GameObject("ring", canvas.Transform);
+        go.Transform.SizeDelta = new Vector2(400, 400);
+        var image = go.AddComponent<Image>();
+        image.Sprite = new Sprite(tex);
+        image.AlphaHitTestMinimumThreshold = 0.3f;
+
+        var points = new List<Vector2>();
+        for (float x = -210; x <= 210; x += 7) for (float y = -210; y <= 210; y += 7) points.Add(new Vector2(x, y));
+        var before = points.Select(image.HitTest).ToArray();
+        Assert.Contains(true, before);
+        Assert.Contains(false, before.Where((_, i) => points[i].Length() < 100)); // the hole and the faint middle miss
+
+        _host.Backend.SimulateUploads = true;
+        _host.Step();
+        Assert.False(tex.HasPixels);
+        Assert.Equal(before, points.Select(image.HitTest).ToArray());
+    }
+}
