@@ -29,7 +29,9 @@ public sealed class FontAsset
     public static FontAsset? Default { get; set; }
 }
 
-/// <summary>A text label: text, font, size, colour and alignment, drawn from a picture rendered when it changes.</summary>
+/// <summary>A text label: text, font, size, colour and alignment, drawn from a picture rendered when it changes.
+/// A label whose text keeps changing (a counter, a caption) draws from the shared glyph atlas instead,
+/// so a change costs no new picture.</summary>
 public sealed class Text : Graphic
 {
     [SerializeField] private string _text = "";
@@ -43,6 +45,11 @@ public sealed class Text : Graphic
     private Texture? _rendered;
     private (string, FontAsset?, float, TextAlignment, bool, bool, float, Vector2) _renderedKey;
     private Vector2 _renderedOrigin;
+    [NonSerializedField] private int _renders;
+    [NonSerializedField] private readonly List<GlyphAtlas.Placed> _glyphs = new();
+    [NonSerializedField] private int _atlasGeneration = -1;
+    /// <summary>Distinct texts rendered as pictures before the label moves to the glyph atlas.</summary>
+    private const int RendersBeforeAtlas = 2;
 
     public Text() => RaycastTarget = false;
 
@@ -57,12 +64,30 @@ public sealed class Text : Graphic
     public float MinAutoSize { get; set; }
 
     internal Texture? RenderedTexture => _rendered;
+    /// <summary>Draws from the glyph atlas from the start (text that changes often).</summary>
+    public bool Dynamic { get => _dynamic; set { if (_dynamic != value) { _dynamic = value; _renderedKey = default; } } }
+    private bool _dynamic;
+    internal IReadOnlyList<GlyphAtlas.Placed> GlyphCells => _glyphs;
+    internal Vector2 RenderedOrigin => _renderedOrigin;
+    /// <summary>Whether the label draws from the glyph atlas now.</summary>
+    public bool UsesGlyphAtlas => _atlasGeneration >= 0;
 
     protected internal override void Populate(DrawList list, float alpha)
     {
         if (string.IsNullOrEmpty(_text) || Color.A * alpha <= 0.001f) return;
         var rect = RectTransform.Rect;
         EnsureRendered(new Vector2(rect.Width, rect.Height));
+        if (_atlasGeneration >= 0)
+        {
+            uint color = VertexColor(alpha);
+            for (int i = 0; i < _glyphs.Count; i++)
+            {
+                var g = _glyphs[i];
+                var cell = new RectF(rect.X + g.Rect.X, rect.Y + g.Rect.Y, g.Rect.Width, g.Rect.Height);
+                DrawRect(list, g.Page, cell, g.UvMin, g.UvMax, color);
+            }
+            return;
+        }
         if (_rendered is null) return;
         var local = new RectF(rect.X + _renderedOrigin.X, rect.Y + _renderedOrigin.Y, _rendered.Width, _rendered.Height);
         DrawRect(list, _rendered, local, new Vector2(0, 1), new Vector2(1, 0), VertexColor(alpha));
@@ -71,16 +96,19 @@ public sealed class Text : Graphic
     private void EnsureRendered(Vector2 box)
     {
         var key = (_text, _font, _fontSize, _alignment, _bold, _wrap, _lineSpacing, box);
-        if (_rendered is not null && key == _renderedKey) return;
+        if (key == _renderedKey && (_rendered is not null || _atlasGeneration == GlyphAtlas.Generation)) return;
         Render(key, box);
     }
 
     // apart from the check above: its lambdas' captures would be allocated on every call, drawn or not
     private void Render((string, FontAsset?, float, TextAlignment, bool, bool, float, Vector2) key, Vector2 box)
     {
+        bool atlas = _dynamic || _atlasGeneration >= 0 || (_renderedKey.Item1 is not null && _renderedKey.Item1 != key.Item1 && ++_renders >= RendersBeforeAtlas);
         _renderedKey = key;
         _rendered?.Dispose();
         _rendered = null;
+        _glyphs.Clear();
+        _atlasGeneration = -1;
         var asset = _font ?? FontAsset.Default;
         var faces = asset is null ? [SKTypeface.Default] : asset.Chain().ToArray();
         float size = _fontSize;
@@ -103,6 +131,23 @@ public sealed class Text : Graphic
             int w = (int)MathF.Ceiling(Math.Max(1, lines.Max(l => shaper.Measure(l)))) + pad * 2;
             int hgt = (int)MathF.Ceiling(lines.Count * lineH) + pad * 2;
             w = Math.Min(w, 4096); hgt = Math.Min(hgt, 4096);
+            float ox = HAlign switch { 0 => -pad, 1 => (box.X - w) / 2, _ => box.X - w + pad };
+            float oy = VAlign switch { 0 => box.Y - hgt + pad, 1 => (box.Y - hgt) / 2, _ => -pad };
+            if (atlas)
+            {
+                var m0 = fonts[0].Metrics;
+                float top = pad + (lineH - (m0.Descent - m0.Ascent)) / 2 - m0.Ascent;
+                for (int i = 0; i < lines.Count; i++)
+                {
+                    float lw = shaper.Measure(lines[i]);
+                    float x = HAlign switch { 0 => pad, 1 => (w - lw) / 2, _ => w - pad - lw };
+                    // picture rows run down from the top; the label's rectangle runs up from its bottom
+                    shaper.Place(lines[i], x, top + i * lineH, _bold, (gx, gy, gw, gh, glyph) =>
+                        _glyphs.Add(glyph with { Rect = new RectF(ox + gx, oy + hgt - gy - gh, gw, gh) }));
+                }
+                _atlasGeneration = GlyphAtlas.Generation;
+                return;
+            }
             using var bmp = new SKBitmap(new SKImageInfo(w, hgt, SKColorType.Rgba8888, SKAlphaType.Premul));
             using (var canvas = new SKCanvas(bmp))
             {
@@ -119,8 +164,6 @@ public sealed class Text : Graphic
             }
             _rendered = new Texture(w, hgt) { Name = "text" };
             bmp.GetPixelSpan().CopyTo(_rendered.Pixels);
-            float ox = HAlign switch { 0 => -pad, 1 => (box.X - w) / 2, _ => box.X - w + pad };
-            float oy = VAlign switch { 0 => box.Y - hgt + pad, 1 => (box.Y - hgt) / 2, _ => -pad };
             _renderedOrigin = new Vector2(ox, oy);
         }
         finally
@@ -161,6 +204,22 @@ public sealed class Text : Graphic
             float w = 0;
             foreach (var (run, font) in Runs(s)) w += font.MeasureText(run);
             return w;
+        }
+
+        /// <summary>Glyphs of a line from the atlas, at picture coordinates (y down) as <see cref="Draw"/> would put them.</summary>
+        public void Place(string s, float x, float baseline, bool bold, Action<float, float, float, float, GlyphAtlas.Placed> add)
+        {
+            foreach (var (run, font) in Runs(s))
+            {
+                for (int i = 0; i < run.Length;)
+                {
+                    int len = char.IsSurrogatePair(run, i) ? 2 : 1;
+                    var g = GlyphAtlas.Get(font, run.Substring(i, len), bold);
+                    if (g.Page is not null) add(x + g.Offset.X, baseline + g.Offset.Y, g.Rect.Width, g.Rect.Height, g);
+                    x += g.Advance;
+                    i += len;
+                }
+            }
         }
 
         public void Draw(SKCanvas canvas, string s, float x, float y, SKPaint paint)
