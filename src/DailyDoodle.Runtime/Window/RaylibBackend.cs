@@ -10,8 +10,8 @@ using Image = Raylib_cs.Image;
 
 namespace DailyDoodle.Runtime.Window;
 
-/// <summary>Draws the engine's triangles, premultiplied alpha, letterboxed. Each batch (one texture, one material)
-/// goes to the GPU as one buffer update and one draw call through a vertex array of our own.</summary>
+/// <summary>Draws the engine's triangles, premultiplied alpha, letterboxed. A frame's vertices go to the GPU in one
+/// buffer update at its end, and each batch (one texture, one material) is one draw call from it.</summary>
 internal sealed unsafe class RaylibBackend : IRenderBackend
 {
     private sealed class GpuTexture { public Texture2D Tex; public int Version; public RenderTexture2D? Target; }
@@ -35,7 +35,12 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     private uint _vao, _vbo;
     private int _vboCapacity;
     private Vertex[] _scratch = new Vertex[4096];
+    private int _vertexCount;
+    private readonly List<Command> _commands = new();
+    private readonly List<(string name, float value)> _uniforms = new();
     private Matrix4x4 _mvp;
+
+    private readonly record struct Command(uint Texture, Program Program, int First, int Count, int UniformStart, int UniformCount);
     public ScreenMapping Mapping { get; set; }
     public int TextureCount { get; private set; }
     /// <summary>Draw calls of the last frame, for the benchmarks.</summary>
@@ -75,12 +80,17 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         // what raylib's own batch would use: the current view and projection
         _mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         EnsureBuffers();
+        _vertexCount = 0;
+        _commands.Clear();
+        _uniforms.Clear();
     }
 
     private void EnsureBuffers(int vertices = 4096)
     {
         int bytes = vertices * VertexSize;
         if (_vao != 0 && bytes <= _vboCapacity) return;
+        // a new buffer for the larger size: the old one may still be read by draws in flight
+
         if (_vao != 0) { Rlgl.UnloadVertexBuffer(_vbo); Rlgl.UnloadVertexArray(_vao); }
         _vboCapacity = Math.Max(bytes, _vboCapacity * 2);
         _vao = Rlgl.LoadVertexArray();
@@ -106,34 +116,67 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         var program = ProgramFor(material);
 
         int n = vertices.Length - vertices.Length % 3;
-        if (_scratch.Length < n) _scratch = new Vertex[Math.Max(n, _scratch.Length * 2)];
+        int first = _vertexCount;
+        if (_scratch.Length < first + n) Array.Resize(ref _scratch, Math.Max(first + n, _scratch.Length * 2));
         var m = Mapping;
         var r = Engine.ReferenceSize;
         for (int k = 0; k < n; k++)
         {
             ref readonly var v = ref vertices[k];
-            ref var o = ref _scratch[k];
+            ref var o = ref _scratch[first + k];
             o.Position = new Vector2(m.OffsetX + (v.Position.X + r.X / 2) * m.Scale, m.OffsetY + (r.Y / 2 - v.Position.Y) * m.Scale);
             // render targets are stored bottom row first
             o.Uv = flipV ? new Vector2(v.Uv.X, 1 - v.Uv.Y) : v.Uv;
             o.Color = v.Color;
         }
+        _vertexCount += n;
+        int uniformStart = _uniforms.Count;
+        if (material is not null && program.Owned)
+            foreach (var (name, value) in material.Floats) _uniforms.Add((name, value));
+        // a batch that continues the last one (same texture and shader, no uniforms) joins its draw call
+        if (_commands.Count > 0 && _commands[^1] is var last && last.Texture == id && last.Program == program
+            && last.UniformCount == 0 && _uniforms.Count == uniformStart && last.First + last.Count == first)
+            _commands[^1] = last with { Count = last.Count + n };
+        else _commands.Add(new Command(id, program, first, n, uniformStart, _uniforms.Count - uniformStart));
+    }
 
-        EnsureBuffers(n);
-        Rlgl.EnableShader(program.Id);
-        Rlgl.SetUniformMatrix(program.Mvp, _mvp);
-        if (program.Sampler >= 0) { int slot = 0; Rlgl.SetUniform(program.Sampler, &slot, (int)ShaderUniformDataType.Int, 1); }
-        if (program.Diffuse >= 0) { var white = Vector4.One; Rlgl.SetUniform(program.Diffuse, &white, (int)ShaderUniformDataType.Vec4, 1); }
-        if (material is not null && program.Owned) PushUniforms(program, material);
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(id);
+    /// <summary>Sends the frame's vertices in one update and draws each batch from them.</summary>
+    private void Submit()
+    {
+        if (_commands.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        EnsureBuffers(_vertexCount);
         Rlgl.EnableVertexArray(_vao);
-        fixed (Vertex* p = _scratch) Rlgl.UpdateVertexBuffer(_vbo, p, n * VertexSize, 0);
-        Rlgl.DrawVertexArray(0, n);
+        fixed (Vertex* p = _scratch) Rlgl.UpdateVertexBuffer(_vbo, p, _vertexCount * VertexSize, 0);
+        Program? current = null;
+        Rlgl.ActiveTextureSlot(0);
+        foreach (var c in _commands)
+        {
+            var program = c.Program;
+            if (!ReferenceEquals(program, current))
+            {
+                Rlgl.EnableShader(program.Id);
+                Rlgl.SetUniformMatrix(program.Mvp, _mvp);
+                if (program.Sampler >= 0) { int slot = 0; Rlgl.SetUniform(program.Sampler, &slot, (int)ShaderUniformDataType.Int, 1); }
+                if (program.Diffuse >= 0) { var white = Vector4.One; Rlgl.SetUniform(program.Diffuse, &white, (int)ShaderUniformDataType.Vec4, 1); }
+                current = program;
+            }
+            for (int u = c.UniformStart; u < c.UniformStart + c.UniformCount; u++)
+            {
+                var (name, value) = _uniforms[u];
+                if (!program.Locations.TryGetValue(name, out var loc)) program.Locations[name] = loc = UniformLocation(program.Id, name);
+                if (loc >= 0) { float f = value; Rlgl.SetUniform(loc, &f, (int)ShaderUniformDataType.Float, 1); }
+            }
+            Rlgl.EnableTexture(c.Texture);
+            Rlgl.DrawVertexArray(c.First, c.Count);
+        }
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
-        DrawCalls++;
+        DrawCalls += _commands.Count;
+        _commands.Clear();
+        _uniforms.Clear();
+        _vertexCount = 0;
     }
 
     private Program ProgramFor(Material? material)
@@ -170,17 +213,9 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         fixed (byte* p = bytes) return Rlgl.GetLocationUniform(program, (sbyte*)p);
     }
 
-    private static void PushUniforms(Program program, Material material)
-    {
-        foreach (var (name, value) in material.Floats)
-        {
-            if (!program.Locations.TryGetValue(name, out var loc)) program.Locations[name] = loc = UniformLocation(program.Id, name);
-            if (loc >= 0) { float f = value; Rlgl.SetUniform(loc, &f, (int)ShaderUniformDataType.Float, 1); }
-        }
-    }
-
     public void EndFrame()
     {
+        Submit();
         Rlgl.DrawRenderBatchActive();
         Raylib.EndBlendMode();
         Raylib.EndScissorMode();
