@@ -23,17 +23,19 @@ public class StrokeBenchmark
     private Vector2[] _points = null!;
     private ScreenMapping _mapping;
 
+    private GameFixture _game = null!;
+
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost { Draw = false };
-        _host.Engine.Resources = new ResourceStore(ResourceStore.FindResourcesFolder());
-        var stages = StageContent.Load();
-        var scene = GameSceneBuilder.Build(stages);
-        _host.Step(2);
+        // the scene as the player meets it: consent given and the first day set up (its stage id known)
+        _game = new GameFixture();
+        _host = _game.Host;
+        _host.Draw = false;
+        var scene = _game.Parts;
         _drawer = scene.Drawer;
 
-        var answer = StageContent.AnswerLineWorld(stages.First(s => s.Id == scene.View.Id));
+        var answer = StageContent.AnswerLineWorld(scene.Stages.First(s => s.Id == scene.Manager.StageId));
         _points = Enumerable.Range(0, Samples).Select(i => Along(answer, i / (float)(Samples - 1))).ToArray();
         _events = _points.Select(p => new PointerEventData { WorldPosition = new Vector3(p, 0) }).ToArray();
         _mapping = _host.Mapping;
@@ -41,7 +43,7 @@ public class StrokeBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Cleanup() => _game.Dispose();
 
     [Benchmark(Description = "down + 1,000 drags into LineDrawer")]
     public void DragsIntoDrawer()
