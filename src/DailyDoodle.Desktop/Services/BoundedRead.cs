@@ -116,6 +116,15 @@ internal static class BoundedRead
         }
     }
 
+    /// <summary>The local path of a "file:" address with no host or "localhost"; null for any other host.</summary>
+    public static string? LocalFilePath(Uri uri)
+    {
+        if (uri.Host is "") return uri.LocalPath;
+        if (!uri.Host.Equals("localhost", StringComparison.OrdinalIgnoreCase)) return null;
+        // the runtime reads a host as a share name; on this machine it is just the path
+        return Uri.UnescapeDataString(uri.AbsolutePath);
+    }
+
     // ---------------- links ----------------
 
     /// <summary>

@@ -37,7 +37,7 @@ public sealed class WebFetch : IWebFetch, IDisposable
             return new TaskRequest(BoundedRead.HttpBody(_http, uri, MaxBytes, Deadline));
         if (uri.Scheme != Uri.UriSchemeFile)
             return CompletedWebRequest.Failed($"Unsupported address scheme '{uri.Scheme}'.");
-        if (!(uri.Host is "" || uri.Host.Equals("localhost", StringComparison.OrdinalIgnoreCase)) || uri.IsUnc)
+        if (BoundedRead.LocalFilePath(uri) is not { } local)
             return CompletedWebRequest.Failed("File addresses on other machines are not fetched.");
         if (FileRoot is null)
             return CompletedWebRequest.Failed("There is no data folder to read files from.");
@@ -45,7 +45,7 @@ public sealed class WebFetch : IWebFetch, IDisposable
         try
         {
             // a link inside the folder may point anywhere: compare where both really are
-            path = BoundedRead.RealPath(uri.LocalPath);
+            path = BoundedRead.RealPath(local);
             if (!BoundedRead.IsInside(path, BoundedRead.RealPath(FileRoot)))
                 return CompletedWebRequest.Failed("The file is outside the game's data folder.");
         }
