@@ -176,3 +176,61 @@ internal static class BoundedRead
         return path.StartsWith(root, StringComparison.Ordinal);
     }
 }
+
+/// <summary>
+/// A file opened for appending in the system's own sense (O_APPEND on Unix): every write lands at
+/// the end as it is at that moment, so lines from other writers are never overwritten or split.
+/// </summary>
+internal sealed class AppendFile : IDisposable
+{
+    private const int O_WRONLY = 1, O_CREAT = 0x40, O_APPEND = 0x400, O_CLOEXEC = 0x80000;
+    private const int EINTR = 4;
+
+    private readonly int _fd = -1;
+    private readonly FileStream? _stream;
+
+    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    private static extern int SysOpen([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+
+    [DllImport("libc", EntryPoint = "write", SetLastError = true)]
+    private static extern nint SysWrite(int fd, byte[] buffer, nint count);
+
+    [DllImport("libc", EntryPoint = "close", SetLastError = true)]
+    private static extern int SysClose(int fd);
+
+    public AppendFile(string path)
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            _fd = SysOpen(path, O_WRONLY | O_CREAT | O_APPEND | O_CLOEXEC, Convert.ToInt32("644", 8));
+            if (_fd < 0) throw new IOException($"cannot be opened for appending (error {Marshal.GetLastPInvokeError()})");
+        }
+        // elsewhere the runtime's append mode is the best there is; the data-folder lock keeps writers to one process
+        else _stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 1);
+    }
+
+    /// <summary>Appends the bytes with one write, so a line goes in whole.</summary>
+    public void Write(byte[] buffer, int count)
+    {
+        if (_stream is not null)
+        {
+            _stream.Write(buffer, 0, count);
+            return;
+        }
+        while (true)
+        {
+            nint n = SysWrite(_fd, buffer, count);
+            if (n == count) return;
+            if (n < 0 && Marshal.GetLastPInvokeError() == EINTR) continue;
+            if (n < 0) throw new IOException($"write failed (error {Marshal.GetLastPInvokeError()})");
+            // a regular file takes a short write only when the disk is full; the rest would land apart from its start
+            throw new IOException("the disk took only part of the line");
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_stream is not null) _stream.Dispose();
+        else if (_fd >= 0) SysClose(_fd);
+    }
+}
