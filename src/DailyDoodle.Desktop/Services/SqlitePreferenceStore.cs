@@ -50,6 +50,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             // SQLite's own busy wait backs off to 100 ms sleeps and starves against a copy that
             // writes steadily; Step waits in finer steps instead.
             Exec("PRAGMA busy_timeout = 0;");
+            // A damaged file or one of another shape is found out before anything writes to it, so it is kept as it was.
+            // Damage deep inside would otherwise surface later, in the middle of a read.
+            if (Exec("PRAGMA quick_check;") is not "ok") throw new SqliteException("the database failed its integrity check", raw.SQLITE_CORRUPT);
+            if (Exec("SELECT 1 FROM sqlite_master WHERE type = 'table' AND name = 'prefs';") is not null)
+                Prepare("SELECT key, type, value FROM prefs LIMIT 0;").Dispose();
             // The switch can lose a race with another copy creating the file; it then reports the old mode.
             WhileBusy(() => Exec("PRAGMA journal_mode = WAL;") == "wal");
             Exec("PRAGMA synchronous = FULL;");
@@ -62,8 +67,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 "INSERT INTO prefs (key, type, value) VALUES (?1, ?2, ?3) " +
                 "ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value;"));
             prepared.Add(_delete = Prepare("DELETE FROM prefs WHERE key = ?1;"));
-            // damage deep inside the file would otherwise surface later, in the middle of a read
-            if (Exec("PRAGMA quick_check;") is not "ok") throw new SqliteException("the database failed its integrity check", raw.SQLITE_CORRUPT);
         }
         catch
         {
