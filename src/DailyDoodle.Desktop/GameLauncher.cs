@@ -126,7 +126,7 @@ public static class GameLauncher
         // a run can solve its last day and still stall before the day after it is set up
         return solved >= target
             ? $"autoplay solved {solved} of {target} days but did not reach the next day{within}"
-            : $"autoplay solved only {solved} of {target} days{within}";
+            : $"autoplay solved {solved} of {target} days{within}";
     }
 
     private sealed record Refusal(string Line, int ExitCode = 2);
