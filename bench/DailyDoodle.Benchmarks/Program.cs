@@ -17,5 +17,20 @@ if (args.Length > 1 && args[0] == "--perf-summary")
     return 0;
 }
 
+// --bare-window W H SCREENS QUADS SECONDS MSAA FILE.csv: plain Raylib-cs drawing the same covered area.
+if (args.Length > 7 && args[0] == "--bare-window")
+{
+    var inv = System.Globalization.CultureInfo.InvariantCulture;
+    return BareWindow.Run(int.Parse(args[1], inv), int.Parse(args[2], inv), double.Parse(args[3], inv), int.Parse(args[4], inv),
+        float.Parse(args[5], inv), int.Parse(args[6], inv), args[7]);
+}
+
+// --compare GAME.csv BARE.csv [WARMUP_FRAMES]: median and p99 of both and their ratio.
+if (args.Length > 2 && args[0] == "--compare")
+{
+    BareWindow.Compare(args[1], args[2], args.Length > 3 ? int.Parse(args[3]) : 120, Console.Out);
+    return 0;
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(PreferenceWriteBenchmark).Assembly).Run(args);
 return 0;

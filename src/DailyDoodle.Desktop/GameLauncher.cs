@@ -85,6 +85,7 @@ public static class GameLauncher
             // an autoplay gets a generous minute of game time per day before it counts as stuck
             float limit = options.QuitAfter ?? (options.Autoplay is { } d ? 60f + d * 60f : 10f);
             while (!engine.QuitRequested && engine.Clock.Time < limit) headless.Step();
+            ReportPictures(engine);
             // the end of a run is the desktop's pause, with or without a window
             engine.SetPaused(true);
             if (AutoplayShortfall(options, $" within {limit:F0} s of game time") is { } line)
@@ -114,6 +115,8 @@ public static class GameLauncher
         // closing the window is the desktop's pause: the reminders are scheduled now, as on a phone sent to the background
         engine.SetPaused(true);
         ReportFrameTimes(window);
+        ReportPictures(engine);
+        Log.Info(window.DrawReport());
         if (AutoplayShortfall(options, "") is { } shortfall)
         {
             Console.Error.WriteLine($"daily-doodle: {shortfall}");
@@ -205,6 +208,13 @@ public static class GameLauncher
             ? xdg
             : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
         return Path.Combine(baseDir, "daily-doodle");
+    }
+
+    private static void ReportPictures(Engine engine)
+    {
+        var r = engine.Resources;
+        Log.Debug($"Pictures: {r.ResidentPictureCount} held of {r.LoadedPictureCount} known, {r.HeldPictureBytes / (1024.0 * 1024.0):F1} MB; "
+            + $"{Texture.LiveCount} textures; managed heap {GC.GetTotalMemory(true) / (1024.0 * 1024.0):F1} MB");
     }
 
     private static void ReportFrameTimes(WindowHost window)

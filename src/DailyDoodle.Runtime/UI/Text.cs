@@ -162,7 +162,7 @@ public sealed class Text : Graphic
                     shaper.Draw(canvas, lines[i], x, baseline0 + i * lineH, paint);
                 }
             }
-            _rendered = new Texture(w, hgt) { Name = "text" };
+            _rendered = new Texture(w, hgt) { Name = "text", DropPixelsAfterUpload = true };
             bmp.GetPixelSpan().CopyTo(_rendered.Pixels);
             _renderedOrigin = new Vector2(ox, oy);
         }

@@ -45,6 +45,9 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     public int TextureCount { get; private set; }
     /// <summary>Draw calls of the last frame, for the benchmarks.</summary>
     public int DrawCalls { get; private set; }
+    /// <summary>Triangles and the window pixels they covered (overlaps counted again) in the last frame.</summary>
+    public int Triangles { get; private set; }
+    public double CoveredPixels { get; private set; }
     /// <summary>Shader sources by material name (GLSL 330 fragment shaders using fragTexCoord, fragColor, texture0).</summary>
     public Dictionary<string, string> FragmentShaders { get; } = new();
 
@@ -70,6 +73,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             _releaseQueue.Clear();
         }
         DrawCalls = 0;
+        Triangles = 0;
+        CoveredPixels = 0;
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         var (x, y, w, h) = Mapping.Viewport;
         Raylib.DrawRectangle(x, y, w, h, ToRl(clear));
@@ -130,6 +135,14 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             o.Color = v.Color;
         }
         _vertexCount += n;
+        Triangles += n / 3;
+        double area = 0;
+        for (int k = first; k < first + n; k += 3)
+        {
+            var a = _scratch[k].Position; var b = _scratch[k + 1].Position; var c = _scratch[k + 2].Position;
+            area += Math.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y));
+        }
+        CoveredPixels += area / 2;
         int uniformStart = _uniforms.Count;
         if (material is not null && program.Owned)
             foreach (var (name, value) in material.Floats) _uniforms.Add((name, value));

@@ -31,6 +31,7 @@ public sealed class WindowHost : IHostServices, IDisposable
     private readonly RaylibBackend _backend = new();
     private readonly RaylibAudio _audio = new();
     private readonly List<double> _frameTimes = new();
+    private readonly List<(double covered, int triangles, int calls)> _drawStats = new();
     private bool _mouseDown;
     private bool _wasPaused;
     private bool _quit;
@@ -126,6 +127,7 @@ public sealed class WindowHost : IHostServices, IDisposable
             long present = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             if (engine.Clock.FrameCount == 1) ReportFirstFrame();
+            if (_drawStats.Count < 20000) _drawStats.Add((_backend.CoveredPixels, _backend.Triangles, _backend.DrawCalls));
             perf?.EndFrame(engine.LastTickMs, engine.LastDrawMs + Stopwatch.GetElapsedTime(present).TotalMilliseconds, engine.Phase);
             if (_options.QuitAfter is { } q && engine.Clock.Time >= q) _quit = true;
         }
@@ -172,6 +174,16 @@ public sealed class WindowHost : IHostServices, IDisposable
         // minimised counts as paused; losing focus alone does not stop the game loop
         bool paused = Raylib.IsWindowMinimized();
         if (paused != _wasPaused) { engine.SetPaused(paused); _wasPaused = paused; }
+    }
+
+    /// <summary>What a median frame drew: window pixels covered (in screens), triangles, draw calls; for comparing with a bare program.</summary>
+    public string DrawReport()
+    {
+        if (_drawStats.Count == 0) return "no frames drawn";
+        double Median(Func<(double covered, int triangles, int calls), double> f) => _drawStats.Select(f).OrderBy(v => v).ElementAt(_drawStats.Count / 2);
+        double screen = Math.Max(1, (double)Raylib.GetScreenWidth() * Raylib.GetScreenHeight());
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Drawn per frame (median): {Median(s => s.covered) / screen:F2} screens, {Median(s => s.triangles):F0} triangles, {Median(s => s.calls):F0} draw calls");
     }
 
     public void Dispose()
