@@ -37,6 +37,7 @@ public static class BareWindow
         using var log = PerfLog.Open(csv) ?? throw new IOException($"cannot write {csv}");
         var src = new Rectangle(0, 0, tex.Width, tex.Height);
         var clock = Stopwatch.StartNew();
+        bool first = true;
         while (!Raylib.WindowShouldClose() && clock.Elapsed.TotalSeconds < seconds)
         {
             log.BeginFrame();
@@ -49,6 +50,7 @@ public static class BareWindow
                 Raylib.DrawTexturePro(tex, src, new Rectangle(i % perRow * side, i / perRow % Math.Max(1, (int)(height / Math.Max(1, side))) * side, side, side), Vector2.Zero, 0, Color.White);
             Raylib.EndBlendMode();
             Raylib.EndDrawing();
+            if (first) { first = false; Console.WriteLine($"bare: first frame after {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms"); }
             log.EndFrame(0, Stopwatch.GetElapsedTime(draw).TotalMilliseconds, FramePhase.Idle);
         }
         Raylib.UnloadTexture(tex);

@@ -173,4 +173,25 @@ public sealed class PictureCacheTests : IDisposable
         Assert.False(tex.HasPixels);
         Assert.Equal(before, points.Select(image.HitTest).ToArray());
     }
+
+    [Theory]
+    // each level halves, rounding down, to 1×1; odd edges reuse their last column or row
+    [InlineData(4, 4, 3, 4 * 4 + 2 * 2 + 1)]
+    [InlineData(5, 3, 3, 5 * 3 + 2 * 1 + 1)]
+    [InlineData(1000, 180, 10, 1000 * 180 + 500 * 90 + 250 * 45 + 125 * 22 + 62 * 11 + 31 * 5 + 15 * 2 + 7 * 1 + 3 * 1 + 1 * 1)]
+    public void Mip_levels_are_made_down_to_one_pixel(int w, int h, int levels, int pixels)
+    {
+        Assert.Equal(levels, Texture.MipLevels(w, h));
+        Assert.Equal(pixels * 4, Texture.BuildMipChain(new byte[w * h * 4], w, h).Length);
+    }
+
+    [Fact]
+    public void Each_mip_level_averages_the_four_pixels_above_it()
+    {
+        // 2×2: a premultiplied half-red, a black, a white and a clear pixel
+        byte[] px = [128, 0, 0, 128, 0, 0, 0, 255, 255, 255, 255, 255, 0, 0, 0, 0];
+        var chain = Texture.BuildMipChain(px, 2, 2);
+        Assert.Equal(px, chain[..16]);
+        Assert.Equal(new byte[] { 96, 64, 64, 160 }, chain[16..]);
+    }
 }

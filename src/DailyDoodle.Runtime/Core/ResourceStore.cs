@@ -14,7 +14,9 @@ public sealed class ResourceStore
     public const int EvictAfterFrames = 3;
     private readonly string? _root;
     private readonly Dictionary<string, PictureEntry> _sprites = new();
-    private readonly Dictionary<string, Task<(int w, int h, byte[]? px)>> _decoding = new();
+    private readonly Dictionary<string, Task<Decoded>> _decoding = new();
+
+    private readonly record struct Decoded(int W, int H, byte[]? Pixels, byte[]? MipChain);
     private readonly Queue<Texture> _uploads = new();
     private readonly Dictionary<string, FontAsset?> _fonts = new();
     private readonly Dictionary<string, Func<GameObject>> _templateFactories = new();
@@ -91,11 +93,12 @@ public sealed class ResourceStore
         if (file is null) return null;
         try
         {
-            (int w, int h, byte[]? px) decoded;
+            Decoded decoded;
             if (_decoding.Remove(path, out var pending)) decoded = pending.GetAwaiter().GetResult();
-            else decoded = Texture.DecodePixels(File.ReadAllBytes(file));
-            if (decoded.px is null) { Log.Warning($"Picture '{path}' could not be read: not a picture"); return null; }
-            var tex = new Texture(decoded.w, decoded.h, decoded.px) { Name = path, DropPixelsAfterUpload = true };
+            else { var (w, h, px) = Texture.DecodePixels(File.ReadAllBytes(file)); decoded = new Decoded(w, h, px, null); }
+            if (decoded.Pixels is null) { Log.Warning($"Picture '{path}' could not be read: not a picture"); return null; }
+            var tex = new Texture(decoded.W, decoded.H, decoded.Pixels) { Name = path, DropPixelsAfterUpload = true };
+            if (decoded.MipChain is not null) tex.AdoptMipChain(decoded.MipChain);
             tex.Reload = () => Reread(file, tex);
             return new Sprite(tex, path);
         }
@@ -131,8 +134,14 @@ public sealed class ResourceStore
             if (file is null) continue;
             _decoding[path] = Task.Run(() =>
             {
-                try { return Texture.DecodePixels(File.ReadAllBytes(file)); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return (0, 0, (byte[]?)null); }
+                try
+                {
+                    // the smaller levels are made here too, so the frame loop only copies them to the GPU
+                    var (w, h, px) = Texture.DecodePixels(File.ReadAllBytes(file));
+                    bool mips = px is not null && w >= Texture.MinMipSize && h >= Texture.MinMipSize;
+                    return new Decoded(w, h, px, mips ? Texture.BuildMipChain(px!, w, h) : null);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return new Decoded(0, 0, null, null); }
             });
             _prefetchScopes[path] = scope;
         }

@@ -29,7 +29,11 @@ public sealed class Texture : IDisposable
     /// <summary>Frame in which the picture was last drawn (stamped by the draw list), for eviction.</summary>
     public long LastDrawnFrame { get; internal set; } = -1;
     /// <summary>Bytes held for this picture: the CPU copy and mask, and the GPU copy once uploaded.</summary>
-    public long HeldBytes => (_pixels?.LongLength ?? 0) + (_alphaMask?.LongLength ?? 0) + (GpuHandle is not null || IsGpuOnly ? (long)Width * Height * 4 : 0);
+    public long HeldBytes => (_pixels?.LongLength ?? 0) + (_alphaMask?.LongLength ?? 0) + (_mipChain?.LongLength ?? 0) + (GpuHandle is not null || IsGpuOnly ? (long)Width * Height * 4 : 0);
+    /// <summary>Whether the GPU copy gets mip levels (for drawing smaller than its size); off for pictures that change often.</summary>
+    public bool Mipmapped { get; set; } = true;
+    /// <summary>The picture and its smaller levels in one buffer, made ahead (off the frame loop) for the upload; null when not made.</summary>
+    private byte[]? _mipChain;
     /// <summary>Reads the pixels again after they were let go and the GPU copy evicted.</summary>
     internal Func<byte[]?>? Reload;
     public string Name { get; set; } = "";
@@ -75,9 +79,72 @@ public sealed class Texture : IDisposable
         return 1f; // pixels gone and no mask asked for: the rectangle counts
     }
 
+    /// <summary>Pictures this small get no mip levels.</summary>
+    public const int MinMipSize = 64;
+
+    public bool WantsMips => Mipmapped && Width >= MinMipSize && Height >= MinMipSize;
+
+    /// <summary>Number of levels from the full size down to 1×1, each half the one before (rounded down).</summary>
+    public static int MipLevels(int width, int height)
+    {
+        int n = 1;
+        while (width > 1 || height > 1) { width = Math.Max(1, width / 2); height = Math.Max(1, height / 2); n++; }
+        return n;
+    }
+
+    /// <summary>The full picture followed by each smaller level (2×2 averages of premultiplied pixels), as one buffer.</summary>
+    public static byte[] BuildMipChain(byte[] pixels, int width, int height)
+    {
+        long total = 0;
+        for (int w = width, h = height, i = 0, n = MipLevels(width, height); i < n; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h * 4;
+        var chain = new byte[total];
+        Buffer.BlockCopy(pixels, 0, chain, 0, width * height * 4);
+        int src = 0, sw = width, sh = height, dst = width * height * 4;
+        while (sw > 1 || sh > 1)
+        {
+            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+            for (int y = 0; y < dh; y++)
+            {
+                int y0 = Math.Min(2 * y, sh - 1), y1 = Math.Min(2 * y + 1, sh - 1);
+                int r0 = src + y0 * sw * 4, r1 = src + y1 * sw * 4;
+                int o = dst + y * dw * 4;
+                for (int x = 0; x < dw; x++)
+                {
+                    int x0 = Math.Min(2 * x, sw - 1) * 4, x1 = Math.Min(2 * x + 1, sw - 1) * 4;
+                    for (int c = 0; c < 4; c++)
+                        chain[o + x * 4 + c] = (byte)((chain[r0 + x0 + c] + chain[r0 + x1 + c] + chain[r1 + x0 + c] + chain[r1 + x1 + c] + 2) >> 2);
+                }
+            }
+            src = dst;
+            dst += dw * dh * 4;
+            sw = dw; sh = dh;
+        }
+        return chain;
+    }
+
+    internal void AdoptMipChain(byte[] chain) { if (WantsMips) _mipChain = chain; }
+
+    /// <summary>Makes the mip chain now (call off the frame loop for big pictures); the upload then only copies it.</summary>
+    public void PrepareMips()
+    {
+        if (_pixels is { } p && _mipChain is null && WantsMips) _mipChain = BuildMipChain(p, Width, Height);
+    }
+
+    /// <summary>The mip chain for the upload, made now if it was not made ahead; it is not kept.</summary>
+    internal byte[]? TakeMipChain()
+    {
+        if (!WantsMips) return null;
+        var chain = _mipChain;
+        _mipChain = null;
+        if (chain is not null) return chain;
+        var p = PixelsForUpload();
+        return p is null ? null : BuildMipChain(p, Width, Height);
+    }
+
     /// <summary>Called by a backend once the GPU holds the pixels.</summary>
     internal void Uploaded()
     {
+        _mipChain = null;
         if (!DropPixelsAfterUpload || _pixels is null) return;
         if (KeepAlphaMask) _alphaMask ??= MaskOf(_pixels);
         _pixels = null;
@@ -99,6 +166,7 @@ public sealed class Texture : IDisposable
         if (Reload is null || IsDisposed) return;
         if (KeepAlphaMask && _pixels is not null) _alphaMask ??= MaskOf(_pixels);
         _pixels = null;
+        _mipChain = null;
         if (GpuHandle is not null) ReleaseGpu?.Invoke(this);
         GpuHandle = null;
     }
@@ -169,6 +237,7 @@ public sealed class Texture : IDisposable
         GpuHandle = null;
         _pixels = null;
         _alphaMask = null;
+        _mipChain = null;
         Reload = null;
     }
 }

@@ -67,7 +67,8 @@ internal static class GlyphAtlas
         if (Pages.Count == 0 || _y + h > PageSize)
         {
             if (Pages.Count >= MaxPages) StartOver();
-            Pages.Add(new Texture(PageSize, PageSize) { Name = $"glyphs {Pages.Count}" });
+            // pages change as glyphs come in: no mip levels to keep up to date
+            Pages.Add(new Texture(PageSize, PageSize) { Name = $"glyphs {Pages.Count}", Mipmapped = false });
             _x = 0; _y = 0; _rowHeight = 0;
         }
         return Pages[^1];

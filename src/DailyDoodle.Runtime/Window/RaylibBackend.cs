@@ -245,24 +245,28 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         if (t.IsGpuOnly) return null;
         var pixels = t.PixelsForUpload();
         if (pixels is null) return null;
-        fixed (byte* p = pixels)
+        if (t.GpuHandle is GpuTexture old)
         {
-            if (t.GpuHandle is GpuTexture old)
+            if (old.Tex.Mipmaps <= 1)
             {
-                Raylib.UpdateTexture(old.Tex, p);
+                fixed (byte* p = pixels) Raylib.UpdateTexture(old.Tex, p);
                 old.Version = t.Version;
                 t.Uploaded();
                 return old;
             }
-            var img = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            // its smaller levels would be stale: upload it afresh
+            Raylib.UnloadTexture(old.Tex);
+            TextureCount--;
+            t.GpuHandle = null;
+        }
+        // the mip levels come made on the CPU (glGenerateMipmap is slow on software GL), ahead of time when prefetched
+        var chain = t.TakeMipChain();
+        var data = chain ?? pixels;
+        fixed (byte* p = data)
+        {
+            var img = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = chain is null ? 1 : Texture.MipLevels(t.Width, t.Height), Format = PixelFormat.UncompressedR8G8B8A8 };
             var tex = Raylib.LoadTextureFromImage(img);
-            // GL3 mipmaps work for any size
-            if (t.Width >= 64 && t.Height >= 64)
-            {
-                Raylib.GenTextureMipmaps(ref tex);
-                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-            }
-            else Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            Raylib.SetTextureFilter(tex, chain is null ? TextureFilter.Bilinear : TextureFilter.Trilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             var gpu = new GpuTexture { Tex = tex, Version = t.Version };
             t.GpuHandle = gpu;
