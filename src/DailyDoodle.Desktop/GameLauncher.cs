@@ -214,7 +214,7 @@ public static class GameLauncher
     {
         var r = engine.Resources;
         Log.Debug($"Pictures: {r.ResidentPictureCount} held of {r.LoadedPictureCount} known, {r.HeldPictureBytes / (1024.0 * 1024.0):F1} MB; "
-            + $"{Texture.LiveCount} textures; managed heap {GC.GetTotalMemory(true) / (1024.0 * 1024.0):F1} MB");
+            + $"{Texture.LiveCount} textures; managed heap {GC.GetTotalMemory(true) / (1024.0 * 1024.0):F1} MB live, {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0):F1} MB committed; RSS {Environment.WorkingSet / (1024.0 * 1024.0):F0} MB");
     }
 
     private static void ReportFrameTimes(WindowHost window)

@@ -39,7 +39,7 @@ public sealed class ResourceStore
     public string? Root => _root;
 
     /// <summary>Bytes of picture memory (CPU and GPU copies) past which the least recently drawn pictures go.</summary>
-    public long PictureBudgetBytes { get; set; } = 64L * 1024 * 1024;
+    public long PictureBudgetBytes { get; set; } = 32L * 1024 * 1024;
 
     /// <summary>The frame counter eviction compares with; set by the engine each frame.</summary>
     internal long Frame { get; set; }
