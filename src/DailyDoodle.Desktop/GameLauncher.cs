@@ -3,6 +3,7 @@ using DailyDoodle.Desktop.Services;
 using DailyDoodle.Platform;
 using DailyDoodle.Runtime.Storage;
 using DailyDoodle.Scenes;
+using DailyDoodle.Scenes.Demos;
 using DailyDoodle.Shell;
 using DailyDoodle.State;
 using DailyDoodle.Runtime;
@@ -55,7 +56,7 @@ public static class GameLauncher
         engine.Scenes.Register("demo", DemoScene.Build);
         engine.Scenes.Register("pagecurl-demo", PageCurlDemoScene.Build);
         engine.Scenes.Register(AdDemoScene.Name, AdDemoScene.Build);
-        DailyDoodle.Rewards.RewardsDemoScene.Register(engine.Scenes);
+        RewardsDemoScene.Register(engine.Scenes);
         ShellDemoScenes.Register(engine.Scenes);
         DailyDoodle.Scenes.GameScenes.RegisterAll(engine.Scenes);
         var first = options.Scene ?? "Loading";

@@ -1,7 +1,7 @@
 using System.Numerics;
+using DailyDoodle.Look;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.UI;
-using DailyDoodle.Scenes;
 using DailyDoodle.Shell;
 
 namespace DailyDoodle.Navigation;

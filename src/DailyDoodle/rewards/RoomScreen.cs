@@ -1,8 +1,8 @@
 using System.Numerics;
+using DailyDoodle.Look;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.Tweening;
 using DailyDoodle.Runtime.UI;
-using DailyDoodle.Scenes;
 using Text = DailyDoodle.Runtime.UI.Text;
 
 namespace DailyDoodle.Rewards;

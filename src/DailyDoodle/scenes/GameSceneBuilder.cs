@@ -1,5 +1,6 @@
 using System.Numerics;
 using DailyDoodle.Ads;
+using DailyDoodle.Look;
 using DailyDoodle.Navigation;
 using DailyDoodle.Platform;
 using DailyDoodle.Rewards;
@@ -38,9 +39,6 @@ public static class GameSceneBuilder
     public const int OfflineOrder = 700;
     public const int ConsentOrder = 1000;
     public const int QuitOrder = 1100;
-
-    /// <summary>The pen's ink: the colour the solved pictures draw their missing part in.</summary>
-    public static readonly Color Ink = Color.Hex("#E0533F");
 
     private static readonly Vector2 PictureSizeV = new(StageContent.PictureSize, StageContent.PictureSize);
     private static readonly Vector2 CaptionLocal = new(0, 595);
@@ -157,7 +155,7 @@ public static class GameSceneBuilder
         var effects = Decorative(UiKit.Node(root, "Effects", Vector2.Zero, Engine.ReferenceSize)).Transform;
         var drawn = UiKit.Node(effects, "DrawnLine", Vector2.Zero, Vector2.Zero).AddComponent<LineRenderer>();
         drawn.Width = 18;
-        drawn.Color = Ink;
+        drawn.Color = Palette.Ink;
         drawn.UseWorldSpace = true;
         var crackers = new List<ParticleSystem>
         {
@@ -332,7 +330,7 @@ public static class GameSceneBuilder
         var points = StageContent.AnswerLineLocal(s);
         var glowGo = Hidden(lines, $"AnswerLine{tag}", Vector2.Zero, Vector2.Zero);
         var glow = AnswerStroke(glowGo, points, 40, Palette.Paper.WithAlpha(0.95f));
-        AnswerStroke(new GameObject("Ink", glowGo.Transform), points, 20, Ink);
+        AnswerStroke(new GameObject("Ink", glowGo.Transform), points, 20, Palette.Ink);
         glowGo.AddComponent<LineRevealOnEnable>();
 
         return new ImageSetModel

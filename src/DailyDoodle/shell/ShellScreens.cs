@@ -1,8 +1,8 @@
 using System.Numerics;
+using DailyDoodle.Look;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.Tweening;
 using DailyDoodle.Runtime.UI;
-using DailyDoodle.Scenes;
 using R3;
 using Loc = DailyDoodle.Shell.LocalizationText;
 

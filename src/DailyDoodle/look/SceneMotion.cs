@@ -3,7 +3,7 @@ using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.Tweening;
 using DailyDoodle.Runtime.UI;
 
-namespace DailyDoodle.Scenes;
+namespace DailyDoodle.Look;
 
 /// <summary>Pops its object in whenever it is shown, then lets it breathe gently.</summary>
 public sealed class PopIn : Behaviour

@@ -1,13 +1,14 @@
 using System.Numerics;
+using DailyDoodle.Look;
 using DailyDoodle.Navigation;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.Storage;
 using DailyDoodle.Runtime.UI;
-using DailyDoodle.Scenes;
 using DailyDoodle.Services;
+using DailyDoodle.Shell;
 using DailyDoodle.State;
 
-namespace DailyDoodle.Shell;
+namespace DailyDoodle.Scenes.Demos;
 
 /// <summary>
 /// Demo scenes of the shell's screens over a stand-in play screen. They run on a throwaway in-memory

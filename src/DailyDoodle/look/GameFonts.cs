@@ -1,7 +1,7 @@
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.UI;
 
-namespace DailyDoodle.Scenes;
+namespace DailyDoodle.Look;
 
 /// <summary>The fonts the scenes hand to their localisers.</summary>
 public static class GameFonts

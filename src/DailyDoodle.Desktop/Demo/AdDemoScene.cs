@@ -1,5 +1,7 @@
 using System.Numerics;
 using DailyDoodle.Ads;
+using DailyDoodle.Desktop.Services;
+using DailyDoodle.Look;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.UI;
 using DailyDoodle.Scenes;
@@ -7,7 +9,7 @@ using DailyDoodle.Services;
 using DailyDoodle.State;
 using R3;
 
-namespace DailyDoodle.Desktop.Services;
+namespace DailyDoodle.Desktop.Demo;
 
 /// <summary>
 /// "ads-demo": the ad components on their own, over whatever network is installed, with buttons for an

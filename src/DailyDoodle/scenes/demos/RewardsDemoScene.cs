@@ -1,15 +1,16 @@
 using System.Globalization;
 using System.Numerics;
+using DailyDoodle.Look;
+using DailyDoodle.Rewards;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.Storage;
 using DailyDoodle.Runtime.UI;
-using DailyDoodle.Scenes;
 using DailyDoodle.Services;
 using DailyDoodle.State;
 using R3;
 using Text = DailyDoodle.Runtime.UI.Text;
 
-namespace DailyDoodle.Rewards;
+namespace DailyDoodle.Scenes.Demos;
 
 /// <summary>
 /// Look-at scenes for the reward screens ("--scene rewards-demo-…"). They run on a throwaway in-memory

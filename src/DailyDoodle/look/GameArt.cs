@@ -1,19 +1,24 @@
 using DailyDoodle.Runtime;
 using SkiaSharp;
 
-namespace DailyDoodle.Scenes;
+namespace DailyDoodle.Look;
 
 /// <summary>The play screens' own pictures, drawn in code in the game's flat, outlined style.</summary>
 public static class GameArt
 {
     private static readonly Dictionary<string, Sprite> Cache = new();
 
-    private static readonly SKColor Brown = SKColor.Parse("#5A3B2E");
-    private static readonly SKColor Cream = SKColor.Parse("#FFF4E0");
-    private static readonly SKColor Paper = SKColor.Parse("#FFFBF3");
-    private static readonly SKColor Sun = SKColor.Parse("#FFC845");
-    private static readonly SKColor Coral = SKColor.Parse("#FF7B6B");
-    private static readonly SKColor Sky = SKColor.Parse("#7CC6F2");
+    // the palette's colours, for drawing with Skia
+    private static readonly SKColor Brown = Sk(Palette.Brown);
+    private static readonly SKColor Cream = Sk(Palette.Cream);
+    private static readonly SKColor Paper = Sk(Palette.Paper);
+    private static readonly SKColor Sun = Sk(Palette.Sun);
+    private static readonly SKColor Coral = Sk(Palette.Coral);
+    private static readonly SKColor Sky = Sk(Palette.Sky);
+
+    private static SKColor Sk(Color c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+
+    private static byte Byte(float v) => (byte)Math.Clamp(MathF.Round(v * 255), 0, 255);
 
     /// <summary>Pencil with its tip at the bottom-left; the tip sits at <see cref="PencilTipPivot"/>.</summary>
     public static Sprite Pencil() => Make("pencil", 256, 256, c =>
