@@ -31,9 +31,9 @@ public class StrokeBenchmark
         var stages = StageContent.Load();
         var scene = GameSceneBuilder.Build(stages);
         _host.Step(2);
-        _drawer = scene.Drawer;
+        _drawer = scene.Stage.Drawer;
 
-        var answer = StageContent.AnswerLineWorld(stages.First(s => s.Id == scene.View.Id));
+        var answer = StageContent.AnswerLineWorld(stages.First(s => s.Id == scene.Stage.View.Id));
         _points = Enumerable.Range(0, Samples).Select(i => Along(answer, i / (float)(Samples - 1))).ToArray();
         _events = _points.Select(p => new PointerEventData { WorldPosition = new Vector3(p, 0) }).ToArray();
         _mapping = _host.Mapping;

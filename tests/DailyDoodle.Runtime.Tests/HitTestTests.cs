@@ -8,7 +8,16 @@ public class HitTestTests : EngineTest
     private readonly Canvas _canvas;
 
     public HitTestTests() => _canvas = NewCanvas();
-    private static readonly int Correct = Layers.NameToLayer("CorrectArea");
+
+    // the runtime knows no game's layers: a game defines its own, as this one does
+    private const string TargetLayer = "Target";
+    private static readonly int Correct = DefineTarget();
+
+    private static int DefineTarget()
+    {
+        Layers.Define(TargetLayer, 8);
+        return Layers.NameToLayer(TargetLayer);
+    }
 
     private List<string> NamesAt(Vector2 p) => Engine.Events.RaycastAll(p).Select(h => h.GameObject.Name).ToList();
 
@@ -123,9 +132,10 @@ public class HitTestTests : EngineTest
     [Fact]
     public void LayerNamesMapToNumbers()
     {
-        Assert.Equal(8, Layers.NameToLayer("CorrectArea"));
+        Assert.Equal(8, Correct);
+        Assert.Equal(8, Layers.NameToLayer(TargetLayer));
         Assert.Equal(5, Layers.NameToLayer("UI"));
         Assert.Equal(-1, Layers.NameToLayer("Nope"));
-        Assert.Equal("CorrectArea", Layers.LayerToName(8));
+        Assert.Equal(TargetLayer, Layers.LayerToName(8));
     }
 }

@@ -83,4 +83,17 @@ public static class UiKit
         img.Color = Palette.Shade;
         return img;
     }
+
+    /// <summary>A white tick made of two rounded bars (the fonts have no check glyph).</summary>
+    public static void CheckMark(Transform parent, float scale)
+    {
+        var shortBar = Image(parent, "Tick", Color.White, new Vector2(-14, -4) * scale, new Vector2(14, 34) * scale,
+            SpriteFactory.RoundedRect((int)(14 * scale), (int)(34 * scale), 7 * scale));
+        shortBar.RaycastTarget = false;
+        shortBar.Transform.LocalRotation = 45;
+        var longBar = Image(parent, "Tick", Color.White, new Vector2(8, 4) * scale, new Vector2(14, 58) * scale,
+            SpriteFactory.RoundedRect((int)(14 * scale), (int)(58 * scale), 7 * scale));
+        longBar.RaycastTarget = false;
+        longBar.Transform.LocalRotation = -38;
+    }
 }

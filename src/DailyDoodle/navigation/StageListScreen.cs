@@ -142,7 +142,7 @@ public static class StageListScreen
 
         var check = UiKit.Image(t, "Check", Palette.Leaf, new Vector2(118, 143), new Vector2(64, 64), SpriteFactory.Circle(64));
         check.RaycastTarget = false;
-        ShellScreens.CheckMark(check.Transform, 0.7f);
+        UiKit.CheckMark(check.Transform, 0.7f);
         check.GameObject.SetActive(false);
 
         item.Setup(title, check.GameObject, cover.GameObject);

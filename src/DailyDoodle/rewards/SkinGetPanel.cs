@@ -11,6 +11,9 @@ public sealed class SkinGetPanel : Behaviour
     [SerializeField] private Image? _skinImage;
     private IDisposable? _click;
 
+    /// <summary>The button that takes the new pen.</summary>
+    public Button? GetButton => _getBtn;
+
     internal void Setup(Button getBtn, Image skinImage)
     {
         _getBtn = getBtn;

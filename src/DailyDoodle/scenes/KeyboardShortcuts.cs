@@ -1,4 +1,5 @@
 using DailyDoodle.Runtime;
+using DailyDoodle.Shell;
 
 namespace DailyDoodle.Scenes;
 

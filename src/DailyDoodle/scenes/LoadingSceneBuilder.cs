@@ -3,6 +3,7 @@ using DailyDoodle.Look;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.UI;
 using DailyDoodle.Shell;
+using DailyDoodle.Stage;
 using LT = DailyDoodle.Shell.LocalizationText;
 
 namespace DailyDoodle.Scenes;

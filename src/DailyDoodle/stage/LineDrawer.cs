@@ -16,7 +16,6 @@ namespace DailyDoodle.Stage;
 public sealed class LineDrawer : Behaviour,
     IPointerDownHandler, IPointerEnterHandler, IPointerExitHandler, IDragHandler, IPointerUpHandler
 {
-    private const string CORRECT_AREA_LAYER = "CorrectArea";
     private const float VIBRATION_INTERVAL = 0.1f;
     private const float DUST_Z_OFFSET = 0.01f;
 
@@ -151,7 +150,7 @@ public sealed class LineDrawer : Behaviour,
 
     private bool IsOnAnswer(PointerEventData e)
     {
-        int layer = Layers.NameToLayer(CORRECT_AREA_LAYER);
+        int layer = GameLayers.CorrectArea;
         // the event system already listed what is under the pointer; only hand-made events need a fresh test
         IReadOnlyList<RaycastResult> hits = e.Hits ?? Fresh(e);
         for (int i = 0; i < hits.Count; i++)

@@ -6,6 +6,7 @@ using DailyDoodle.Runtime.Hosting;
 using DailyDoodle.Runtime.Storage;
 using DailyDoodle.Runtime.UI;
 using DailyDoodle.Scenes;
+using DailyDoodle.Stage;
 using DailyDoodle.State;
 using DailyDoodle.Tests.Fakes;
 using DailyDoodle.Tests.ShellExtras;
@@ -29,7 +30,7 @@ internal sealed class PlayScreen : IDisposable
     public FakeReviewService Review { get; } = new();
     public RecordingHaptics Haptics { get; } = new();
     public AdUnits Units { get; }
-    public GameSceneBuilder.GameSceneParts Parts { get; }
+    public GameSceneParts Parts { get; }
 
     public string Interstitial => Units.Interstitial!;
     public string Rewarded => Units.Rewards[0]!;
@@ -67,7 +68,7 @@ internal sealed class PlayScreen : IDisposable
         Host.Step();
     }
 
-    public Text DayText => Parts.DayText;
+    public Text DayText => Parts.Stage.DayText;
     public int Coins => TotalCoinObserver.Singleton!.Coin.Value;
     public int InterstitialsShown => Ads.Count($"show-inter {Interstitial}");
     public int RewardedShown => Ads.Count($"show-rwd {Rewarded}");
@@ -76,7 +77,7 @@ internal sealed class PlayScreen : IDisposable
     public void Solve()
     {
         var stage = Parts.Stages.First(s => s.Id == Parts.Manager.StageId);
-        Host.Stroke(GameSceneBuilder.Resample(StageContent.AnswerLineWorld(stage), 12));
+        Host.Stroke(Polyline.Resample(StageContent.AnswerLineWorld(stage), 12));
         Host.Step();
     }
 
@@ -91,9 +92,9 @@ internal sealed class PlayScreen : IDisposable
     /// <summary>Waits for the next button after a success and presses it.</summary>
     public void PressNext()
     {
-        if (!Host.RunUntil(() => Parts.Next.GameObject.ActiveInHierarchy && Parts.Next.Interactable, 3))
+        if (!Host.RunUntil(() => Parts.Stage.Next.GameObject.ActiveInHierarchy && Parts.Stage.Next.Interactable, 3))
             throw new InvalidOperationException("the next button never came");
-        Parts.Next.Press();
+        Parts.Stage.Next.Press();
     }
 
     /// <summary>Runs until the given day is set up (and the page has captured the solved one).</summary>

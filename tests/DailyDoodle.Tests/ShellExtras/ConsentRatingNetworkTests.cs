@@ -38,8 +38,8 @@ public sealed class ConsentRatingNetworkTests : IDisposable
     private (GDPRManager gdpr, GameObject held, Probe component) StartGame(bool debug = false)
     {
         var canvas = Canvas.Create("Canvas");
-        var gdpr = ShellScreens.BuildConsent(canvas.Transform, new ShellLinks("https://example.com/terms", "https://example.com/privacy"),
-            stopObjects: null, stopComponents: null, debug);
+        var gdpr = ConsentScreen.Build(canvas.Transform, new ShellLinks("https://example.com/terms", "https://example.com/privacy"),
+            stopObjects: null, stopComponents: null, debug).Manager;
         var held = new GameObject("Game", canvas.Transform);
         var component = new GameObject("Ads").AddComponent<Probe>();
         gdpr.StopObjects.Add(held);
@@ -113,7 +113,7 @@ public sealed class ConsentRatingNetworkTests : IDisposable
     {
         if (stored != -1) Preferences.SetInt("ALREADY_RATED", stored);
         _review.RequestResult = result;
-        var panel = ShellScreens.BuildRatingPanel(Canvas.Create("Canvas").Transform);
+        var panel = RatingScreen.BuildPanel(Canvas.Create("Canvas").Transform);
         _host.Step();
 
         for (int i = 0; i < shows; i++) { panel.Show(); _host.Step(); }
@@ -136,7 +136,7 @@ public sealed class ConsentRatingNetworkTests : IDisposable
         new GameObject("Events").AddComponent<EventLogSender>();
         new GameObject("Progression").AddComponent<ProgressionEventSender>();
         ClearedStageLevel.Value = 3;
-        var dialog = ShellScreens.BuildRatingDialog(Canvas.Create("Canvas").Transform);
+        var dialog = RatingScreen.BuildDialog(Canvas.Create("Canvas").Transform);
         int? closedWith = null;
         dialog.Closed += s => closedWith = s;
         _host.Step();
@@ -158,7 +158,7 @@ public sealed class ConsentRatingNetworkTests : IDisposable
     [Fact]
     public void Submitting_without_a_star_does_nothing()
     {
-        var dialog = ShellScreens.BuildRatingDialog(Canvas.Create("Canvas").Transform);
+        var dialog = RatingScreen.BuildDialog(Canvas.Create("Canvas").Transform);
         bool closed = false;
         dialog.Closed += _ => closed = true;
         _host.Step();
@@ -179,8 +179,8 @@ public sealed class ConsentRatingNetworkTests : IDisposable
     public void The_offline_warning_follows_reachability_within_one_fixed_step(NetworkReachability reachability, bool shown)
     {
         var host = (FixedHostServices)_host.Engine.Host;
-        var checker = ShellScreens.BuildOfflineWarning(Canvas.Create("Canvas").Transform);
-        var panel = checker.Transform.Find("OfflineWarning")!.GameObject;
+        var checker = OfflineWarningScreen.Build(Canvas.Create("Canvas").Transform);
+        var panel = checker.Warning;
         _host.Step();
         panel.SetActive(!shown);
 

@@ -37,8 +37,8 @@ public sealed class SettingsTests : IDisposable
         store.BgmDefaultON.Value = bgmDefaultOn;
         var coins = new GameObject("Coins").AddComponent<TotalCoinObserver>();
         var canvas = Canvas.Create("Canvas");
-        var bgm = ShellScreens.BuildMusic(canvas.Transform);
-        var panel = ShellScreens.BuildSettings(canvas.Transform, new ShellLinks(Follow: "https://example.com/follow"), bgm);
+        var bgm = SettingsScreen.BuildMusic(canvas.Transform);
+        var panel = SettingsScreen.Build(canvas.Transform, new ShellLinks(Follow: "https://example.com/follow"), bgm).Panel;
         panel.Show();
         _host.Step();
         return new Game(panel, bgm, coins);

@@ -102,8 +102,8 @@ public sealed class AuthoredStageTests : IDisposable
         var scene = GameSceneBuilder.Build(Authored.Value);
         RemoteConfigDataStore.Instance!.StageIdList.Value = [id];
         _host.Step();
-        scene.Drawer.OnDrawEnd.Subscribe(r => _last = r);
-        Assert.Equal(id, scene.View.Id);
+        scene.Stage.Drawer.OnDrawEnd.Subscribe(r => _last = r);
+        Assert.Equal(id, scene.Stage.View.Id);
         return Authored.Value.First(s => s.Id == id);
     }
 

@@ -42,7 +42,7 @@ public sealed class LineDrawerTests : IDisposable
 
         var root = Canvas.Create("Canvas").Transform;
         var area = StageScene.Node(root, "Area", new Vector2(300, 0), new Vector2(200, 200)).AddComponent<Image>();
-        area.GameObject.Layer = Layers.NameToLayer("CorrectArea");
+        area.GameObject.Layer = GameLayers.CorrectArea;
         var surface = StageScene.Node(root, "Surface", Vector2.Zero, new Vector2(600, 600)).AddComponent<Image>();
         surface.Color = Color.Clear;
         _drawer = surface.GameObject.AddComponent<LineDrawer>();

@@ -82,7 +82,7 @@ internal sealed class StageScene : IDisposable
     private static ImageSetModel Model(Transform view, int id)
     {
         var area = Node(view, $"Area{id}", Vector2.Zero, new Vector2(2 * AreaHalf, 2 * AreaHalf), active: false).AddComponent<Image>();
-        area.GameObject.Layer = Layers.NameToLayer("CorrectArea");
+        area.GameObject.Layer = GameLayers.CorrectArea;
         var line = Node(view, $"AnswerLine{id}", Vector2.Zero, Vector2.Zero, active: false).AddComponent<LineRenderer>();
         line.SetPositions([new Vector3(-90, 0, 0), new Vector3(90, 0, 0)]);
         return new ImageSetModel

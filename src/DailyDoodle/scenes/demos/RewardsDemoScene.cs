@@ -6,6 +6,7 @@ using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.Storage;
 using DailyDoodle.Runtime.UI;
 using DailyDoodle.Services;
+using DailyDoodle.Stage;
 using DailyDoodle.State;
 using R3;
 using Text = DailyDoodle.Runtime.UI.Text;
@@ -61,13 +62,13 @@ public static class RewardsDemoScene
         var store = Services(coins: 240, cleared: 6);
         store.RoomBtnFirstShow.Value = 1f;
         var parts = GameSceneBuilder.Build(StageContent.Load());
-        var overlay = parts.OverlayAnchor;
+        var overlay = parts.Overlay;
 
-        var bar = RewardScreens.BuildGiftBar(parts.GiftBarAnchor, Vector2.Zero, height: 100);
-        var collectionButton = RewardScreens.BuildCollectionButton(parts.StageListButtonAnchor.Parent!, new Vector2(-292, 0), 120);
-        var pencil = parts.Drawer.Transform.Parent!.Find("Pencil")?.GameObject.GetComponent<Image>();
+        var bar = RewardScreens.BuildGiftBar(parts.Stage.GiftBarAnchor, Vector2.Zero, height: 100);
+        var collectionButton = RewardScreens.BuildCollectionButton(parts.Stage.Header, new Vector2(-292, 0), 120);
+        var pencil = parts.Stage.Pencil;
         var setter = RewardScreens.BuildSkinImageSetter(parts.Manager.Transform, pencil, collectionButton.PenImage);
-        RewardScreens.BuildRoomScreen(overlay, parts.RoomButtonAnchor, Vector2.Zero);
+        RewardScreens.BuildRoomScreen(overlay, parts.Stage.RoomButtonAnchor, Vector2.Zero);
         RewardScreens.BuildCollectionScreen(overlay, setter, collectionButton.Button);
         RewardScreens.BuildSkinGetPanel(overlay);
 

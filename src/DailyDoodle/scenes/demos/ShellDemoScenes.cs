@@ -56,8 +56,8 @@ public static class ShellDemoScenes
         plate.RaycastTarget = false;
         UiKit.Label(plate.Transform, "Day", GlobalConfig.DAY(cleared + 1), Vector2.Zero, new Vector2(400, 110), 76).Bold = true;
         var listButton = StageListScreen.BuildOpenButton(root, new Vector2(-440, 830), 130);
-        var settingsButton = ShellScreens.BuildSettingsButton(root, new Vector2(440, 830), 120);
-        var promoButton = ShellScreens.BuildCrossPromotionButton(root, new Vector2(440, 690), 110);
+        var settingsButton = SettingsScreen.BuildOpenButton(root, new Vector2(440, 830), 120);
+        var promoButton = CrossPromotionScreen.BuildOpenButton(root, new Vector2(440, 690), 110);
 
         var frame = UiKit.Panel(root, "Picture", Color.White, new Vector2(0, 60), new Vector2(1000, 1000), 40);
         frame.RaycastTarget = false;
@@ -75,7 +75,7 @@ public static class ShellDemoScenes
     {
         var stage = Backdrop();
         Preferences.DeleteKey("GDPR_OK");
-        ShellScreens.BuildConsent(stage.Overlay, DemoLinks);
+        ConsentScreen.Build(stage.Overlay, DemoLinks);
     }
 
     private static void BuildStageList()
@@ -87,15 +87,15 @@ public static class ShellDemoScenes
     private static void BuildSettings()
     {
         var stage = Backdrop();
-        var bgm = ShellScreens.BuildMusic(stage.Overlay);
-        var panel = ShellScreens.BuildSettings(stage.Overlay, DemoLinks, bgm, stage.SettingsButton);
-        panel.Show();
+        var bgm = SettingsScreen.BuildMusic(stage.Overlay);
+        var panel = SettingsScreen.Build(stage.Overlay, DemoLinks, bgm, stage.SettingsButton);
+        panel.Panel.Show();
     }
 
     private static void BuildRating()
     {
         var stage = Backdrop();
-        var dialog = ShellScreens.BuildRatingDialog(stage.Overlay);
+        var dialog = RatingScreen.BuildDialog(stage.Overlay);
         // as if the player had just tapped the fourth star
         dialog.GameObject.AddComponent<DemoStarTap>().Setup(dialog, 4, 0.6f);
     }
@@ -103,10 +103,10 @@ public static class ShellDemoScenes
     private static void BuildOffline()
     {
         var stage = Backdrop();
-        var checker = ShellScreens.BuildOfflineWarning(stage.Overlay);
+        var checker = OfflineWarningScreen.Build(stage.Overlay);
         // this machine may well be online: show the warning as it looks without a connection
-        checker.Enabled = false;
-        checker.Transform.Find("OfflineWarning")?.GameObject.SetActive(true);
+        checker.Checker.Enabled = false;
+        checker.Warning.SetActive(true);
     }
 
     private static void BuildPromotion()
@@ -114,7 +114,7 @@ public static class ShellDemoScenes
         var stage = Backdrop();
         var store = RemoteConfigDataStore.Instance!;
         if (string.IsNullOrEmpty(store.OurNewAppGifURL.Value)) store.OurNewAppGifURL.Value = "pelmora.gif";
-        ShellScreens.BuildCrossPromotion(stage.Overlay, stage.PromoButton, shown: true);
+        CrossPromotionScreen.Build(stage.Overlay, stage.PromoButton, shown: true);
     }
 
     /// <summary>Taps a star of the rating dialog after a moment.</summary>

@@ -3,10 +3,9 @@ using DailyDoodle.Look;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.Tweening;
 using DailyDoodle.Runtime.UI;
-using DailyDoodle.Shell;
 using R3;
 
-namespace DailyDoodle.Scenes;
+namespace DailyDoodle.Shell;
 
 /// <summary>"Quit the game?" with Yes and No; Yes ends the run.</summary>
 public sealed class QuitDialog : Behaviour

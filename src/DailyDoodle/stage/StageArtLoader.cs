@@ -3,7 +3,7 @@ using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.UI;
 using DailyDoodle.Shell;
 
-namespace DailyDoodle.Scenes;
+namespace DailyDoodle.Stage;
 
 /// <summary>
 /// Loads a stage's answer-area picture whenever the area is shown without one, so a scene with every

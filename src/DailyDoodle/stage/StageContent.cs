@@ -3,7 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using DailyDoodle.Runtime;
 
-namespace DailyDoodle.Scenes;
+namespace DailyDoodle.Stage;
 
 /// <summary>A tolerance range as authored.</summary>
 public sealed record StageRange(float Min, float Max);
