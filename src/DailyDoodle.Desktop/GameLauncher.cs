@@ -29,8 +29,8 @@ public static class GameLauncher
             return 1;
         }
         using var storeLifetime = store;
-        Preferences.Store = store;
-        HapticFeedbackManager.Service = new LogHapticService();
+        GameServices.Preferences = store;
+        GameServices.Haptics = new LogHapticService();
         var settings = DesktopSettings.Load(dataDir);
         using var services = DesktopServices.Install(dataDir, options.RemoteConfig, settings, options.FromNotification);
         using var engine = new Engine();
@@ -46,7 +46,7 @@ public static class GameLauncher
         GameServices.UrlOpener = new DesktopUrlOpener();
         GameServices.Review = new DesktopReviewService();
         var ads = SimulatedAdNetwork.Install();
-        GameHooks.AdScreen = new SimulatedAdScreen(ads.Overlay);
+        GameServices.AdScreen = new SimulatedAdScreen(ads.Overlay);
         AutoPlayer.Request = options.Autoplay is { } days
             ? new AutoPlayRequest(days, Mapping: ScreenMapping.For(options.WindowWidth, options.WindowHeight))
             : null;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using DailyDoodle.Platform;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.Hosting;
 using DailyDoodle.Runtime.UI;
@@ -11,7 +12,7 @@ namespace DailyDoodle.Scenes;
 
 /// <summary>What the launcher (or a test) asks of the automatic player.</summary>
 /// <param name="Days">Solved days after which the run ends.</param>
-/// <param name="Ads">The host's full-screen ads; <see cref="GameHooks.AdScreen"/> when not given.</param>
+/// <param name="Ads">The host's full-screen ads; <see cref="GameServices.AdScreen"/> when not given.</param>
 /// <param name="Seed">Seed of the hand's wobble and pauses, so a run can be repeated.</param>
 /// <param name="Mapping">Window pixels of the pointer events; a 540×960 window when not given.</param>
 public sealed record AutoPlayRequest(int Days, IAdScreen? Ads = null, int Seed = 7, ScreenMapping? Mapping = null);
@@ -62,7 +63,7 @@ public sealed class AutoPlayer : Behaviour
         var player = new GameObject(nameof(AutoPlayer)).AddComponent<AutoPlayer>();
         player._parts = parts;
         player.Days = request.Days;
-        player.Ads = request.Ads ?? GameHooks.AdScreen;
+        player.Ads = request.Ads ?? GameServices.AdScreen;
         player._random = new Random(request.Seed);
         if (request.Mapping is { } mapping) player.Mapping = mapping;
         return player;

@@ -22,13 +22,15 @@ internal sealed class PlayScreen : IDisposable
     public const float Frame = 1f / 32;
     private static readonly string? ResourcesFolder = ResourceStore.FindResourcesFolder(AppContext.BaseDirectory);
 
-    public HeadlessHost Host { get; } = new() { FrameTime = Frame, Draw = false };
-    public FakeAdSdk Ads { get; } = new();
-    public FakeProductAnalytics Product { get; } = new();
-    public FakeGameAnalytics Game { get; } = new();
-    public FakeRemoteConfig Remote { get; } = new();
-    public FakeReviewService Review { get; } = new();
-    public RecordingHaptics Haptics { get; } = new();
+    private readonly GameFixture _game = new(Frame);
+
+    public HeadlessHost Host => _game.Host;
+    public FakeAdSdk Ads => _game.Ads;
+    public FakeProductAnalytics Product => _game.Product;
+    public FakeGameAnalytics Game => _game.Game;
+    public FakeRemoteConfig Remote => _game.RemoteConfig;
+    public FakeReviewService Review => _game.Review;
+    public RecordingHaptics Haptics => _game.Haptics;
     public AdUnits Units { get; }
     public GameSceneParts Parts { get; }
 
@@ -40,18 +42,6 @@ internal sealed class PlayScreen : IDisposable
     /// <param name="prepare">Runs on the fresh preference store before the scene is built.</param>
     public PlayScreen(int cleared = 0, Dictionary<string, string>? remote = null, Action? prepare = null)
     {
-        GameServices.Reset();
-        GameServices.AdMediation = Ads;
-        GameServices.ProductAnalytics = Product;
-        GameServices.GameAnalytics = Game;
-        GameServices.Attribution = new FakeAttribution();
-        GameServices.RemoteConfig = Remote;
-        GameServices.LocalNotifications = new FakeNotificationService();
-        GameServices.CloudMessaging = new FakeCloudMessaging();
-        GameServices.Review = Review;
-        GameServices.UrlOpener = new FakeUrlOpener();
-        HapticFeedbackManager.Service = Haptics;
-        Preferences.Store = new MemoryPreferenceStore();
         Preferences.SetInt("GDPR_OK", 0);
         ClearedStageLevel.Value = cleared;
         foreach (var (key, value) in remote ?? new()) Remote.Server[key] = value;
@@ -110,16 +100,5 @@ internal sealed class PlayScreen : IDisposable
         if (!RunUntilDay(level + 1)) throw new InvalidOperationException($"day {level + 1} never came");
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        HapticFeedbackManager.Service = null;
-        GameServices.Reset();
-    }
-}
-
-internal sealed class RecordingHaptics : IHapticService
-{
-    public int Impacts { get; private set; }
-    public void Impact(HapticStrength strength) => Impacts++;
+    public void Dispose() => _game.Dispose();
 }

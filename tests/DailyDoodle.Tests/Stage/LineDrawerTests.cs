@@ -38,7 +38,7 @@ public sealed class LineDrawerTests : IDisposable
         Preferences.Store = new MemoryPreferenceStore();
         _config = new GameObject("Config").AddComponent<RemoteConfigDataStore>();
         new GameObject("Haptics").AddComponent<HapticFeedbackManager>();
-        HapticFeedbackManager.Service = _haptics;
+        GameServices.Haptics = _haptics;
 
         var root = Canvas.Create("Canvas").Transform;
         var area = StageScene.Node(root, "Area", new Vector2(300, 0), new Vector2(200, 200)).AddComponent<Image>();
@@ -56,7 +56,7 @@ public sealed class LineDrawerTests : IDisposable
 
     public void Dispose()
     {
-        HapticFeedbackManager.Service = null;
+        GameServices.Haptics = null;
         _host.Dispose();
         GameServices.Reset();
     }

@@ -20,7 +20,9 @@ internal sealed class StageScene : IDisposable
 {
     public const float AreaHalf = 100;
 
-    public HeadlessHost Host { get; } = new() { Draw = false };
+    private readonly GameFixture _game = new(fakeRemoteConfig: false);
+
+    public HeadlessHost Host => _game.Host;
     public RemoteConfigDataStore Config { get; }
     public StageManager Manager { get; }
     public LineDrawer Drawer { get; }
@@ -37,8 +39,6 @@ internal sealed class StageScene : IDisposable
 
     public StageScene(int stages = 3, int cleared = 0, Action<RemoteConfigDataStore>? configure = null)
     {
-        GameServices.Reset();
-        Preferences.Store = new MemoryPreferenceStore();
         ClearedStageLevel.Value = cleared;
 
         Config = new GameObject("Config").AddComponent<RemoteConfigDataStore>();
@@ -130,9 +130,5 @@ internal sealed class StageScene : IDisposable
         Host.Step();
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        GameServices.Reset();
-    }
+    public void Dispose() => _game.Dispose();
 }
