@@ -21,23 +21,18 @@ public sealed class AuthoredStageTests : IDisposable
     private static readonly string? ResourcesFolder = ResourceStore.FindResourcesFolder(AppContext.BaseDirectory);
     private static readonly Lazy<IReadOnlyList<StageData>> Authored = new(LoadAuthored);
 
-    private readonly HeadlessHost _host = new() { Draw = false };
+    private readonly GameFixture _fixture = new(fakeRemoteConfig: false);
+    private HeadlessHost _host => _fixture.Host;
     private DrawResult? _last;
 
     public AuthoredStageTests()
     {
-        GameServices.Reset();
-        Preferences.Store = new MemoryPreferenceStore();
         // a player who has accepted the terms: the consent screen would hold the game back
         Preferences.SetInt("GDPR_OK", 0);
         _host.Engine.Resources = new ResourceStore(ResourcesFolder);
     }
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        GameServices.Reset();
-    }
+    public void Dispose() => _fixture.Dispose();
 
     private static IReadOnlyList<StageData> LoadAuthored()
     {
