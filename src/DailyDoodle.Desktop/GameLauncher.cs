@@ -1,5 +1,6 @@
 using DailyDoodle.Desktop.Demo;
 using DailyDoodle.Desktop.Services;
+using DailyDoodle.Navigation;
 using DailyDoodle.Platform;
 using DailyDoodle.Runtime.Storage;
 using DailyDoodle.Scenes;
@@ -90,7 +91,10 @@ public static class GameLauncher
             QuitAfter = options.QuitAfter,
         };
         using var window = new WindowHost(windowOptions) { Inner = host };
-        window.FragmentShaders[DailyDoodle.Navigation.PageCurlOverlay.FlipShaderName] = DailyDoodle.Navigation.PageCurlOverlay.FlipFragmentShader;
+        if (engine.Resources.LoadText(PageCurlOverlay.FlipShaderPath) is { } flip)
+            window.FragmentShaders[PageCurlOverlay.FlipShaderName] = flip;
+        else
+            Log.Warning($"Shader {PageCurlOverlay.FlipShaderPath} not found; the card turn draws plainly.");
         window.Attach(engine);
         engine.Scenes.LoadSceneNow(first);
         window.Run(engine);

@@ -70,7 +70,7 @@ public class AudioSourceTests : EngineTest
     private IEnumerable<string> Calls => _audio.History.Select(e => $"{e.Kind} {e.Path} {e.Volume}");
 
     [Fact]
-    public void TheHeadlessBackendRecordsWhatPlays()
+    public void The_headless_backend_records_what_plays()
     {
         var s = Source("audio/bgm", loop: true);
         s.Volume = 0.5f;
@@ -84,7 +84,7 @@ public class AudioSourceTests : EngineTest
     }
 
     [Fact]
-    public void MutingSilencesWithoutStoppingAndUnmutingRestoresTheVolume()
+    public void Muting_silences_without_stopping_and_unmuting_restores_the_volume()
     {
         var s = Source("audio/bgm", loop: true);
         s.Volume = 0.8f;
@@ -101,7 +101,7 @@ public class AudioSourceTests : EngineTest
     }
 
     [Fact]
-    public void AClipThatIsNotLoopedEndsAfterItsLengthInGameTime()
+    public void A_clip_that_is_not_looped_ends_after_its_length_in_game_time()
     {
         var s = Source("audio/tick");
         s.Play();
@@ -113,7 +113,7 @@ public class AudioSourceTests : EngineTest
     }
 
     [Fact]
-    public void PausingHoldsThePlacePlayRestarts()
+    public void Pausing_holds_the_place_play_restarts()
     {
         var s = Source("audio/tick");
         s.Play();
@@ -132,7 +132,7 @@ public class AudioSourceTests : EngineTest
     }
 
     [Fact]
-    public void PlayOnAwakeWaitsForTheFirstFrameAndDisablingStops()
+    public void Play_on_awake_waits_for_the_first_frame_and_disabling_stops()
     {
         var s = Source("audio/bgm", loop: true);
         s.PlayOnAwake = true;
@@ -149,7 +149,7 @@ public class AudioSourceTests : EngineTest
     }
 
     [Fact]
-    public void OneShotsOverlapAndFollowTheSourcesVolume()
+    public void One_shots_overlap_and_follow_the_sources_volume()
     {
         var s = Source("audio/bgm", loop: true);
         s.Volume = 0.5f;
@@ -164,7 +164,7 @@ public class AudioSourceTests : EngineTest
     }
 
     [Fact]
-    public void AMissingFilePlaysAsSilenceWithoutFailing()
+    public void A_missing_file_plays_as_silence_without_failing()
     {
         var s = Source("audio/none");
         s.Play();
@@ -175,11 +175,11 @@ public class AudioSourceTests : EngineTest
     [Theory]
     [InlineData(0.25f)]
     [InlineData(1.5f)]
-    public void WavLengthReadsTheHeader(float seconds) =>
+    public void Wav_length_reads_the_header(float seconds) =>
         Assert.Equal(seconds, AudioClip.WavLength(SoundFolder.Wav(seconds)), 3);
 
     [Fact]
-    public void WavLengthOfSomethingElseIsUnknown()
+    public void Wav_length_of_something_else_is_unknown()
     {
         Assert.Equal(0, AudioClip.WavLength("RIFF????WAVE"u8));
         Assert.Equal(0, AudioClip.WavLength("hello"u8));
@@ -194,7 +194,7 @@ public class RaylibAudioTests : IDisposable
     public void Dispose() => _audio.Dispose();
 
     [Fact]
-    public void PlaysSoundsAndStreamsOrFallsBackToSilence()
+    public void Plays_sounds_and_streams_or_falls_back_to_silence()
     {
         var tick = new AudioClip("tick", SoundFolder.Wav(0.2f));
         var bgm = new AudioClip("bgm", SoundFolder.Wav(1f));
@@ -220,7 +220,7 @@ public class RaylibAudioTests : IDisposable
     }
 
     [Fact]
-    public void UndecodableAndMissingDataPlaysSilently()
+    public void Undecodable_and_missing_data_plays_silently()
     {
         int a = _audio.Play(new AudioClip("broken", "not a sound"u8.ToArray()), loop: false, volume: 1);
         int b = _audio.Play(new AudioClip("broken-loop", "not a sound"u8.ToArray(), ".ogg"), loop: true, volume: 1);

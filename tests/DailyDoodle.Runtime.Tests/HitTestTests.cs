@@ -22,7 +22,7 @@ public class HitTestTests : EngineTest
     private List<string> NamesAt(Vector2 p) => Engine.Events.RaycastAll(p).Select(h => h.GameObject.Name).ToList();
 
     [Fact]
-    public void OverlappingTargetsAreListedTopmostFirstWithTheirLayers()
+    public void Overlapping_targets_are_listed_topmost_first_with_their_layers()
     {
         var back = NewImage(_canvas.Transform, "back", Vector2.Zero, new Vector2(300, 300));
         var area = NewImage(back.Transform, "area", Vector2.Zero, new Vector2(160, 160), Correct);
@@ -36,7 +36,7 @@ public class HitTestTests : EngineTest
     }
 
     [Fact]
-    public void ALaterCanvasSortOrderIsOnTopWhateverTheCreationOrder()
+    public void A_later_canvas_sort_order_is_on_top_whatever_the_creation_order()
     {
         var overlay = NewCanvas(sortOrder: 10);
         NewImage(overlay.Transform, "overlay", Vector2.Zero, new Vector2(100, 100));
@@ -45,7 +45,7 @@ public class HitTestTests : EngineTest
     }
 
     [Fact]
-    public void HiddenAndNonTargetGraphicsAreNotHit()
+    public void Hidden_and_non_target_graphics_are_not_hit()
     {
         NewImage(_canvas.Transform, "visible", Vector2.Zero, new Vector2(50, 50));
         NewImage(_canvas.Transform, "inactive", Vector2.Zero, new Vector2(50, 50)).GameObject.SetActive(false);
@@ -92,7 +92,7 @@ public class HitTestTests : EngineTest
     }
 
     [Fact]
-    public void AHitOnARotatedAndScaledImageFollowsItsShape()
+    public void A_hit_on_a_rotated_and_scaled_image_follows_its_shape()
     {
         var img = NewImage(_canvas.Transform, "bar", new Vector2(100, 100), new Vector2(200, 20));
         img.Transform.LocalRotation = 90;
@@ -114,7 +114,7 @@ public class HitTestTests : EngineTest
     }
 
     [Fact]
-    public void PointerEventsReachTheHandlerAboveTheTopmostHit()
+    public void Pointer_events_reach_the_handler_above_the_topmost_hit()
     {
         var parent = NewImage(_canvas.Transform, "pad", Vector2.Zero, new Vector2(400, 400));
         var pad = parent.GameObject.AddComponent<Pad>();
@@ -130,7 +130,7 @@ public class HitTestTests : EngineTest
     }
 
     [Fact]
-    public void LayerNamesMapToNumbers()
+    public void Layer_names_map_to_numbers()
     {
         Assert.Equal(8, Correct);
         Assert.Equal(8, Layers.NameToLayer(TargetLayer));

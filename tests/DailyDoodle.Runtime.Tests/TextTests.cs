@@ -47,7 +47,7 @@ public class TextTests : EngineTest
     }
 
     [Fact]
-    public void NoWrapKeepsOneLine()
+    public void No_wrap_keeps_one_line()
     {
         var canvas = NewCanvas();
         var go = new GameObject("label", canvas.Transform);
@@ -75,7 +75,7 @@ public class TextTests : EngineTest
     }
 
     [Fact]
-    public void TheLatinFaceLacksKanaSoTheFallbackDrawsThem()
+    public void The_latin_face_lacks_kana_so_the_fallback_draws_them()
     {
         Assert.False(Latin.Typeface.ContainsGlyph('あ'));
         Assert.True(Fallback.Typeface.ContainsGlyph('あ'));
@@ -85,7 +85,7 @@ public class TextTests : EngineTest
     }
 
     [Fact]
-    public void AutoSizeShrinksUntilTheTextFits()
+    public void Auto_size_shrinks_until_the_text_fits()
     {
         var canvas = NewCanvas();
         var go = new GameObject("label", canvas.Transform);
@@ -100,7 +100,7 @@ public class TextTests : EngineTest
     }
 
     [Fact]
-    public void ChangingTheTextRendersAgain()
+    public void Changing_the_text_renders_again()
     {
         var t = Label("one", 600);
         var first = t.RenderedTexture;
