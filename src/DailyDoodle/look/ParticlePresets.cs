@@ -62,4 +62,34 @@ public static class ParticlePresets
         ps.MaxParticles = 120;
         return ps;
     }
+
+    /// <summary>The new pen's sparkles: nothing until a burst is asked for.</summary>
+    public static ParticleSystem GiftSparkles(Transform parent, string name, Vector2 pos)
+    {
+        var go = UiKit.Node(parent, name, pos, Vector2.Zero);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.Sprite = Resources.LoadSprite("coins/sparkle") ?? SpriteFactory.Star(64);
+        ps.Colors = [Palette.Sun, Color.White, Palette.Coral, Palette.Teal];
+        ps.EmissionRate = 0;
+        ps.StartSpeedMin = 260; ps.StartSpeedMax = 620;
+        ps.StartSizeMin = 22; ps.StartSizeMax = 46;
+        ps.StartLifetime = 1.0f;
+        ps.Gravity = new Vector2(0, -420);
+        return ps;
+    }
+
+    /// <summary>Stars out of a newly bought room item: a burst per purchase, nothing in between.</summary>
+    public static ParticleSystem RoomBurst(Transform parent)
+    {
+        var go = UiKit.Node(parent, "NewItemEffect", Vector2.Zero, Vector2.Zero);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.Sprite = Resources.LoadSprite("rooms/fx/star") ?? SpriteFactory.Star(64);
+        ps.Colors = [Palette.Sun, Palette.Coral, Palette.Teal, Palette.Sky, Palette.Lilac, Color.White];
+        ps.EmissionRate = 0; // a burst per purchase, nothing in between
+        ps.StartSpeedMin = 320; ps.StartSpeedMax = 820;
+        ps.StartSizeMin = 24; ps.StartSizeMax = 52;
+        ps.StartLifetime = 1.1f;
+        ps.Gravity = new Vector2(0, -1100);
+        return ps;
+    }
 }

@@ -155,7 +155,7 @@ public static partial class RewardScreens
         pop.Duration = 0.55f;
         pop.BreatheAmount = 0.03f;
 
-        var sparkles = Sparkles(card.Transform, "Sparkles", new Vector2(0, 40));
+        var sparkles = ParticlePresets.GiftSparkles(card.Transform, "Sparkles", new Vector2(0, 40));
         root.AddComponent<BurstOnEnable>().Effect = sparkles;
 
         var (getBtn, getLabel) = UiKit.Button(card.Transform, "GetBtn", LT.GET.EN(), new Vector2(0, -370), new Vector2(460, 150), Palette.Coral, 64);
@@ -227,19 +227,5 @@ public static partial class RewardScreens
         var l = label.GameObject.AddComponent<TextLocalizer>();
         l.TextEN = en;
         l.TextCN = cn;
-    }
-
-    internal static ParticleSystem Sparkles(Transform parent, string name, Vector2 pos)
-    {
-        var go = UiKit.Node(parent, name, pos, Vector2.Zero);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.Sprite = Resources.LoadSprite("coins/sparkle") ?? SpriteFactory.Star(64);
-        ps.Colors = [Palette.Sun, Color.White, Palette.Coral, Palette.Teal];
-        ps.EmissionRate = 0;
-        ps.StartSpeedMin = 260; ps.StartSpeedMax = 620;
-        ps.StartSizeMin = 22; ps.StartSizeMax = 46;
-        ps.StartLifetime = 1.0f;
-        ps.Gravity = new Vector2(0, -420);
-        return ps;
     }
 }

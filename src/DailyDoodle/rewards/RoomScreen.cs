@@ -51,7 +51,7 @@ public static partial class RewardScreens
             roomSets.Add(BuildRoom(panel.Transform, room));
         if (roomSets.Count == 0) roomSets.Add(new RoomManager.RoomSet { _RoomItemsPanel = UiKit.FullScreen(panel.Transform, "NoRoom", active: false) });
 
-        var effect = RoomBurst(panel.Transform);
+        var effect = ParticlePresets.RoomBurst(panel.Transform);
 
         // the buy button: the face pulses while the next item is affordable
         var buyRoot = UiKit.Node(panel.Transform, "BuyBtn", new Vector2(0, -715), new Vector2(640, 180));
@@ -147,18 +147,4 @@ public static partial class RewardScreens
     /// <summary>A point in room pixels (y down) in the local space of a part placed at <paramref name="rect"/>.</summary>
     private static Vector2 ToLocal(int[] rect, float x, float y) =>
         new(x - (rect[0] + rect[2] / 2f), (rect[1] + rect[3] / 2f) - y);
-
-    private static ParticleSystem RoomBurst(Transform parent)
-    {
-        var go = UiKit.Node(parent, "NewItemEffect", Vector2.Zero, Vector2.Zero);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.Sprite = Resources.LoadSprite("rooms/fx/star") ?? SpriteFactory.Star(64);
-        ps.Colors = [Palette.Sun, Palette.Coral, Palette.Teal, Palette.Sky, Palette.Lilac, Color.White];
-        ps.EmissionRate = 0; // a burst per purchase, nothing in between
-        ps.StartSpeedMin = 320; ps.StartSpeedMax = 820;
-        ps.StartSizeMin = 24; ps.StartSizeMax = 52;
-        ps.StartLifetime = 1.1f;
-        ps.Gravity = new Vector2(0, -1100);
-        return ps;
-    }
 }
