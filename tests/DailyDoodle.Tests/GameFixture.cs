@@ -13,7 +13,10 @@ namespace DailyDoodle.Tests;
 /// </summary>
 public class GameFixture : IDisposable
 {
-    public HeadlessHost Host { get; }
+    private readonly float? _frameTime;
+    private readonly bool _draw;
+
+    public HeadlessHost Host { get; private set; }
     public IPreferenceStore Store { get; }
     public FakeAdSdk Ads { get; } = new();
     public FakeProductAnalytics Product { get; } = new();
@@ -33,8 +36,9 @@ public class GameFixture : IDisposable
     /// and the tuning values keep their defaults.</param>
     public GameFixture(float? frameTime = null, bool draw = false, IPreferenceStore? store = null, bool fakeRemoteConfig = true)
     {
-        Host = new HeadlessHost { Draw = draw };
-        if (frameTime is { } frame) Host.FrameTime = frame;
+        _frameTime = frameTime;
+        _draw = draw;
+        Host = NewHost();
         GameServices.Reset();
         GameServices.AdMediation = Ads;
         GameServices.ProductAnalytics = Product;
@@ -47,6 +51,20 @@ public class GameFixture : IDisposable
         GameServices.UrlOpener = UrlOpener;
         GameServices.Haptics = Haptics;
         GameServices.Preferences = Store = store ?? new MemoryPreferenceStore();
+    }
+
+    /// <summary>The game ends and starts again on the same device: a fresh engine, the same store and services.</summary>
+    public void Restart()
+    {
+        Host.Dispose();
+        Host = NewHost();
+    }
+
+    private HeadlessHost NewHost()
+    {
+        var host = new HeadlessHost { Draw = _draw };
+        if (_frameTime is { } frame) host.FrameTime = frame;
+        return host;
     }
 
     public virtual void Dispose()

@@ -15,46 +15,29 @@ public sealed class ConsentRatingNetworkTests : IDisposable
 {
     private sealed class Probe : Behaviour;
 
-    private HeadlessHost _host = new();
-    private readonly FakeUrlOpener _opener = new();
-    private readonly FakeReviewService _review = new();
+    private readonly GameFixture _fixture = new(draw: true, fakeRemoteConfig: false);
+    private HeadlessHost _host => _fixture.Host;
+    private FakeUrlOpener _opener => _fixture.UrlOpener;
+    private FakeReviewService _review => _fixture.Review;
 
-    public ConsentRatingNetworkTests()
-    {
-        GameServices.Reset();
-        GameServices.UrlOpener = _opener;
-        GameServices.Review = _review;
-        Preferences.Store = new MemoryPreferenceStore();
-    }
-
-    public void Dispose()
-    {
-        _host.Dispose();
-        GameServices.Reset();
-    }
+    public void Dispose() => _fixture.Dispose();
 
     // ---- consent ----
 
-    private (GDPRManager gdpr, GameObject held, Probe component) StartGame(bool debug = false)
+    private (ConsentScreenView consent, GameObject held, Probe component) StartGame(bool debug = false)
     {
         var canvas = Canvas.Create("Canvas");
-        var gdpr = ConsentScreen.Build(canvas.Transform, new ShellLinks("https://example.com/terms", "https://example.com/privacy"),
-            stopObjects: null, stopComponents: null, debug).Manager;
+        var consent = ConsentScreen.Build(canvas.Transform, new ShellLinks("https://example.com/terms", "https://example.com/privacy"),
+            stopObjects: null, stopComponents: null, debug);
         var held = new GameObject("Game", canvas.Transform);
         var component = new GameObject("Ads").AddComponent<Probe>();
-        gdpr.StopObjects.Add(held);
-        gdpr.StopComponent.Add(component);
+        consent.Manager.StopObjects.Add(held);
+        consent.Manager.StopComponent.Add(component);
         _host.Step();
-        return (gdpr, held, component);
+        return (consent, held, component);
     }
 
-    private static Button ButtonOf(GDPRManager gdpr, string name) => gdpr.Transform.Find(name)!.GameObject.GetComponent<Button>()!;
-
-    private void Restart()
-    {
-        _host.Dispose();
-        _host = new HeadlessHost();
-    }
+    private void Restart() => _fixture.Restart();
 
     [Theory]
     [InlineData(false, false, true)] // first start
@@ -76,7 +59,7 @@ public sealed class ConsentRatingNetworkTests : IDisposable
     {
         var (gdpr, game, component) = StartGame();
 
-        ButtonOf(gdpr, "AcceptBtn").Press();
+        gdpr.Accept.Press();
 
         Assert.False(gdpr.GameObject.ActiveSelf);
         Assert.True(game.ActiveSelf);
@@ -95,8 +78,8 @@ public sealed class ConsentRatingNetworkTests : IDisposable
     {
         var (gdpr, _, _) = StartGame();
 
-        ButtonOf(gdpr, "TermsOfUseBtn").Press();
-        ButtonOf(gdpr, "PrivacyPolicyBtn").Press();
+        gdpr.TermsOfUse.Press();
+        gdpr.PrivacyPolicy.Press();
 
         Assert.Equal(["https://example.com/terms", "https://example.com/privacy"], _opener.Opened);
         Assert.True(gdpr.GameObject.ActiveSelf);
