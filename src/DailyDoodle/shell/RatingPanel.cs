@@ -1,4 +1,5 @@
 using System.Collections;
+using DailyDoodle.Look;
 using DailyDoodle.Platform;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.Storage;
@@ -98,7 +99,7 @@ public sealed class RatingDialog : Behaviour
         if (_submit is not null) _submit.Interactable = _chosen > 0;
     }
 
-    private static readonly Color StarOn = Color.Hex("#FFC845");
+    private static readonly Color StarOn = Palette.Sun;
     private static readonly Color StarOff = Color.Hex("#EADFCB");
 
     private void Close(int stars)
