@@ -174,9 +174,9 @@ public static class GameArt
     });
 
     /// <summary>Fill colour outside a rounded window, to round the ends of a bar under it.</summary>
-    public static Sprite RoundedWindow(int width, int height, float radius, string color) => Make($"window{width}x{height}r{radius}{color}", width, height, c =>
+    public static Sprite RoundedWindow(int width, int height, float radius, Color color) => Make($"window{width}x{height}r{radius}{Sk(color)}", width, height, c =>
     {
-        using var p = Fill(SKColor.Parse(color));
+        using var p = Fill(Sk(color));
         c.ClipRoundRect(new SKRoundRect(new SKRect(0, 0, width, height), radius), SKClipOperation.Difference, antialias: true);
         c.DrawRect(-2, -2, width + 4, height + 4, p);
     });
