@@ -114,7 +114,7 @@ public static partial class RewardScreens
 
         var icon = UiKit.Image(root.Transform, "Icon", Color.White, new Vector2(0, 20), new Vector2(270, 270));
         icon.PreserveAspect = true;
-        var button = icon.GameObject.AddComponent<Button>();
+        var button = UiKit.TapButton(icon.GameObject);
 
         var lockSurface = UiKit.Node(root.Transform, "Lock", Vector2.Zero, CardSize);
         var cover = lockSurface.AddComponent<Image>();
@@ -122,7 +122,7 @@ public static partial class RewardScreens
         cover.Color = Palette.Cream.WithAlpha(0.82f);
         Child(lockSurface.Transform, "Padlock", Resources.LoadSprite("skins/ui/lock"), new Vector2(0, 40), new Vector2(110, 128));
         var adBack = UiKit.Panel(lockSurface.Transform, "AdBtn", Palette.Coral, new Vector2(0, -150), new Vector2(230, 92), 46);
-        var adButton = adBack.GameObject.AddComponent<Button>();
+        var adButton = UiKit.TapButton(adBack.GameObject);
         Child(adBack.Transform, "AdIcon", Resources.LoadSprite("skins/ui/ad_icon"), new Vector2(-62, 0), new Vector2(72, 60));
         var adLabel = UiKit.Label(adBack.Transform, "Label", LT.GET.EN(), new Vector2(30, 2), new Vector2(130, 76), 46, Color.White);
         adLabel.Bold = true;

@@ -49,7 +49,7 @@ public static partial class RewardScreens
     {
         var back = UiKit.Image(parent, "CollectionBtn", Palette.Paper, pos, new Vector2(diameter, diameter), SpriteFactory.Circle((int)diameter));
         Outlined(back, 5);
-        var button = back.GameObject.AddComponent<Button>();
+        var button = UiKit.TapButton(back.GameObject);
         var pen = UiKit.Image(back.Transform, "Pen", Color.White, new Vector2(0, 4), new Vector2(diameter * 0.78f, diameter * 0.78f));
         pen.RaycastTarget = false;
         pen.PreserveAspect = true;

@@ -1,3 +1,5 @@
+using DailyDoodle.Look;
+using DailyDoodle.Platform;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.UI;
 using R3;
@@ -21,6 +23,9 @@ public sealed class SkinGetPanel : Behaviour
     {
         if (_skinImage is not null) _skinImage.Sprite = sprite;
     }
+
+    // the panel is the present opening: it sounds each time it is shown
+    protected override void OnEnable() => GameServices.Sound.Play(SoundCue.GiftOpen);
 
     protected override void Start() =>
         _click = _getBtn?.OnClick.Subscribe(_ => GameObject.SetActive(false));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using DailyDoodle.Ads;
+using DailyDoodle.Look;
 using DailyDoodle.Navigation;
 using DailyDoodle.Platform;
 using DailyDoodle.Rewards;
@@ -84,6 +85,9 @@ public static class GameSceneBuilder
     public static GameSceneParts Build(IReadOnlyList<StageData> stages)
     {
         GameScenes.EnsureServices();
+        GameServices.Sound.StopScratch();
+        GameServices.Sound = new SoundEffects(() => SoundActive.Value);
+        GameServices.Sound.Preload();
         var cnFont = GameFonts.Chinese();
         var links = new ShellLinks(ServiceSettings.TermsOfUseUrl, ServiceSettings.PrivacyPolicyUrl, ServiceSettings.FollowUrl);
 
@@ -179,6 +183,7 @@ public static class GameSceneBuilder
         var gift = RewardScreens.BuildGiftBar(giftAnchor, Vector2.Zero, height: 100);
         var collectionButton = RewardScreens.BuildCollectionButton(header, new Vector2(-292, 0), 120);
         var skins = RewardScreens.BuildSkinImageSetter(root, pencil, collectionButton.PenImage);
+        drawer.FollowInkOf(skins);
         // the skins' file says where the tip sits in their pictures
         pencilGo.Transform.Pivot = RewardContent.PenTipPivot;
         var room = RewardScreens.BuildRoomScreen(overlay, roomAnchor, Vector2.Zero);

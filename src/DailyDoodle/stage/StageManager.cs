@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using DailyDoodle.Ads;
+using DailyDoodle.Look;
 using DailyDoodle.Navigation;
+using DailyDoodle.Platform;
 using DailyDoodle.Rewards;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.UI;
@@ -216,11 +218,13 @@ public sealed class StageManager : Behaviour
         if (isSucceeded || _targetImageSet is null) return;
         if (IsSuccess(_targetImageSet, result))
         {
+            GameServices.Sound.Play(SoundCue.Success);
             Succeed(_targetImageSet);
             isSucceeded = true;
             _currentLevel++;
             return;
         }
+        GameServices.Sound.Play(SoundCue.Miss);
         _wrongCount++;
         if (_wrongCount >= HINT_ANIM_WC) _btnHint?.Shake();
         AskInterstitialOnMiss();
