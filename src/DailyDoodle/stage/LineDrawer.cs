@@ -53,6 +53,9 @@ public sealed class LineDrawer : Behaviour,
 
     private Transform? DustTf => _dustTf ??= _dustEff?.Transform;
 
+    /// <summary>The line the stroke is drawn with.</summary>
+    public LineRenderer? Line => _lineRenderer;
+
     /// <summary>The ink of the pen in use: the line's colour, width and style, and the dust's colours.</summary>
     public PenInk Ink { get; private set; } = PenInk.Default;
 
