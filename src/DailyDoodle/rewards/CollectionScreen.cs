@@ -1,4 +1,5 @@
 using System.Numerics;
+using DailyDoodle.Look;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.UI;
 using DailyDoodle.Scenes;
@@ -112,9 +113,11 @@ public static partial class RewardScreens
         var card = UiKit.Panel(root.Transform, "Card", Palette.Paper, Vector2.Zero, CardSize, 44);
         card.RaycastTarget = false;
 
-        var icon = UiKit.Image(root.Transform, "Icon", Color.White, new Vector2(0, 20), new Vector2(270, 270));
+        var icon = UiKit.Image(root.Transform, "Icon", Color.White, new Vector2(0, 38), new Vector2(250, 250));
         icon.PreserveAspect = true;
         var button = UiKit.TapButton(icon.GameObject);
+
+        var swatch = InkSwatch.Build(root.Transform, "Ink", new Vector2(0, -128), 200, 14);
 
         var lockSurface = UiKit.Node(root.Transform, "Lock", Vector2.Zero, CardSize);
         var cover = lockSurface.AddComponent<Image>();
@@ -137,6 +140,7 @@ public static partial class RewardScreens
         var item = root.AddComponent<CollectionItem>();
         // no skin until the grid is filled: an id no skin has keeps spare cards hidden
         item.Setup(-1, button, selection, lockSurface, adButton);
+        item.SetInkSwatch(swatch);
         return item;
     }
 }

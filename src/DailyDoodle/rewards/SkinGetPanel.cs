@@ -11,12 +11,21 @@ public sealed class SkinGetPanel : Behaviour
 {
     [SerializeField] private Button? _getBtn;
     [SerializeField] private Image? _skinImage;
+    [SerializeField] private LineRenderer? _inkSwatch;
     private IDisposable? _click;
 
     internal void Setup(Button getBtn, Image skinImage)
     {
         _getBtn = getBtn;
         _skinImage = skinImage;
+    }
+
+    internal void SetInkSwatch(LineRenderer swatch) => _inkSwatch = swatch;
+
+    /// <summary>Shows the new pen's ink under its picture.</summary>
+    public void SetInk(PenInk ink)
+    {
+        if (_inkSwatch is not null) InkSwatch.Show(_inkSwatch, ink);
     }
 
     public void SetSkinImage(Sprite? sprite)

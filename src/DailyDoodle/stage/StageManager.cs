@@ -353,6 +353,7 @@ public sealed class StageManager : Behaviour
         if (!_progress.IsPresentPhase(level) || _penSkinImageSetter.IsUnlockCompleted()) return;
         if (_penSkinImageSetter.NextSkin is not { } next) return;
         _skinGetPanel?.SetSkinImage(next.GiftPageSprite);
+        _skinGetPanel?.SetInk(next.Ink);
         int id = next.Id;
         _penSkinImageSetter.Unlock(id);
         _penSkinImageSetter.Select(id);
