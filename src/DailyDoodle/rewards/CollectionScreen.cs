@@ -113,11 +113,9 @@ public static partial class RewardScreens
         var card = UiKit.Panel(root.Transform, "Card", Palette.Paper, Vector2.Zero, CardSize, 44);
         card.RaycastTarget = false;
 
-        var icon = UiKit.Image(root.Transform, "Icon", Color.White, new Vector2(0, 38), new Vector2(250, 250));
+        var icon = UiKit.Image(root.Transform, "Icon", Color.White, new Vector2(0, 52), new Vector2(220, 220));
         icon.PreserveAspect = true;
         var button = UiKit.TapButton(icon.GameObject);
-
-        var swatch = InkSwatch.Build(root.Transform, "Ink", new Vector2(0, -128), 200, 14);
 
         var lockSurface = UiKit.Node(root.Transform, "Lock", Vector2.Zero, CardSize);
         var cover = lockSurface.AddComponent<Image>();
@@ -130,6 +128,9 @@ public static partial class RewardScreens
         var adLabel = UiKit.Label(adBack.Transform, "Label", LT.GET.EN(), new Vector2(30, 2), new Vector2(130, 76), 46, Color.White);
         adLabel.Bold = true;
         Localize(adLabel, LT.GET.EN(), LT.GET.CN());
+
+        // over the lock, so a locked pen still shows what it draws
+        var swatch = InkSwatch.Build(root.Transform, "Ink", new Vector2(0, -80), 190, 11);
 
         var check = Child(root.Transform, "Check", Resources.LoadSprite("skins/ui/check"), new Vector2(CardSize.X / 2 - 22, CardSize.Y / 2 - 22), new Vector2(76, 76));
         check.GameObject.SetActive(false);
