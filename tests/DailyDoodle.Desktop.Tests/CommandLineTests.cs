@@ -62,7 +62,7 @@ public class CommandLineTests
     [InlineData("--data-dir needs a folder", "--data-dir", "--headless")] // an option is not a value
     [InlineData("--remote-config needs an address", "--remote-config")]
     [InlineData("--scene needs a name", "--scene")]
-    public void BadOptionsFailWithAOneLineReason(string reason, params string[] args)
+    public void Bad_options_fail_with_a_one_line_reason(string reason, params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
         Assert.NotNull(error);

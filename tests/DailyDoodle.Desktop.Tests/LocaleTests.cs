@@ -42,7 +42,7 @@ public class LocaleTests
     [InlineData(null, "ja_JP.UTF-8", "zh_CN.UTF-8", SystemLanguage.Japanese)]           // then LC_MESSAGES
     [InlineData("", "", "zh_TW.UTF-8", SystemLanguage.ChineseTraditional)]              // empty counts as unset
     [InlineData(null, null, null, SystemLanguage.English)]
-    public void TheFirstSetVariableWins(string? lcAll, string? lcMessages, string? lang, SystemLanguage expected) =>
+    public void The_first_set_variable_wins(string? lcAll, string? lcMessages, string? lang, SystemLanguage expected) =>
         Assert.Equal(expected, From(lcAll, lcMessages, lang));
 
     [Theory]

@@ -115,7 +115,7 @@ public class AnimatorTests : EngineTest
     [InlineData(1f, 1f, "Speed", 0f, 0f)]    // multiplier parameter at 0 freezes it
     [InlineData(1f, 1f, "Speed", 1f, 50f)]
     [InlineData(1f, 1f, "Unset", 0f, 50f)]   // an unset multiplier leaves the speed alone
-    public void SpeedsMultiply(float animatorSpeed, float stateSpeed, string? parameter, float speedValue, float xAfterHalfASecond)
+    public void Speeds_multiply(float animatorSpeed, float stateSpeed, string? parameter, float speedValue, float xAfterHalfASecond)
     {
         var state = _animator.AddState("Timed", Move);
         state.Speed = stateSpeed;

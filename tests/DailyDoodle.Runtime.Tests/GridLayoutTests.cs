@@ -44,7 +44,7 @@ public class GridLayoutTests : EngineTest
     [InlineData(320, 100, 10, 3)]   // three cells and two gaps fit exactly
     [InlineData(319, 100, 10, 2)]
     [InlineData(99, 100, 10, 1)]    // never fewer than one
-    public void AFlexibleGridTakesAsManyColumnsAsFit(float width, float cell, float spacing, int columns)
+    public void A_flexible_grid_takes_as_many_columns_as_fit(float width, float cell, float spacing, int columns)
     {
         var grid = Grid(width, 100, 10);
         grid.CellSize = new Vector2(cell, cell);

@@ -67,7 +67,7 @@ public class HitTestTests : EngineTest
     [InlineData(0.5f, 48, 48, false)]  // corner of the rectangle, outside the circle
     [InlineData(0f, 48, 48, true)]     // no alpha test: the whole rectangle hits
     [InlineData(0.5f, 60, 0, false)]   // outside the rectangle
-    public void AlphaHitTestUsesTheSpritesTransparency(float threshold, float x, float y, bool hit)
+    public void Alpha_hit_test_uses_the_sprites_transparency(float threshold, float x, float y, bool hit)
     {
         var img = NewImage(_canvas.Transform, "circle", Vector2.Zero, new Vector2(100, 100));
         img.Sprite = SpriteFactory.Circle(64);
@@ -80,7 +80,7 @@ public class HitTestTests : EngineTest
     [InlineData(0, 150, 0, false)]  // inside the child, outside the mask
     [InlineData(45, 90, 90, false)]  // inside the mask's bounding box, outside the rotated mask
     [InlineData(45, 60, 60, true)]
-    public void MasksHideTheirChildrensHitsOutsideThem(float maskRotation, float x, float y, bool hit)
+    public void Masks_hide_their_childrens_hits_outside_them(float maskRotation, float x, float y, bool hit)
     {
         var maskGo = new GameObject("mask", _canvas.Transform);
         maskGo.Transform.SizeDelta = new Vector2(200, 200);

@@ -40,7 +40,7 @@ public class TextTests : EngineTest
     [InlineData("Draw the missing part", 120, 4)]
     [InlineData("one\ntwo\nthree", 2000, 3)]
     [InlineData("今日のお絵かきを楽しもう", 200, 3)]  // no spaces: breaks between characters
-    public void TextWrapsToItsWidth(string value, float width, int lines)
+    public void Text_wraps_to_its_width(string value, float width, int lines)
     {
         var t = Label(value, width);
         Assert.Equal(lines, Lines(t));
@@ -68,7 +68,7 @@ public class TextTests : EngineTest
     [InlineData("カ")]
     [InlineData("漢")]   // hanzi / kanji
     [InlineData("涂鸦")] // simplified Chinese
-    public void LatinKanaAndHanziAllRenderInk(string glyphs)
+    public void Latin_kana_and_hanzi_all_render_ink(string glyphs)
     {
         var t = Label(glyphs, 600);
         Assert.True(Ink(t.RenderedTexture!) > 50, $"'{glyphs}' rendered blank");

@@ -25,7 +25,7 @@ public class TweenTests : EngineTest
     [InlineData(Ease.InOutSine, 0.25f, 14.6447f)]
     [InlineData(Ease.OutBack, 0.5f, 108.7698f)]  // overshoots
     [InlineData(Ease.InBack, 0.5f, -8.7698f)]    // pulls back first
-    public void EasedTweensPassPennersValues(Ease ease, float at, float expected)
+    public void Eased_tweens_pass_penners_values(Ease ease, float at, float expected)
     {
         float x = 0;
         Tweens.To(() => x, v => x = v, 100f, 1f).SetEase(ease);

@@ -1,10 +1,11 @@
+using DailyDoodle.Look;
 using DailyDoodle.Runtime.Storage;
 
 namespace DailyDoodle.Platform;
 
 /// <summary>
 /// The one container of what the host supplies: the outside services the game reaches, the preference store,
-/// the haptics, the host's full-screen ads and the wall clock. Every slot starts with a do-nothing service (or
+/// the haptics, the sound effects, the host's full-screen ads and the wall clock. Every slot starts with a do-nothing service (or
 /// none) so the game runs, and tests start, without a host; <see cref="Reset"/> puts every slot back.
 /// </summary>
 public static class GameServices
@@ -20,6 +21,8 @@ public static class GameServices
     public static IGifDecoder GifDecoder { get; set; } = new NullGifDecoder();
     public static IWebFetch WebFetch { get; set; } = new NullWebFetch();
     public static IUrlOpener UrlOpener { get; set; } = new NullUrlOpener();
+    /// <summary>The game's sound effects; the game scene puts in one that follows the sound switch.</summary>
+    public static SoundEffects Sound { get; set; } = new(() => true);
 
     /// <summary>The device's vibration; none on a host without one.</summary>
     public static IHapticService? Haptics { get; set; }
@@ -51,6 +54,8 @@ public static class GameServices
         GifDecoder = new NullGifDecoder();
         WebFetch = new NullWebFetch();
         UrlOpener = new NullUrlOpener();
+        Sound.StopScratch();
+        Sound = new SoundEffects(() => true);
         Haptics = null;
         AdScreen = null;
         Preferences = new MemoryPreferenceStore();

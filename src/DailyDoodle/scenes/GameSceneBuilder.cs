@@ -47,6 +47,9 @@ public static class GameSceneBuilder
     public static GameSceneParts Build(IReadOnlyList<StageData> stages)
     {
         GameScenes.EnsureServices();
+        GameServices.Sound.StopScratch();
+        GameServices.Sound = new SoundEffects(() => SoundActive.Value);
+        GameServices.Sound.Preload();
         var cnFont = GameFonts.Chinese();
         var links = new ShellLinks(ServiceSettings.TermsOfUseUrl, ServiceSettings.PrivacyPolicyUrl, ServiceSettings.FollowUrl);
 
@@ -68,6 +71,7 @@ public static class GameSceneBuilder
         var gift = RewardScreens.BuildGiftBar(stage.GiftBarAnchor, System.Numerics.Vector2.Zero, height: 100);
         var collectionButton = RewardScreens.BuildCollectionButton(stage.Header, new(-292, 0), 120);
         var skins = RewardScreens.BuildSkinImageSetter(stage.Root, stage.Pencil, collectionButton.PenImage);
+        stage.Drawer.FollowInkOf(skins);
         // the skins' file says where the tip sits in their pictures
         stage.Pencil.RectTransform.Pivot = RewardContent.PenTipPivot;
         var room = RewardScreens.BuildRoomScreen(overlay, stage.RoomButtonAnchor, System.Numerics.Vector2.Zero);

@@ -43,7 +43,7 @@ public static class RatingScreen
             var o = star.GameObject.AddComponent<Outline>();
             o.EffectColor = Palette.Brown;
             o.EffectDistance = new Vector2(3, -3);
-            var b = star.GameObject.AddComponent<Button>();
+            var b = UiKit.TapButton(star.GameObject);
             b.PressedScale = 0.9f;
             b.OnClick.Subscribe(_ => dialog.Choose(value));
             stars.Add(star);
@@ -54,7 +54,7 @@ public static class RatingScreen
         submit.OnClick.Subscribe(_ => dialog.Submit());
         var later = UiKit.Label(card, "Later", L("Not now", "以后再说"), new Vector2(0, -370), new Vector2(360, 80), 40, Palette.BrownSoft);
         later.RaycastTarget = true;
-        var laterButton = later.GameObject.AddComponent<Button>();
+        var laterButton = UiKit.TapButton(later.GameObject);
         laterButton.OnClick.Subscribe(_ => dialog.Later());
 
         dialog.Setup(stars, starButtons, submit, laterButton, card);

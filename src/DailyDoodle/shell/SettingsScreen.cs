@@ -110,7 +110,7 @@ public static class SettingsScreen
         ko.EffectDistance = new Vector2(2, -3);
         var toggle = pill.GameObject.AddComponent<ToggleMobileUI>();
         toggle.Setup(pill, knob.Transform);
-        var tap = pill.GameObject.AddComponent<Button>();
+        var tap = UiKit.TapButton(pill.GameObject);
         tap.PressedScale = 1f;
         tap.PressedColor = Color.White;
         tap.OnClick.Subscribe(_ => toggle.SwitchToggle());

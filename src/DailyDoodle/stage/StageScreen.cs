@@ -193,7 +193,7 @@ public static class StageScreen
         var ring = body.GameObject.AddComponent<Outline>();
         ring.EffectColor = Palette.Brown;
         ring.EffectDistance = new Vector2(5, -5);
-        var button = body.GameObject.AddComponent<Button>();
+        var button = UiKit.TapButton(body.GameObject);
         NoHit(UiKit.Image(body.Transform, "Icon", Color.White, new Vector2(0, 4), new Vector2(150, 150), GameArt.LightBulb()));
         var pill = NoHit(UiKit.Panel(rootGo.Transform, "LabelPlate", Palette.Paper, new Vector2(0, -104), new Vector2(150, 56), 28));
         Localized(UiKit.Label(pill.Transform, "Label", LT.HINT.EN(), new Vector2(0, 1), new Vector2(136, 48), 36),
@@ -238,7 +238,7 @@ public static class StageScreen
         var addCoin = UiKit.Label(badge.Transform, "AddCoinText", "", new Vector2(20, 2), new Vector2(96, 56), 36);
         addCoin.Bold = true;
 
-        var button = hit.GameObject.AddComponent<Button>();
+        var button = UiKit.TapButton(hit.GameObject);
         button.TargetGraphic = plate;
         hit.GameObject.SetActive(false);
         return (button, addCoin, coin);
