@@ -46,7 +46,7 @@ public sealed class ContactSheet(string assetsRoot, Palette palette, FontSet fon
             var (day, id) = cells[i];
             float x = Margin + i % Columns * (CellWidth + Margin);
             float y = Margin + i / Columns * (CellHeight + Margin);
-            var name = names.TryGetValue(id, out var n) ? n : "not authored";
+            var name = names.TryGetValue(id, out var n) ? n : "not in stages.json";
             var caption = $"{(day > 0 ? $"Day {day}" : "no day")} · {id:D3} {name}";
             using (var line = fonts.Layout(caption, 22))
             {
