@@ -18,10 +18,21 @@ public static class GameLauncher
     public static int Run(GameOptions options)
     {
         if (options.Verbose) Log.MinimumLevel = LogLevel.Debug;
+        if (Preflight(options, out var dataDir) is { } refusal)
+        {
+            Console.Error.WriteLine($"daily-doodle: {refusal.Line}");
+            return refusal.ExitCode;
+        }
+        // held until the process ends: a second copy on this folder would undo this one's coins
+        using var folderLock = DataFolderLock.TryAcquire(dataDir, out var lockProblem, out bool heldByOther);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine($"daily-doodle: {lockProblem}");
+            return heldByOther ? 1 : 2;
+        }
         // the store and the services outlive the engine, so that what objects write while being destroyed is kept
-        var dataDir = DataFolder(options.DataDir);
         SqlitePreferenceStore store;
-        try { store = new SqlitePreferenceStore(dataDir); }
+        try { store = SqlitePreferenceStore.OpenOrSetAside(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
         {
             Console.Error.WriteLine($"daily-doodle: cannot open the progress store in {dataDir}: {e.Message}");
@@ -71,10 +82,11 @@ public static class GameLauncher
             // an autoplay gets a generous minute of game time per day before it counts as stuck
             float limit = options.QuitAfter ?? (options.Autoplay is { } d ? 60f + d * 60f : 10f);
             while (!engine.QuitRequested && engine.Clock.Time < limit) headless.Step();
-            if (options.Autoplay is { } target && !engine.QuitRequested)
+            // the end of a run is the desktop's pause, with or without a window
+            engine.SetPaused(true);
+            if (AutoplayShortfall(options, $" within {limit:F0} s of game time") is { } line)
             {
-                int solved = SceneEntity.FindObjectOfType<AutoPlayer>()?.SolvedDays ?? 0;
-                Console.Error.WriteLine($"daily-doodle: autoplay solved {solved} of {target} days within {limit:F0} s of game time");
+                Console.Error.WriteLine($"daily-doodle: {line}");
                 return 3;
             }
             return 0;
@@ -93,8 +105,79 @@ public static class GameLauncher
         window.Attach(engine);
         engine.Scenes.LoadSceneNow(first);
         window.Run(engine);
+        // closing the window is the desktop's pause: the reminders are scheduled now, as on a phone sent to the background
+        engine.SetPaused(true);
         ReportFrameTimes(window);
-        return 0;
+        if (AutoplayShortfall(options, "") is { } shortfall)
+        {
+            Console.Error.WriteLine($"daily-doodle: {shortfall}");
+            return 3;
+        }
+        return window.ScreenshotFailed ? 1 : 0;
+    }
+
+    /// <summary>Why an autoplay run fell short of its days, or null when it played them all (or there was none).</summary>
+    private static string? AutoplayShortfall(GameOptions options, string within)
+    {
+        if (options.Autoplay is not { } target) return null;
+        var player = SceneEntity.FindObjectOfType<AutoPlayer>();
+        if (player is { Finished: true }) return null;
+        int solved = player?.SolvedDays ?? 0;
+        // a run can solve its last day and still stall before the day after it is set up
+        return solved >= target
+            ? $"autoplay solved {solved} of {target} days but did not reach the next day{within}"
+            : $"autoplay solved {solved} of {target} days{within}";
+    }
+
+    private sealed record Refusal(string Line, int ExitCode = 2);
+
+    /// <summary>Checks the paths of the command line before anything opens: one line and exit code 2 for a bad one.</summary>
+    private static Refusal? Preflight(GameOptions options, out string dataDir)
+    {
+        dataDir = "";
+        string label = string.IsNullOrEmpty(options.DataDir) ? "the data folder" : "--data-dir";
+        try { dataDir = DataFolder(options.DataDir); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return new Refusal($"{label} is not a usable path");
+        }
+        if (File.Exists(dataDir)) return new Refusal($"{label} {dataDir} is a file, not a folder");
+        for (var up = Path.GetDirectoryName(dataDir); !string.IsNullOrEmpty(up); up = Path.GetDirectoryName(up))
+            if (File.Exists(up)) return new Refusal($"{label} {dataDir} is inside a file ({up})");
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new Refusal($"{label} {dataDir} cannot be created: {e.Message}");
+        }
+
+        if (options.Screenshot is { } shot)
+        {
+            if (options.Headless) return new Refusal("--screenshot needs the window; it cannot be used with --headless");
+            if (ScreenshotProblem(shot) is { } problem) return new Refusal($"--screenshot {shot}: {problem}");
+        }
+        return null;
+    }
+
+    /// <summary>Whether a picture can be written at the path, found out by writing nothing to it.</summary>
+    internal static string? ScreenshotProblem(string path)
+    {
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return "not a usable path"; }
+        if (Directory.Exists(full)) return "is a folder";
+        var folder = Path.GetDirectoryName(full);
+        if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder)) return "its folder does not exist";
+        bool existed = File.Exists(full);
+        try
+        {
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
+            if (!existed) File.Delete(full);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "cannot be written";
+        }
     }
 
     /// <summary>The simulated network's full-screen ads as the automatic player and the keys see them.</summary>

@@ -181,17 +181,41 @@ public sealed class DesktopNotificationService : ILocalNotificationService, IDis
         }
     }
 
+    /// <summary>A schedule of a few dozen reminders is a few kilobytes; anything far larger is not one.</summary>
+    internal const int MaxFileBytes = 1024 * 1024;
+
     private static Schedule Load(string file)
     {
-        if (!File.Exists(file)) return new Schedule();
+        if (!File.Exists(file) && !Directory.Exists(file)) return new Schedule();
         try
         {
-            return JsonSerializer.Deserialize<Schedule>(File.ReadAllText(file), Json) ?? new Schedule();
+            var bytes = BoundedRead.RegularFile(file, MaxFileBytes);
+            var loaded = JsonSerializer.Deserialize<Schedule>(bytes, Json);
+            return Clean(loaded);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException)
         {
             Log.Warning($"Reminder schedule {Path.GetFileName(file)} could not be read ({e.GetType().Name}); starting empty.");
             return new Schedule();
         }
+    }
+
+    // The file is outside input: a null list or entry, or an entry without its texts, is dropped rather than trusted.
+    private static Schedule Clean(Schedule? loaded)
+    {
+        if (loaded is null) return new Schedule();
+        static List<Entry> Entries(List<Entry>? list) =>
+            (list ?? new List<Entry>()).Where(static e => e is { Channel: not null, Title: not null, Body: not null }).ToList();
+        var clean = new Schedule
+        {
+            Channels = (loaded.Channels ?? new List<NotificationChannel>()).Where(static c => c is { Id: not null }).ToList(),
+            Scheduled = Entries(loaded.Scheduled),
+            Displayed = Entries(loaded.Displayed),
+        };
+        int dropped = (loaded.Scheduled?.Count ?? 0) + (loaded.Displayed?.Count ?? 0) + (loaded.Channels?.Count ?? 0)
+            - clean.Scheduled.Count - clean.Displayed.Count - clean.Channels.Count;
+        if (dropped > 0 || loaded.Scheduled is null || loaded.Displayed is null || loaded.Channels is null)
+            Log.Warning($"Reminder schedule: {dropped} damaged entries dropped.");
+        return clean;
     }
 }

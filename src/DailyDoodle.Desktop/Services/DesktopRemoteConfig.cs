@@ -11,6 +11,9 @@ namespace DailyDoodle.Desktop.Services;
 /// </summary>
 public sealed class DesktopRemoteConfig : IRemoteConfigService, IDisposable
 {
+    /// <summary>A configuration is a few dozen short values; anything much larger is not one.</summary>
+    public const int MaxBytes = 256 * 1024;
+
     private readonly object _gate = new();
     private readonly Uri? _address;
     private readonly string? _addressProblem;
@@ -27,10 +30,13 @@ public sealed class DesktopRemoteConfig : IRemoteConfigService, IDisposable
     {
         _timeout = timeout;
         _http = handler is null ? new HttpClient() : new HttpClient(handler, disposeHandler: false);
-        _http.Timeout = timeout;
+        // the deadline of each fetch covers the whole body, which the client's own timeout does not
+        _http.Timeout = Timeout.InfiniteTimeSpan;
         if (string.IsNullOrWhiteSpace(address)) _addressProblem = "no address is set";
         else if (!Uri.TryCreate(address, UriKind.Absolute, out var uri)) _addressProblem = "the address is not an absolute URL";
         else if (uri.Scheme is not ("http" or "https" or "file")) _addressProblem = $"{uri.Scheme}:// addresses are not supported";
+        else if (uri.IsFile && BoundedRead.LocalFilePath(uri) is null)
+            _addressProblem = "file:// addresses must name a file on this machine (no host, or localhost)";
         else _address = uri;
     }
 
@@ -82,12 +88,22 @@ public sealed class DesktopRemoteConfig : IRemoteConfigService, IDisposable
 
     private async Task FetchCoreAsync()
     {
+        // whatever happens, the fetch ends as a success or a failure: never pending for good
+        try { await FetchAndParseAsync().ConfigureAwait(false); }
+        catch (Exception e)
+        {
+            Fail(FetchFailureReason.Error, $"{e.GetType().Name}");
+        }
+    }
+
+    private async Task FetchAndParseAsync()
+    {
         if (_address is null)
         {
             Fail(FetchFailureReason.Invalid, _addressProblem!);
             return;
         }
-        string body;
+        byte[] body;
         try
         {
             body = await ReadAsync(_address).ConfigureAwait(false);
@@ -97,14 +113,14 @@ public sealed class DesktopRemoteConfig : IRemoteConfigService, IDisposable
             Fail(FetchFailureReason.Error, e.StatusCode is { } code ? $"HTTP {(int)code}" : e.Message);
             return;
         }
-        catch (OperationCanceledException)
+        catch (Exception e) when (e is OperationCanceledException or TimeoutException)
         {
             Fail(FetchFailureReason.Error, $"no answer within {_timeout.TotalSeconds:0.#} s");
             return;
         }
         catch (Exception e)
         {
-            // files missing or unreadable, and anything else the source throws
+            // files missing, unreadable, not regular or too large, and anything else the source throws
             Fail(FetchFailureReason.Error, e.Message);
             return;
         }
@@ -124,20 +140,30 @@ public sealed class DesktopRemoteConfig : IRemoteConfigService, IDisposable
         if (level == RemoteConfigLogLevel.Debug) Log.Debug($"Remote configuration: {values.Count} values from {Describe(_address)}");
     }
 
-    private async Task<string> ReadAsync(Uri address)
+    private async Task<byte[]> ReadAsync(Uri address)
     {
         if (address.IsFile)
         {
-            using var cts = new CancellationTokenSource(_timeout);
-            return await File.ReadAllTextAsync(address.LocalPath, cts.Token).ConfigureAwait(false);
+            var path = BoundedRead.LocalFilePath(address)!;
+            var read = Task.Run(() => BoundedRead.RegularFile(path, MaxBytes));
+            // a regular file on a stalled disk or network mount still has to answer in time
+            if (await Task.WhenAny(read, Task.Delay(_timeout)).ConfigureAwait(false) != read)
+            {
+                _ = read.ContinueWith(static t => _ = t.Exception, TaskContinuationOptions.OnlyOnFaulted);
+                throw new TimeoutException();
+            }
+            return await read.ConfigureAwait(false);
         }
-        using var response = await _http.GetAsync(address).ConfigureAwait(false);
-        response.EnsureSuccessStatusCode();
-        return await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+        return await BoundedRead.HttpBody(_http, address, MaxBytes, _timeout).ConfigureAwait(false);
     }
 
     /// <summary>The values of a JSON object as text; null (and why) when the body is not such an object.</summary>
-    internal static Dictionary<string, string>? Parse(string body, out string? problem)
+    internal static Dictionary<string, string>? Parse(string body, out string? problem) =>
+        Parse(System.Text.Encoding.UTF8.GetBytes(body), out problem);
+
+    /// <summary>The values of a JSON object (UTF-8) as text; null (and why) when the body is not such an object.
+    /// Problems say where in the body they are, never what the body holds.</summary>
+    internal static Dictionary<string, string>? Parse(byte[] body, out string? problem)
     {
         problem = null;
         try
@@ -157,16 +183,42 @@ public sealed class DesktopRemoteConfig : IRemoteConfigService, IDisposable
                     case JsonValueKind.Number: values[p.Name] = p.Value.GetRawText(); break;
                     case JsonValueKind.True: values[p.Name] = "true"; break;
                     case JsonValueKind.False: values[p.Name] = "false"; break;
-                    default: Log.Warning($"Remote configuration: '{p.Name}' is not text, a number or a bool; ignored"); break;
+                    // a list may also come as an array of integers, the same list as its comma form
+                    case JsonValueKind.Array when IntArray(p.Value) is { } list: values[p.Name] = list; break;
+                    default: Log.Warning($"Remote configuration: '{Shown(p.Name)}' is not text, a number, a bool or a list of integers; ignored"); break;
                 }
             }
             return values;
         }
         catch (JsonException e)
         {
-            problem = $"the body is not valid JSON ({e.Message})";
+            problem = $"the body is not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1})";
             return null;
         }
+        catch (InvalidOperationException)
+        {
+            // a lone surrogate escape such as \ud800 is well-formed JSON but no text
+            problem = "the body holds a text that is not valid Unicode";
+            return null;
+        }
+    }
+
+    private static string? IntArray(JsonElement array)
+    {
+        var parts = new List<string>();
+        foreach (var item in array.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Number || !item.TryGetInt32(out var n)) return null;
+            parts.Add(n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        return string.Join(",", parts);
+    }
+
+    // a key is outside input too: keep the log line short and printable
+    private static string Shown(string name)
+    {
+        var clean = new string(name.Where(static c => !char.IsControl(c)).Take(40).ToArray());
+        return clean.Length < name.Length ? clean + "…" : clean;
     }
 
     private void Fail(FetchFailureReason reason, string why)

@@ -11,6 +11,7 @@ namespace DailyDoodle.Desktop.Services;
 public sealed record DesktopSettings
 {
     public const string FileName = "settings.json";
+    private const int MaxFileBytes = 64 * 1024;
 
     /// <summary>The attribution SDK key: 32 upper-case letters and digits.</summary>
     public string AttributionKey { get; init; } = "";
@@ -74,10 +75,11 @@ public sealed record DesktopSettings
     private static DesktopSettings FromFile(string file, List<string> warnings)
     {
         var s = new DesktopSettings();
-        if (!File.Exists(file)) return s;
+        if (!Path.Exists(file)) return s;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(file));
+            // A pipe or a huge file in the data folder must not stall or flood the start.
+            using var doc = JsonDocument.Parse(BoundedRead.RegularFile(file, MaxFileBytes));
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 warnings.Add($"{FileName} is not a JSON object; using the defaults");
@@ -110,7 +112,8 @@ public sealed record DesktopSettings
                 return null;
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        // InvalidOperationException: text that is not valid UTF-16, such as a lone surrogate.
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             warnings.Add($"{FileName} could not be read ({e.GetType().Name}); using the defaults");
         }

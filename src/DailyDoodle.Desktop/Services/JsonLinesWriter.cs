@@ -21,7 +21,7 @@ public sealed class JsonLinesWriter : IDisposable
     private readonly record struct Entry(string Path, DateTime Utc, Action<Utf8JsonWriter> Write);
 
     private readonly Channel<Entry> _queue = Channel.CreateUnbounded<Entry>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly Dictionary<string, FileStream> _files = new();
+    private readonly Dictionary<string, AppendFile> _files = new();
     private readonly HashSet<string> _failed = new();
     private readonly Task _pump;
     private readonly TimeSpan _flushTimeout;
@@ -45,8 +45,8 @@ public sealed class JsonLinesWriter : IDisposable
         var buffer = new MemoryStream();
         while (await reader.WaitToReadAsync().ConfigureAwait(false))
         {
+            // each line goes straight to the file: nothing is held back to flush
             while (reader.TryRead(out var entry)) WriteLine(entry, buffer);
-            FlushAll();
         }
         foreach (var f in _files.Values) f.Dispose();
         _files.Clear();
@@ -66,7 +66,8 @@ public sealed class JsonLinesWriter : IDisposable
             }
             buffer.WriteByte((byte)'\n');
             var file = FileFor(entry.Path);
-            file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
+            // one write per line on a file opened for appending: other writers cannot split or overwrite it
+            file.Write(buffer.GetBuffer(), (int)buffer.Length);
         }
         catch (Exception e)
         {
@@ -75,22 +76,13 @@ public sealed class JsonLinesWriter : IDisposable
         }
     }
 
-    private FileStream FileFor(string path)
+    private AppendFile FileFor(string path)
     {
         if (_files.TryGetValue(path, out var f)) return f;
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        f = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        f = new AppendFile(path);
         _files[path] = f;
         return f;
-    }
-
-    private void FlushAll()
-    {
-        foreach (var (path, f) in _files)
-        {
-            try { f.Flush(); }
-            catch (IOException e) { if (_failed.Add(path)) Log.Warning($"Event log {Path.GetFileName(path)} not flushed: {e.Message}"); }
-        }
     }
 
     /// <summary>Writes out everything queued so far and closes the files.</summary>

@@ -15,6 +15,16 @@ public sealed class SkiaGifDecoder : IGifDecoder
     /// <summary>Refuses pictures larger than this many pixels a side.</summary>
     public const int MaxSide = 4096;
 
+    /// <summary>Decoded frames may take this many bytes in all (frames × pixels × 4): a tiny file can describe gigabytes.</summary>
+    public const long DefaultMaxDecodedBytes = 128L * 1024 * 1024;
+
+    /// <summary>Refuses files of more frames than this.</summary>
+    public const int MaxFrames = 2000;
+
+    private readonly long _maxDecodedBytes;
+
+    public SkiaGifDecoder(long maxDecodedBytes = DefaultMaxDecodedBytes) => _maxDecodedBytes = maxDecodedBytes;
+
     public IEnumerator GetTextureListCoroutine(byte[] bytes, GifDecodedCallback callback,
         FilterMode filterMode = FilterMode.Point, TextureWrapMode wrapMode = TextureWrapMode.Clamp, bool debugLog = false)
     {
@@ -29,7 +39,25 @@ public sealed class SkiaGifDecoder : IGifDecoder
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
         var frameInfo = codec.FrameInfo;
         int count = Math.Max(1, codec.FrameCount);
+        long decodedBytes = (long)count * width * height * 4;
+        if (count > MaxFrames || decodedBytes > _maxDecodedBytes)
+        {
+            Log.Warning($"GIF refused: {count} frames of {width}×{height} would take {decodedBytes / (1024 * 1024)} MB " +
+                $"(at most {MaxFrames} frames and {_maxDecodedBytes / (1024 * 1024)} MB).");
+            codec.Dispose();
+            callback(null, 0, 0, 0);
+            yield break;
+        }
+        // a composed frame is kept only until the last frame drawn over it has been decoded
+        var lastUse = new int[count];
+        for (int i = 0; i < count; i++)
+        {
+            lastUse[i] = i;
+            int required = i < frameInfo.Length ? frameInfo[i].RequiredFrame : -1;
+            if (required >= 0 && required < i) lastUse[required] = i;
+        }
         var composed = new SKBitmap?[count];
+        var kept = new List<int>();
         var frames = new List<GifTexture>(count);
         bool failed = false;
         for (int i = 0; i < count && !failed; i++)
@@ -43,6 +71,14 @@ public sealed class SkiaGifDecoder : IGifDecoder
             composed[i] = bitmap;
             var texture = new Texture(width, height) { Name = $"gif frame {i}" };
             bitmap.GetPixelSpan().CopyTo(texture.Pixels);
+            kept.Add(i);
+            kept.RemoveAll(j =>
+            {
+                if (lastUse[j] > i) return false;
+                composed[j]!.Dispose();
+                composed[j] = null;
+                return true;
+            });
             int ms = i < frameInfo.Length ? frameInfo[i].Duration : 0;
             frames.Add(new GifTexture(texture, ms > 10 ? ms / 1000f : ShortestDelaySec));
             yield return null;
@@ -53,6 +89,7 @@ public sealed class SkiaGifDecoder : IGifDecoder
         codec.Dispose();
         if (failed)
         {
+            foreach (var f in frames) f.m_texture2d?.Dispose();
             callback(null, 0, 0, 0);
             yield break;
         }

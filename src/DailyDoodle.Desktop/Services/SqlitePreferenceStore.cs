@@ -1,3 +1,4 @@
+using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.Storage;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
@@ -49,6 +50,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             // SQLite's own busy wait backs off to 100 ms sleeps and starves against a copy that
             // writes steadily; Step waits in finer steps instead.
             Exec("PRAGMA busy_timeout = 0;");
+            // A damaged file or one of another shape is found out before anything writes to it, so it is kept as it was.
+            // Damage deep inside would otherwise surface later, in the middle of a read.
+            if (Exec("PRAGMA quick_check;") is not "ok") throw new SqliteException("the database failed its integrity check", raw.SQLITE_CORRUPT);
+            if (Exec("SELECT 1 FROM sqlite_master WHERE type = 'table' AND name = 'prefs';") is not null)
+                Prepare("SELECT key, type, value FROM prefs LIMIT 0;").Dispose();
             // The switch can lose a race with another copy creating the file; it then reports the old mode.
             WhileBusy(() => Exec("PRAGMA journal_mode = WAL;") == "wal");
             Exec("PRAGMA synchronous = FULL;");
@@ -70,8 +76,40 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        ReadNumber(key, ValueType.Int, out long v) ? (int)v : defaultValue;
+    /// <summary>
+    /// Opens the store; a file that is not a usable preference database is renamed aside
+    /// ("prefs.db.damaged-" and the UTC time) with one warning, and a fresh store takes its place.
+    /// </summary>
+    public static SqlitePreferenceStore OpenOrSetAside(string dataFolder, TimeProvider? time = null)
+    {
+        try { return new SqlitePreferenceStore(dataFolder); }
+        catch (SqliteException e) when (IsDamage(e.SqliteErrorCode))
+        {
+            var path = Path.Combine(dataFolder, FileName);
+            var stamp = (time ?? TimeProvider.System).GetUtcNow().ToString("yyyyMMdd'T'HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            var aside = path + ".damaged-" + stamp;
+            for (int n = 2; File.Exists(aside); n++) aside = $"{path}.damaged-{stamp}-{n}";
+            File.Move(path, aside);
+            // the journal files belong to the damaged file; SQLite would replay them into the new one
+            foreach (var suffix in new[] { "-wal", "-shm", "-journal" })
+                if (File.Exists(path + suffix)) File.Move(path + suffix, aside + suffix);
+            Log.Warning($"Progress store {FileName} could not be read (SQLite error {e.SqliteErrorCode}); kept it as {Path.GetFileName(aside)} and started a fresh one.");
+            return new SqlitePreferenceStore(dataFolder);
+        }
+    }
+
+    // not a database, damaged, or a database of another shape; a busy or read-only file is none of these
+    private static bool IsDamage(int code) => code is raw.SQLITE_NOTADB or raw.SQLITE_CORRUPT or raw.SQLITE_ERROR or raw.SQLITE_FORMAT;
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        if (!ReadNumber(key, ValueType.Int, out long v)) return defaultValue;
+        if (v is >= int.MinValue and <= int.MaxValue) return (int)v;
+        // a cast would wrap a large value into a small or negative one; the nearest integer is closer
+        int saturated = v < 0 ? int.MinValue : int.MaxValue;
+        Log.Warning($"Stored {key} of {v} does not fit an integer; reading {saturated}.");
+        return saturated;
+    }
 
     // Floats are kept as their bits: SQLite would store NaN as NULL.
     public float GetFloat(string key, float defaultValue = 0f) =>

@@ -3,43 +3,58 @@ using DailyDoodle.Platform;
 namespace DailyDoodle.Desktop.Services;
 
 /// <summary>Fetches http(s) addresses with HttpClient and "file:///" addresses from disk, off the frame loop.
-/// File addresses are served only from inside <see cref="FileRoot"/>, the game's read-only data folder.</summary>
+/// File addresses are served only from inside <see cref="FileRoot"/>, the game's read-only data folder.
+/// Every fetch ends: bodies are capped at <see cref="MaxBytes"/> and each fetch has <see cref="Deadline"/>.</summary>
 public sealed class WebFetch : IWebFetch, IDisposable
 {
+    /// <summary>The largest body fetched; an animated GIF for a small panel fits many times over.</summary>
+    public const int DefaultMaxBytes = 16 * 1024 * 1024;
+
     private readonly HttpClient _http;
     private readonly bool _ownsClient;
 
-    public WebFetch(string? fileRoot, HttpClient? http = null)
+    public WebFetch(string? fileRoot, HttpClient? http = null, int maxBytes = DefaultMaxBytes, TimeSpan? deadline = null)
     {
         FileRoot = fileRoot is null ? null : Path.GetFullPath(fileRoot);
         _ownsClient = http is null;
-        _http = http ?? new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
+        _http = http ?? new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
+        MaxBytes = maxBytes;
+        Deadline = deadline ?? TimeSpan.FromSeconds(30);
     }
 
     /// <summary>The only folder file addresses may read from; none when null.</summary>
     public string? FileRoot { get; }
 
+    public int MaxBytes { get; }
+
+    public TimeSpan Deadline { get; }
+
     public IWebRequest Get(string url)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
-            return CompletedWebRequest.Failed($"Not an address: '{url}'.");
+            return CompletedWebRequest.Failed("Not an address.");
         if (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
-            return new TaskRequest(_http.GetByteArrayAsync(uri));
+            return new TaskRequest(BoundedRead.HttpBody(_http, uri, MaxBytes, Deadline));
         if (uri.Scheme != Uri.UriSchemeFile)
             return CompletedWebRequest.Failed($"Unsupported address scheme '{uri.Scheme}'.");
-        if (!uri.IsLoopback || !string.IsNullOrEmpty(uri.Host))
+        if (BoundedRead.LocalFilePath(uri) is not { } local)
             return CompletedWebRequest.Failed("File addresses on other machines are not fetched.");
-        var path = Path.GetFullPath(uri.LocalPath);
-        if (!IsInsideRoot(path))
-            return CompletedWebRequest.Failed("The file is outside the game's data folder.");
-        return new TaskRequest(File.ReadAllBytesAsync(path));
-    }
-
-    private bool IsInsideRoot(string path)
-    {
-        if (FileRoot is null) return false;
-        var root = FileRoot.EndsWith(Path.DirectorySeparatorChar) ? FileRoot : FileRoot + Path.DirectorySeparatorChar;
-        return path.StartsWith(root, StringComparison.Ordinal);
+        if (FileRoot is null)
+            return CompletedWebRequest.Failed("There is no data folder to read files from.");
+        string path;
+        try
+        {
+            // a link inside the folder may point anywhere: compare where both really are
+            path = BoundedRead.RealPath(local);
+            if (!BoundedRead.IsInside(path, BoundedRead.RealPath(FileRoot)))
+                return CompletedWebRequest.Failed("The file is outside the game's data folder.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return CompletedWebRequest.Failed($"The file name cannot be resolved: {e.Message}");
+        }
+        int max = MaxBytes;
+        return new TaskRequest(Task.Run(() => BoundedRead.RegularFile(path, max)));
     }
 
     public void Dispose()
@@ -54,7 +69,7 @@ public sealed class WebFetch : IWebFetch, IDisposable
 
         public string? Error => !task.IsCompleted || task.IsCompletedSuccessfully ? null
             : task.IsCanceled ? "The fetch timed out."
-            : task.Exception?.GetBaseException().Message ?? "The fetch failed.";
+            : task.Exception?.GetBaseException().Message is { Length: > 0 } m ? m : "The fetch failed.";
 
         public byte[]? Bytes => task.IsCompletedSuccessfully ? task.Result : null;
 

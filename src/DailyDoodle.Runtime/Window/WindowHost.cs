@@ -52,6 +52,9 @@ public sealed class WindowHost : IHostServices, IDisposable
     /// <summary>Asks the loop to end after the current frame.</summary>
     public void Quit() => _quit = true;
 
+    /// <summary>The screenshot was due but could not be written.</summary>
+    public bool ScreenshotFailed { get; private set; }
+
     /// <summary>Puts the window's services into the engine; call before building scenes so their sounds reach the speakers.</summary>
     public void Attach(Engine engine)
     {
@@ -84,10 +87,18 @@ public sealed class WindowHost : IHostServices, IDisposable
             if (!shotTaken && _options.ScreenshotPath is { } path && engine.Clock.Time >= _options.ScreenshotAfter)
             {
                 using var shot = _backend.ReadScreen();
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                shot.SavePng(path);
                 shotTaken = true;
-                Log.Info($"Screenshot saved to {path}");
+                try
+                {
+                    shot.SavePng(path);
+                    Log.Info($"Screenshot saved to {path}");
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // the path was checked at start; a disk that filled up since is the player's to know, not a crash
+                    ScreenshotFailed = true;
+                    Log.Error($"Screenshot not saved to {path}: {e.Message}");
+                }
                 if (_options.QuitAfter is null) _quit = true;
             }
             Raylib.EndDrawing();

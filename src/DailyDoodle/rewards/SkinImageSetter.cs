@@ -50,8 +50,6 @@ public sealed class SkinImageSetter : Behaviour
 
     protected override void Awake()
     {
-        _selected.Value = Preferences.GetInt(_selectedIndexPrefsKey, _skinSets[0].Id);
-
         var defaults = new Dictionary<int, bool>();
         foreach (var skin in _skinSets)
         {
@@ -59,6 +57,15 @@ public sealed class SkinImageSetter : Behaviour
             _skinSetDic.Add(skin.Id, skin);
         }
         defaults[_skinSets[0].Id] = true;
+
+        int stored = Preferences.GetInt(_selectedIndexPrefsKey, _skinSets[0].Id);
+        if (!_skinSetDic.ContainsKey(stored))
+        {
+            // the selection handler below stores the replacement, so the bad id is gone for good
+            Log.Warning($"Stored pen skin {stored} is not a skin of this game; the first skin is selected.");
+            stored = _skinSets[0].Id;
+        }
+        _selected.Value = stored;
 
         // an absent (or unreadable) stored map gives the default map itself
         var loaded = PreferenceUtility.LoadDict(_unlockStatePrefsKey, defaults);
@@ -88,7 +95,15 @@ public sealed class SkinImageSetter : Behaviour
     }
 
     /// <summary>Selects a skin; selecting the one already selected does nothing.</summary>
-    public void Select(int skinId) => _selected.Value = skinId;
+    public void Select(int skinId)
+    {
+        if (!_skinSetDic.ContainsKey(skinId))
+        {
+            Log.Warning($"Pen skin {skinId} is not a skin of this game; the selection stays.");
+            return;
+        }
+        _selected.Value = skinId;
+    }
 
     public bool IsUnlockCompleted() => _unlockStateDic.Value is { } map && map.Values.All(static v => v);
 

@@ -12,7 +12,6 @@ public sealed class NotificationManager : SingletonComponent<NotificationManager
 {
     public readonly record struct NotificationContent(string Title, string Body);
 
-    private const int TextCount = 8;
     private const string LargeIcon = "icon_l";
     // Longer than any sensible reminder; also keeps the fire time inside the calendar.
     private static readonly TimeSpan MaxDelay = TimeSpan.FromDays(366);
@@ -74,6 +73,8 @@ public sealed class NotificationManager : SingletonComponent<NotificationManager
             LockScreenVisibility = LockScreenVisibility.Private,
         });
         DontDestroyOnLoad(GameObject);
+        // a start is a resume: reminders scheduled when the game last ended must not fire while it is played
+        CancelAllNotification();
         // the one place an opening from a reminder is counted
         SendEventOnOpenFromNotificationIfNeed();
     }
@@ -94,8 +95,8 @@ public sealed class NotificationManager : SingletonComponent<NotificationManager
         for (int i = 0; i < _timeList.Count; i++)
         {
             int number = numbers[i % numbers.Count];
-            // only texts 1 to 8 exist; a bad remote number skips its reminder
-            if (number is < 1 or > TextCount) continue;
+            // numbers past 8 address the repeated texts once the list has grown; any other bad number skips its reminder
+            if (number < 1 || number > _contents.Count) continue;
             var content = _contents[number - 1];
             int hours = _timeList[i];
             DoNotification(hours - 1, 60 - decreasing, content.Title, content.Body);

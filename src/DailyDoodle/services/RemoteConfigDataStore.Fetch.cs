@@ -108,15 +108,15 @@ public sealed partial class RemoteConfigDataStore
     {
         var service = GameServices.RemoteConfig;
 
-        InterstitialFirstShow.Value = ReadInt(service, InterstitialFirstShow.PropertyName);
-        PushTimeDecreasing.Value = ReadInt(service, PushTimeDecreasing.PropertyName);
-        RoomTypeIndex.Value = ReadInt(service, RoomTypeIndex.PropertyName);
-        SkinProgressCount.Value = ReadInt(service, SkinProgressCount.PropertyName);
-        SkinProgressCountFirst.Value = ReadInt(service, SkinProgressCountFirst.PropertyName);
+        ApplyInt(service, ref InterstitialFirstShow);
+        ApplyInt(service, ref PushTimeDecreasing);
+        ApplyInt(service, ref RoomTypeIndex);
+        ApplyInt(service, ref SkinProgressCount);
+        ApplyInt(service, ref SkinProgressCountFirst);
 
-        InterstitialInterval.Value = (float)service.GetValue(InterstitialInterval.PropertyName).DoubleValue;
-        RoomBtnFirstShow.Value = (float)service.GetValue(RoomBtnFirstShow.PropertyName).DoubleValue;
-        HintAnimationDelay.Value = (float)service.GetValue(HintAnimationDelay.PropertyName).DoubleValue;
+        ApplyFloat(service, ref InterstitialInterval);
+        ApplyFloat(service, ref RoomBtnFirstShow);
+        ApplyFloat(service, ref HintAnimationDelay);
 
         OurNewAppGifURL.Value = service.GetValue(OurNewAppGifURL.PropertyName).StringValue;
         OurNewAppStoreURL.Value = service.GetValue(OurNewAppStoreURL.PropertyName).StringValue;
@@ -137,7 +137,27 @@ public sealed partial class RemoteConfigDataStore
     }
 
     // Truncates toward zero; .NET saturates values beyond the integer range.
-    private static int ReadInt(IRemoteConfigService service, string key) => (int)service.GetValue(key).DoubleValue;
+    private static void ApplyInt(IRemoteConfigService service, ref RemoteConfigDataSet<int> property)
+    {
+        if (ReadFinite(service, property.PropertyName) is { } d) property.Value = (int)d;
+    }
+
+    private static void ApplyFloat(IRemoteConfigService service, ref RemoteConfigDataSet<float> property)
+    {
+        if (ReadFinite(service, property.PropertyName) is not { } d) return;
+        // a double beyond the float range narrows to infinity, which is no more usable than NaN
+        if (float.IsFinite((float)d)) property.Value = (float)d;
+        else Log.Warning($"Remote configuration: {property.PropertyName} is out of range; keeping the current value");
+    }
+
+    /// <summary>The value as a number; null (with one warning) for NaN and the infinities, which would switch pacing off for the whole run.</summary>
+    private static double? ReadFinite(IRemoteConfigService service, string key)
+    {
+        double d = service.GetValue(key).DoubleValue;
+        if (double.IsFinite(d)) return d;
+        Log.Warning($"Remote configuration: {key} is not a finite number; keeping the current value");
+        return null;
+    }
 
     private static void ApplyList(IRemoteConfigService service, ref RemoteConfigDataSet<List<int>> property)
     {

@@ -72,8 +72,24 @@ public sealed class GifLoader : Behaviour
             yield break;
         }
 
-        var request = GameServices.WebFetch.Get(address);
-        yield return new WaitUntil(() => request.IsDone);
+        IWebRequest request;
+        try { request = GameServices.WebFetch.Get(address); }
+        catch (Exception e)
+        {
+            Log.Error("File load error.\n" + e.Message);
+            _nowState = State.None;
+            yield break;
+        }
+        // a fetch that never reports back must not keep the spinner turning for the rest of the run
+        long deadline = Environment.TickCount64 + (long)FetchDeadline.TotalMilliseconds;
+        yield return new WaitUntil(() => request.IsDone || Environment.TickCount64 >= deadline);
+        if (!request.IsDone)
+        {
+            Log.Error($"File load error.\nNo answer within {FetchDeadline.TotalSeconds:0} s.");
+            _nowState = State.None;
+            request.Dispose();
+            yield break;
+        }
         if (!string.IsNullOrEmpty(request.Error) || request.Bytes is not { } bytes)
         {
             Log.Error("File load error.\n" + (string.IsNullOrEmpty(request.Error) ? "The fetch returned no body." : request.Error));
@@ -84,8 +100,49 @@ public sealed class GifLoader : Behaviour
 
         Clear();
         _nowState = State.Loading;
-        yield return GameServices.GifDecoder.GetTextureListCoroutine(bytes, OnDecoded, m_filterMode, m_wrapMode, m_outputDebugLog);
+        yield return Guarded(() => GameServices.GifDecoder.GetTextureListCoroutine(bytes, OnDecoded, m_filterMode, m_wrapMode, m_outputDebugLog));
         request.Dispose();
+        // a decoder that threw, or ended without calling back, has failed
+        if (_nowState == State.Loading)
+        {
+            Log.Error("Gif texture get error.");
+            _nowState = State.None;
+        }
+    }
+
+    /// <summary>How long a fetch may take before the load counts as failed.</summary>
+    internal static TimeSpan FetchDeadline { get; set; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>Runs a decoder's routine step by step, turning an exception into the routine's end.</summary>
+    private static IEnumerator Guarded(Func<IEnumerator> start)
+    {
+        IEnumerator routine;
+        try { routine = start(); }
+        catch (Exception e)
+        {
+            Log.Warning($"GIF decoder failed: {e.GetType().Name}: {e.Message}");
+            yield break;
+        }
+        while (true)
+        {
+            object? step;
+            try
+            {
+                if (!routine.MoveNext()) yield break;
+                step = routine.Current;
+            }
+            catch (Exception e)
+            {
+                Log.Warning($"GIF decoder failed: {e.GetType().Name}: {e.Message}");
+                yield break;
+            }
+            if (step is IEnumerator nested)
+            {
+                var inner = nested;
+                yield return Guarded(() => inner);
+            }
+            else yield return step;
+        }
     }
 
     /// <summary>A network address is used as it is; anything else names a file inside the read-only data folder.</summary>
@@ -120,8 +177,22 @@ public sealed class GifLoader : Behaviour
             refusal = "There is no read-only data folder.";
             return false;
         }
-        address = new Uri(Path.Combine(folder, url)).AbsoluteUri;
+        address = FileAddress(Path.GetFullPath(Path.Combine(folder, url)));
         return true;
+    }
+
+    /// <summary>A "file:///" address whose every part is escaped, so "%41", "#" or "?" in a name stay part of the name.</summary>
+    internal static string FileAddress(string fullPath)
+    {
+        var parts = fullPath.Replace(Path.DirectorySeparatorChar, '/').Split('/');
+        for (int i = 0; i < parts.Length; i++)
+        {
+            // a drive such as "C:" stays as it is
+            if (i == 0 && parts[i].Length == 2 && parts[i][1] == ':') continue;
+            parts[i] = Uri.EscapeDataString(parts[i]);
+        }
+        var path = string.Join('/', parts);
+        return "file://" + (path.StartsWith('/') ? path : "/" + path);
     }
 
     private void OnDecoded(List<GifTexture>? frames, int loops, int w, int h)

@@ -77,6 +77,7 @@ public sealed class StageManager : Behaviour
     internal bool IsSucceeded => isSucceeded;
     internal int RateLevel => rateLevel;
     internal static int StageAddCoin => stageAddCoin;
+    private IDisposable? _payment;
 
     /// <summary>The scene references, as the scene builder wires them.</summary>
     internal sealed record Refs(
@@ -141,6 +142,7 @@ public sealed class StageManager : Behaviour
         if (_btnNext is not null) _subscriptions.Add(_btnNext.OnClick.Subscribe(_ => RunNextSequence()));
         if (_btnHint is not null) _subscriptions.Add(_btnHint.OnClickAsObservable().Subscribe(_ => OnHintPressed()));
 
+        PayPendingStageCoin();
         _currentLevel = ClearedStageLevel.Value + 1;
         Init(_currentLevel);
         LetRoomDecideOpenButton();
@@ -153,6 +155,8 @@ public sealed class StageManager : Behaviour
     internal void Init(int currentLevel)
     {
         ClearNotificationAdFlag();
+        // a solved day left for another without the next press was never paid, in this run or a later one
+        if (PendingStageCoin.Value != 0) PendingStageCoin.Value = 0;
         _currentLevel = currentLevel;
         ShowStageReward();
         isSucceeded = false;
@@ -242,6 +246,8 @@ public sealed class StageManager : Behaviour
         CompleteGiftPhase();
         foreach (var cracker in _crackers) cracker.Play();
         ReportLevelEnd();
+        // the day's coins are owed from now on; a game ended before the next press pays them at its next start
+        PendingStageCoin.Value = stageAddCoin;
         if (_currentLevel > ClearedStageLevel.Value)
         {
             ClearedStageLevel.Value = _currentLevel;
@@ -374,6 +380,7 @@ public sealed class StageManager : Behaviour
     {
         if (_btnNext is not null) _btnNext.Interactable = false;
         int prev = TotalCoinObserver.Singleton?.Coin.Value ?? 0;
+        FollowPaymentTo(prev + stageAddCoin);
         if (_dAnim is null)
         {
             // no coin animation in this scene: pay the day at once
@@ -386,8 +393,32 @@ public sealed class StageManager : Behaviour
         _dAnim.PlayAnimation(prev, prev + stageAddCoin);
     }
 
+    /// <summary>While the coins land, what is still owed goes down with each one, so a sudden end neither loses nor doubles them.</summary>
+    private void FollowPaymentTo(int target)
+    {
+        _payment?.Dispose();
+        if (TotalCoinObserver.Singleton is not { } coins) return;
+        _payment = coins.Coin.Subscribe(value =>
+        {
+            int owed = Math.Clamp(target - value, 0, stageAddCoin);
+            if (owed != PendingStageCoin.Value) PendingStageCoin.Value = owed;
+        });
+    }
+
+    /// <summary>Pays the coins of a day solved in an earlier run whose next press never came.</summary>
+    private static void PayPendingStageCoin()
+    {
+        int owed = PendingStageCoin.Value;
+        if (owed <= 0 || TotalCoinObserver.Singleton is not { IsDestroyed: false } coins) return;
+        coins.Coin.Value = (int)Math.Min((long)coins.Coin.Value + owed, TotalCoin.MaxCoins);
+        PendingStageCoin.Value = 0;
+        Log.Info($"Paid {owed} coins of a day solved before the game last ended.");
+    }
+
     private void AfterCoinsLanded()
     {
+        _payment?.Dispose();
+        _payment = null;
         if (_btnNext is not null) _btnNext.Interactable = true;
         ShowInterstitialIfNeed();
     }
@@ -446,5 +477,6 @@ public sealed class StageManager : Behaviour
     {
         _subscriptions.Dispose();
         _nextFlow?.Dispose();
+        _payment?.Dispose();
     }
 }

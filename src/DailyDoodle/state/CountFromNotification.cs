@@ -7,10 +7,12 @@ public static class CountFromNotification
 {
     private const string KEY = "CountFromNotification";
     private const int defaultValue = 0;
+    // one below the top, so that counting one more cannot overflow
+    internal const int MaxCount = int.MaxValue - 1;
 
     public static int Value
     {
-        get => Preferences.GetInt(KEY, defaultValue);
+        get => StoredRange.GetInt(KEY, defaultValue, 0, MaxCount);
         set => Preferences.SetInt(KEY, value);
     }
 }

@@ -7,10 +7,11 @@ public static class InterstitialShowTimes
 {
     private const string KEY = "InterstitialShowTimes";
     private const int defaultValue = 0;
+    internal const int MaxCount = int.MaxValue - 1;
 
     public static int Value
     {
-        get => Preferences.GetInt(KEY, defaultValue);
+        get => StoredRange.GetInt(KEY, defaultValue, 0, MaxCount);
         set => Preferences.SetInt(KEY, value);
     }
 }

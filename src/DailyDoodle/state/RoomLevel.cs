@@ -7,10 +7,11 @@ public static class RoomLevel
 {
     private const string KEY = "RoomLevel";
     private const int defaultValue = 0;
+    internal const int MaxLevel = 100_000;
 
     public static int Value
     {
-        get => Preferences.GetInt(KEY, defaultValue);
+        get => StoredRange.GetInt(KEY, defaultValue, 0, MaxLevel);
         set => Preferences.SetInt(KEY, value);
     }
 }

@@ -7,10 +7,11 @@ public static class TotalCoin
 {
     private const string KEY = "TotalCoin";
     private const int defaultValue = 0;
+    internal const int MaxCoins = 1_000_000_000;
 
     public static int Value
     {
-        get => Preferences.GetInt(KEY, defaultValue);
+        get => StoredRange.GetInt(KEY, defaultValue, 0, MaxCoins);
         set => Preferences.SetInt(KEY, value);
     }
 }

@@ -78,6 +78,75 @@ public sealed class WebFetchTests : IDisposable
     }
 
     [Theory]
+    [InlineData("link to a file outside")]
+    [InlineData("link to a folder outside")]
+    [InlineData("link to a link outside")]
+    public void A_link_inside_the_data_folder_cannot_read_outside_it(string kind)
+    {
+        var data = Path.Combine(_root, "data");
+        string url = kind switch
+        {
+            "link to a file outside" => Link(Path.Combine(data, "promo", "x.gif"), _outside),
+            "link to a folder outside" => Path.Combine(Link(Path.Combine(data, "up"), _root), "secret.txt"),
+            _ => Link(Path.Combine(data, "hop.gif"), Link(Path.Combine(data, "promo", "x.gif"), _outside)),
+        };
+        using var fetch = Fetch();
+
+        using var request = Finish(fetch.Get(new Uri(url).AbsoluteUri));
+
+        Assert.Null(request.Bytes);
+        Assert.Contains("outside", request.Error);
+    }
+
+    private static string Link(string at, string target)
+    {
+        File.CreateSymbolicLink(at, target);
+        return at;
+    }
+
+    [Fact]
+    public void A_link_that_stays_inside_the_data_folder_is_followed()
+    {
+        var data = Path.Combine(_root, "data");
+        File.CreateSymbolicLink(Path.Combine(data, "b.gif"), Path.Combine(data, "promo", "a.gif"));
+        using var fetch = Fetch();
+        using var request = Finish(fetch.Get(new Uri(Path.Combine(data, "b.gif")).AbsoluteUri));
+        Assert.Equal([7, 8, 9], request.Bytes);
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("folder")]
+    [InlineData("huge")]
+    [InlineData("missing")]
+    public void A_gif_name_that_is_no_readable_file_fails_quickly(string kind)
+    {
+        var path = kind == "missing"
+            ? Path.Combine(_root, "data", "missing.gif")
+            : Services.HostileFiles.Make(kind, Path.Combine(_root, "data"), "bad.gif");
+        using var fetch = Fetch();
+        var started = Stopwatch.StartNew();
+
+        using var request = Finish(fetch.Get(new Uri(path).AbsoluteUri));
+
+        Assert.Null(request.Bytes);
+        Assert.False(string.IsNullOrEmpty(request.Error), kind);
+        Assert.True(started.Elapsed < TimeSpan.FromSeconds(5), $"{kind} took {started.Elapsed}");
+    }
+
+    [Fact]
+    public void An_endless_web_body_fails_at_the_size_cap()
+    {
+        using var server = new Services.LocalHttpServer(200, "", endless: true);
+        using var fetch = new WebFetch(Path.Combine(_root, "data"), maxBytes: 1024 * 1024);
+
+        using var request = Finish(fetch.Get(server.Url));
+
+        Assert.Null(request.Bytes);
+        Assert.Contains("larger than", request.Error);
+    }
+
+    [Theory]
     [InlineData(HttpStatusCode.OK, true)]
     [InlineData(HttpStatusCode.NotFound, false)]
     public void A_web_address_gives_the_body_or_the_failure(HttpStatusCode status, bool succeeds)

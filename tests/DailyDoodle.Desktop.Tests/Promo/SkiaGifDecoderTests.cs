@@ -73,4 +73,43 @@ public sealed class SkiaGifDecoderTests
         Assert.True(result.Callbacks == 1, what);
         Assert.Null(result.Frames);
     }
+
+    /// <summary>A GIF of a big logical screen with many one-pixel frames: tiny on disk, gigabytes once composed.</summary>
+    private static byte[] TinyFramesOnAHugeScreen(int side, int frames)
+    {
+        var b = new List<byte>();
+        b.AddRange("GIF89a"u8.ToArray());
+        b.AddRange([(byte)side, (byte)(side >> 8), (byte)side, (byte)(side >> 8), 0x80, 0, 0]); // global table of 2 colours
+        b.AddRange([0, 0, 0, 255, 255, 255]);
+        for (int i = 0; i < frames; i++)
+        {
+            b.AddRange([0x21, 0xF9, 4, 0, 10, 0, 0, 0]);                 // 0.1 s, keep the frame under
+            b.AddRange([0x2C, (byte)i, 0, 0, 0, 1, 0, 1, 0, 0]);          // one pixel at (i, 0)
+            b.AddRange([2, 2, 0x4C, 0x01, 0]);                           // LZW: clear, colour 1, end
+        }
+        b.Add(0x3B);
+        return b.ToArray();
+    }
+
+    [Fact]
+    public void A_gif_whose_frames_would_pass_the_byte_budget_is_refused_before_decoding()
+    {
+        var bytes = TinyFramesOnAHugeScreen(4096, 30);
+        Assert.True(bytes.Length < 1000);
+        long before = GC.GetTotalAllocatedBytes();
+
+        var result = Decode(bytes);
+
+        Assert.Equal(1, result.Callbacks);
+        Assert.Null(result.Frames);
+        Assert.True(GC.GetTotalAllocatedBytes() - before < 256L * 1024 * 1024, "decoded past the budget");
+    }
+
+    [Fact]
+    public void A_gif_within_the_budget_still_decodes_every_frame()
+    {
+        var result = Decode(TinyFramesOnAHugeScreen(64, 30));
+        Assert.Equal(30, result.Frames!.Count);
+        Assert.Equal(1f, result.Frames[29].m_texture2d!.AlphaAt(29, 0));
+    }
 }

@@ -73,6 +73,24 @@ public sealed class DesktopEventLogTests : IDisposable
     }
 
     [Fact]
+    public void Two_writers_on_one_file_append_whole_lines_and_lose_none()
+    {
+        // what two running copies, or a copy and a reader's editor, do to one event file
+        var text = new string('x', 300);
+        using (var a = new JsonLinesWriter())
+        using (var b = new JsonLinesWriter())
+        {
+            var first = new DesktopGameAnalytics(a, _folder["g.jsonl"]);
+            var second = new DesktopGameAnalytics(b, _folder["g.jsonl"]);
+            Parallel.Invoke(
+                () => { for (int i = 0; i < 3000; i++) first.DesignEvent("a" + text, i); },
+                () => { for (int i = 0; i < 3000; i++) second.DesignEvent("b" + text, i); });
+        }
+        var lines = Lines("g.jsonl").Select(l => l.GetProperty("design").GetProperty("eventId").GetString()![0]).ToList();
+        Assert.Equal((3000, 3000), (lines.Count(c => c == 'a'), lines.Count(c => c == 'b')));
+    }
+
+    [Fact]
     public void Events_appended_from_many_calls_all_arrive_after_dispose()
     {
         using (var writer = new JsonLinesWriter())

@@ -121,4 +121,46 @@ public sealed class DesktopNotificationServiceTests : IDisposable
         Assert.IsType<LogNotificationPresenter>(NotificationPresenters.Detect(n => n == "PATH" ? _folder.Path : null));
         Assert.IsType<LogNotificationPresenter>(NotificationPresenters.Detect(_ => null));
     }
+
+    public static TheoryData<string, string> HostileSchedules => new()
+    {
+        { "null list", """{"Scheduled":null}""" },
+        { "null entries", """{"Scheduled":[null],"Displayed":[null],"Channels":[null]}""" },
+        { "entry without texts", """{"Scheduled":[{"Channel":"regularly","Number":1,"FireTime":"2030-01-01T00:00:00+00:00"}]}""" },
+        { "not an object", "[1,2,3]" },
+        { "null", "null" },
+        { "lone surrogate", """{"Scheduled":[{"Channel":"regularly","Title":"\ud800","Body":"b","FireTime":"2030-01-01T00:00:00+00:00"}]}""" },
+        { "garbage", "\u0000\u0001{{{" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileSchedules))]
+    public void A_damaged_schedule_starts_empty_and_the_service_works(string kind, string text)
+    {
+        System.IO.File.WriteAllText(File, text);
+
+        using var service = Open();
+
+        Assert.True(service.Pending.Count == 0, kind);
+        service.SendNotification(Reminder("new", TimeSpan.FromHours(1)), "regularly");
+        _clock.Advance(TimeSpan.FromHours(2));
+        service.Poll();
+        Assert.Equal(["new"], _shown.Titles);
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("folder")]
+    [InlineData("device link")]
+    [InlineData("huge")]
+    [InlineData("zeroed")]
+    public void A_schedule_that_is_no_readable_file_starts_empty_without_waiting(string kind)
+    {
+        HostileFiles.Make(kind, _folder.Path, "notifications.json");
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        var open = Task.Run(() => new DesktopNotificationService(File, _shown, _clock));
+        Assert.True(open.Wait(TimeSpan.FromSeconds(10)), $"{kind} blocked the start");
+        Assert.Empty(open.Result.Pending);
+        Assert.True(started.Elapsed < TimeSpan.FromSeconds(5));
+    }
 }

@@ -120,4 +120,112 @@ public sealed class DesktopRemoteConfigTests : IDisposable
         }
         finally { GameServices.Reset(); }
     }
+
+    // ---------------- hostile sources: each ends as a failure, quickly, holding defaults ----------------
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("folder")]
+    [InlineData("device link")]
+    [InlineData("huge")]
+    [InlineData("zeroed")]
+    [InlineData("garbage")]
+    public void A_hostile_configuration_file_fails_at_once_and_keeps_the_defaults(string kind)
+    {
+        var path = HostileFiles.Make(kind, _folder.Path, "config.json");
+        using var config = new DesktopRemoteConfig(new Uri(path).AbsoluteUri, TimeSpan.FromSeconds(20));
+        config.SetDefaultsAsync(new Dictionary<string, object> { ["InterstitialFirstShow"] = 4 });
+
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        Assert.Equal(LastFetchStatus.Failure, Fetch(config));
+        Assert.True(started.Elapsed < TimeSpan.FromSeconds(5), $"{kind} took {started.Elapsed}");
+        Assert.False(config.ActivateAsync().Result);
+        Assert.Equal(4, config.GetValue("InterstitialFirstShow").DoubleValue);
+    }
+
+    [Theory]
+    [InlineData("/dev/zero")]
+    [InlineData("/dev/null")]
+    public void A_device_is_not_a_configuration(string device)
+    {
+        using var config = new DesktopRemoteConfig("file://" + device, TimeSpan.FromSeconds(20));
+        Assert.Equal(LastFetchStatus.Failure, Fetch(config));
+    }
+
+    [Fact]
+    public void An_endless_http_body_fails_at_the_size_cap()
+    {
+        using var server = new LocalHttpServer(200, "", endless: true);
+        using var config = new DesktopRemoteConfig(server.Url, TimeSpan.FromSeconds(20));
+        long before = GC.GetTotalAllocatedBytes();
+        Assert.Equal(LastFetchStatus.Failure, Fetch(config));
+        Assert.True(GC.GetTotalAllocatedBytes() - before < 64L * 1024 * 1024, "read far past the cap");
+    }
+
+    [Theory]
+    [InlineData("file://otherhost/etc/passwd")]
+    [InlineData("file://example.com/config.json")]
+    public void A_file_address_on_another_host_is_refused_without_reading(string address)
+    {
+        using var config = new DesktopRemoteConfig(address, ShortTimeout);
+        using var log = new LogLines();
+        Assert.Equal(LastFetchStatus.Failure, Fetch(config));
+        Assert.Contains(log.Snapshot(), l => l.Contains("no host, or localhost"));
+    }
+
+    [Fact]
+    public void A_localhost_file_address_is_read()
+    {
+        File.WriteAllText(_folder["config.json"], GoodBody);
+        using var config = new DesktopRemoteConfig("file://localhost" + _folder["config.json"], ShortTimeout);
+        Assert.Equal(LastFetchStatus.Success, Fetch(config));
+    }
+
+    [Theory]
+    [InlineData("""{ "OurNewAppName": "\ud800" }""")]
+    [InlineData("""{ "\udfff": 1 }""")]
+    [InlineData("""{ "OurNewAppName": "a\udc00b" }""")]
+    public void A_lone_surrogate_is_a_failed_fetch_not_a_pending_one(string body)
+    {
+        File.WriteAllText(_folder["config.json"], body);
+        using var config = new DesktopRemoteConfig(new Uri(_folder["config.json"]).AbsoluteUri, ShortTimeout);
+        Assert.Equal(LastFetchStatus.Failure, Fetch(config));
+    }
+
+    [Theory]
+    [InlineData("""{ "token": "SECRET-1234" """)]
+    [InlineData("""{ "a": SECRET-1234 }""")]
+    [InlineData("SECRET-1234")]
+    public void A_json_error_is_logged_by_position_without_the_body(string body)
+    {
+        File.WriteAllText(_folder["config.json"], body);
+        using var config = new DesktopRemoteConfig(new Uri(_folder["config.json"]).AbsoluteUri, ShortTimeout);
+        using var log = new LogLines();
+        Assert.Equal(LastFetchStatus.Failure, Fetch(config));
+        var line = Assert.Single(log.Snapshot(), l => l.Contains(_folder["config.json"]));
+        Assert.Contains("line 1, byte", line);
+        Assert.DoesNotContain("SECRET", line);
+    }
+
+    [Theory]
+    [InlineData("""{ "StageIdList": [3, 2, 1] }""", "3,2,1")]
+    [InlineData("""{ "StageIdList": [] }""", "")]
+    [InlineData("""{ "StageIdList": [-7] }""", "-7")]
+    public void A_list_sent_as_an_array_of_integers_reads_as_its_comma_form(string body, string expected)
+    {
+        var values = DesktopRemoteConfig.Parse(body, out var problem);
+        Assert.Null(problem);
+        Assert.Equal(expected, values!["StageIdList"]);
+    }
+
+    [Theory]
+    [InlineData("""{ "StageIdList": [1.5, 2] }""")]
+    [InlineData("""{ "StageIdList": [1, "2"] }""")]
+    [InlineData("""{ "StageIdList": [1, [2]] }""")]
+    [InlineData("""{ "StageIdList": [99999999999] }""")]
+    public void An_array_that_is_not_all_integers_is_ignored(string body)
+    {
+        var values = DesktopRemoteConfig.Parse(body, out _);
+        Assert.False(values!.ContainsKey("StageIdList"));
+    }
 }

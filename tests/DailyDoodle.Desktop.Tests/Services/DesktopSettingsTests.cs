@@ -38,6 +38,30 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.Equal(new DesktopSettings(), s);
     }
 
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("folder")]
+    [InlineData("device link")]
+    [InlineData("huge")]
+    [InlineData("zeroed")]
+    [InlineData("garbage")]
+    public void A_hostile_settings_file_keeps_the_defaults_without_stalling(string kind)
+    {
+        HostileFiles.Make(kind, _folder.Path, "settings.json");
+        var load = Task.Run(() => DesktopSettings.Load(_folder.Path, _ => null, out var w) is var s ? (s, w) : default);
+        Assert.True(load.Wait(TimeSpan.FromSeconds(20)), "loading the settings stalled");
+        Assert.Equal(new DesktopSettings(), load.Result.s);
+        Assert.Contains(load.Result.w, w => w.Contains("could not be read"));
+    }
+
+    [Fact]
+    public void A_lone_surrogate_in_a_setting_keeps_the_defaults()
+    {
+        var s = Load("""{ "followUrl": "https://x/\ud800" }""", new(), out var warnings);
+        Assert.Equal(new DesktopSettings(), s);
+        Assert.Contains(warnings, w => w.Contains("could not be read"));
+    }
+
     [Fact]
     public void A_malformed_key_is_reported_without_its_value_and_never_printed()
     {

@@ -12,10 +12,12 @@ public sealed class LocalHttpServer : IDisposable
     private readonly int _status;
     private readonly string _body;
     private readonly bool _hang;
+    private readonly bool _endless;
 
-    public LocalHttpServer(int status, string body, bool hang = false)
+    /// <param name="endless">Answer with a body that never ends (no length, zeros until the client hangs up).</param>
+    public LocalHttpServer(int status, string body, bool hang = false, bool endless = false)
     {
-        (_status, _body, _hang) = (status, body, hang);
+        (_status, _body, _hang, _endless) = (status, body, hang, endless);
         _listener.Start();
         _ = Task.Run(AcceptAsync);
     }
@@ -51,6 +53,12 @@ public sealed class LocalHttpServer : IDisposable
             }
             Interlocked.Increment(ref Requests);
             if (_hang) await Task.Delay(Timeout.Infinite, _stop.Token);
+            if (_endless)
+            {
+                await stream.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 {_status} Status\r\nContent-Type: application/json\r\nConnection: close\r\n\r\n"), _stop.Token);
+                var zeros = new byte[64 * 1024];
+                while (true) await stream.WriteAsync(zeros, _stop.Token);
+            }
             var body = Encoding.UTF8.GetBytes(_body);
             var head = $"HTTP/1.1 {_status} Status\r\nContent-Type: application/json\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n";
             await stream.WriteAsync(Encoding.ASCII.GetBytes(head), _stop.Token);
@@ -82,5 +90,53 @@ public sealed class TempFolder : IDisposable
     public void Dispose()
     {
         try { Directory.Delete(Path, recursive: true); } catch (IOException) { }
+    }
+}
+
+/// <summary>Log lines written while it lives (from any thread: filter by what the test is about).</summary>
+public sealed class LogLines : IDisposable
+{
+    private readonly List<string> _lines = new();
+
+    public LogLines() => DailyDoodle.Runtime.Log.Written += OnWritten;
+
+    private void OnWritten(DailyDoodle.Runtime.LogLevel level, string message)
+    {
+        lock (_lines) _lines.Add(message);
+    }
+
+    public List<string> Snapshot()
+    {
+        lock (_lines) return _lines.ToList();
+    }
+
+    public void Dispose() => DailyDoodle.Runtime.Log.Written -= OnWritten;
+}
+
+/// <summary>Files no loader should trust: made on demand inside a folder.</summary>
+public static class HostileFiles
+{
+    /// <summary>A named pipe: opening it for reading waits for a writer that never comes.</summary>
+    public static string Fifo(string path)
+    {
+        using var p = System.Diagnostics.Process.Start("mkfifo", [path])!;
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException("mkfifo failed");
+        return path;
+    }
+
+    public static string Make(string kind, string folder, string name)
+    {
+        var path = System.IO.Path.Combine(folder, name);
+        switch (kind)
+        {
+            case "fifo": return Fifo(path);
+            case "folder": Directory.CreateDirectory(path); return path;
+            case "device link": File.CreateSymbolicLink(path, "/dev/zero"); return path;
+            case "huge": using (var f = File.Create(path)) f.SetLength(300L * 1024 * 1024); return path;
+            case "zeroed": File.WriteAllBytes(path, new byte[64 * 1024]); return path;
+            case "garbage": File.WriteAllBytes(path, Enumerable.Range(0, 5000).Select(i => (byte)(i * 7919 % 251)).ToArray()); return path;
+            default: throw new ArgumentException(kind);
+        }
     }
 }

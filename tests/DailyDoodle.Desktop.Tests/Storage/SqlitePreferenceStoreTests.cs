@@ -127,4 +127,95 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         store.Dispose();
         Assert.Throws<ObjectDisposedException>(() => store.SetInt("k", 1));
     }
+
+    private static readonly TimeProvider At0615 = new Services.ManualTimeProvider(new DateTimeOffset(2026, 12, 24, 6, 15, 0, TimeSpan.Zero));
+
+    public static TheoryData<string, Action<string>> DamagedFiles => new()
+    {
+        { "garbage", path => File.WriteAllBytes(path, Enumerable.Range(0, 5000).Select(i => (byte)(i * 7919 % 251)).ToArray()) },
+        { "zeroed", path => File.WriteAllBytes(path, new byte[64 * 1024]) },
+        { "text", path => File.WriteAllText(path, "TotalCoin=2000\n") },
+        { "another schema", path =>
+            {
+                using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False");
+                c.Open();
+                using var cmd = c.CreateCommand();
+                cmd.CommandText = "CREATE TABLE prefs (name TEXT, data BLOB);";
+                cmd.ExecuteNonQuery();
+            } },
+        { "a database header over garbage", path =>
+            {
+                var bytes = Enumerable.Range(0, 8192).Select(i => (byte)(i * 31 % 253)).ToArray();
+                "SQLite format 3\0"u8.CopyTo(bytes);
+                File.WriteAllBytes(path, bytes);
+            } },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_store_is_kept_aside_with_a_timestamp_and_a_fresh_one_opens(string kind, Action<string> damage)
+    {
+        Directory.CreateDirectory(_folder.Path);
+        var path = Path.Combine(_folder.Path, SqlitePreferenceStore.FileName);
+        damage(path);
+        var original = File.ReadAllBytes(path);
+        var lines = new List<string>();
+        void OnLog(DailyDoodle.Runtime.LogLevel level, string m) { lock (lines) lines.Add(m); }
+        DailyDoodle.Runtime.Log.Written += OnLog;
+        try
+        {
+            using var store = SqlitePreferenceStore.OpenOrSetAside(_folder.Path, At0615);
+            Assert.Equal(7, store.GetInt("TotalCoin", 7));
+            store.SetInt("TotalCoin", 3);
+            Assert.Equal(3, store.GetInt("TotalCoin"));
+        }
+        finally { DailyDoodle.Runtime.Log.Written -= OnLog; }
+
+        var aside = path + ".damaged-20261224T061500";
+        Assert.True(File.Exists(aside), kind);
+        Assert.Equal(original, File.ReadAllBytes(aside));
+        Assert.Single(lines, l => l.Contains("prefs.db.damaged-20261224T061500"));
+    }
+
+    [Fact]
+    public void A_second_damaged_store_in_the_same_second_does_not_replace_the_first()
+    {
+        Directory.CreateDirectory(_folder.Path);
+        var path = Path.Combine(_folder.Path, SqlitePreferenceStore.FileName);
+        File.WriteAllText(path, "first");
+        SqlitePreferenceStore.OpenOrSetAside(_folder.Path, At0615).Dispose();
+        File.Delete(path);
+        File.WriteAllText(path, "second");
+        SqlitePreferenceStore.OpenOrSetAside(_folder.Path, At0615).Dispose();
+
+        Assert.Equal("first", File.ReadAllText(path + ".damaged-20261224T061500"));
+        Assert.Equal("second", File.ReadAllText(path + ".damaged-20261224T061500-2"));
+    }
+
+    [Fact]
+    public void A_healthy_store_is_opened_as_it_is()
+    {
+        using (var store = new SqlitePreferenceStore(_folder.Path)) store.SetInt("TotalCoin", 2000);
+        using var reopened = SqlitePreferenceStore.OpenOrSetAside(_folder.Path, At0615);
+        Assert.Equal(2000, reopened.GetInt("TotalCoin"));
+        Assert.Empty(Directory.GetFiles(_folder.Path, "*.damaged-*"));
+    }
+
+    [Theory]
+    [InlineData(5_000_000_000L, int.MaxValue)]
+    [InlineData(4_294_967_295L, int.MaxValue)] // a cast would read -1
+    [InlineData(-5_000_000_000L, int.MinValue)]
+    public void A_stored_integer_beyond_32_bits_reads_as_the_nearest_one(long stored, int expected)
+    {
+        using (var store = new SqlitePreferenceStore(_folder.Path)) store.SetInt("ClearedLevel", 1);
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(_folder.Path, SqlitePreferenceStore.FileName)};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = $"UPDATE prefs SET value = {stored} WHERE key = 'ClearedLevel';";
+            Assert.Equal(1, cmd.ExecuteNonQuery());
+        }
+        using var reopened = new SqlitePreferenceStore(_folder.Path);
+        Assert.Equal(expected, reopened.GetInt("ClearedLevel"));
+    }
 }

@@ -56,6 +56,36 @@ public sealed class SkinImageSetterTests : RewardsTestBase
     }
 
     [Theory]
+    [InlineData(4)]
+    [InlineData(-1)]
+    [InlineData(int.MaxValue)]
+    public void A_stored_pen_that_is_no_skin_selects_the_first_skin_and_replaces_the_stored_id(int storedId)
+    {
+        Preferences.SetInt(SelectedKey, storedId);
+
+        var setter = Create();
+
+        Assert.Equal(0, setter.SelectedSkinId);
+        Assert.Same(_skins[0], setter.SelectedSkin);
+        Assert.Same(_skins[0].Applyed, _pen!.Sprite);
+        Assert.Same(_skins[0].Applyed, _button!.Sprite);
+        Assert.Equal(0, Preferences.GetInt(SelectedKey, -99));
+    }
+
+    [Fact]
+    public void Selecting_an_id_that_is_no_skin_keeps_the_selection()
+    {
+        var setter = Create();
+        setter.Select(5);
+
+        setter.Select(4);
+
+        Assert.Equal(5, setter.SelectedSkinId);
+        Assert.Same(_skins[2].Applyed, _pen!.Sprite);
+        Assert.Equal(5, Preferences.GetInt(SelectedKey, -99));
+    }
+
+    [Theory]
     [InlineData("0:1 3:1", "0:1 3:1 5:0 7:0")]           // skins authored later start locked
     [InlineData("0:1 3:0 9:0", "0:1 3:0 5:0 7:0 9:0")]   // a removed skin keeps its entry
     [InlineData("3:1", "0:0 3:1 5:0 7:0")]               // even the first skin, when the map predates it

@@ -112,6 +112,31 @@ public sealed class NotificationManagerTests : ServicesTestBase
     }
 
     [Fact]
+    public void A_start_clears_the_reminders_left_by_the_last_run()
+    {
+        Notifications.SendNotification(new LocalNotification { Title = "from last run", Body = "", FireTime = Now.AddHours(1) }, "regularly");
+
+        Start();
+
+        Assert.Empty(Notifications.Scheduled);
+        Assert.Contains("cancel displayed", Notifications.Calls);
+    }
+
+    [Fact]
+    public void Text_numbers_9_to_16_address_the_repeated_texts_once_the_list_holds_them()
+    {
+        Start();
+        _store.PushHourList.Value = [1, 2, 3, 4, 5, 6, 7, 8, 9, 10];
+        Pause();
+        Resume();
+        _store.PushTextNumberList.Value = [9, 16, 17];
+        Pause(); // ten hours and eight texts: the texts grow to sixteen first
+
+        Assert.Equal(7, Notifications.Scheduled.Count); // every third number has no text
+        Assert.Equal(["【Many people have difficulty in drawing this picture❗️😫】", "🎨【Can you make perfect paint❓】"], Titles[..2]);
+    }
+
+    [Fact]
     public void While_an_ad_is_shown_pause_and_resume_leave_the_schedule_alone()
     {
         Start();

@@ -193,6 +193,23 @@ public sealed class RemoteConfigDataStoreTests : ServicesTestBase
     }
 
     [Theory]
+    [InlineData("InterstitialInterval", "NaN")]
+    [InlineData("InterstitialInterval", "Infinity")]
+    [InlineData("RoomBtnFirstShow", "-Infinity")]
+    [InlineData("HintAnimationDelay", "nan")]
+    [InlineData("HintAnimationDelay", "1e300")]
+    [InlineData("InterstitialFirstShow", "NaN")]
+    [InlineData("SkinProgressCount", "-Infinity")]
+    public void A_number_that_is_not_finite_keeps_the_default_with_a_warning(string key, string text)
+    {
+        var before = Current(key);
+        RemoteConfig.Server[key] = text;
+        RunFetch();
+        Assert.Equal(before, Current(key));
+        Assert.Contains(_log, l => l.Contains(key) && l.Contains("keeping"));
+    }
+
+    [Theory]
     [InlineData("10, 20;;abc ; 30", new[] { 10, 20, 30 })]
     [InlineData(" +5 ;-3,", new[] { 5, -3 })]
     [InlineData("99999999999,1,2.5", new[] { 1 })]

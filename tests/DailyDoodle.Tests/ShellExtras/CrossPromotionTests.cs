@@ -1,3 +1,4 @@
+using System.Collections;
 using DailyDoodle.Platform;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.Hosting;
@@ -244,5 +245,72 @@ public sealed class CrossPromotionTests : IDisposable
 
         promo.Panel.GetComponentsInChildren<Button>().Single(b => b.Name == "PlayBtn").Press();
         Assert.Equal(["https://example.com/store/pelmora"], _opener.Opened);
+    }
+
+    private sealed class ThrowingFetch : IWebFetch
+    {
+        public IWebRequest Get(string url) => throw new FileNotFoundException("no such file");
+    }
+
+    private sealed class SilentDecoder : IGifDecoder
+    {
+        public IEnumerator GetTextureListCoroutine(byte[] bytes, GifDecodedCallback callback, FilterMode filterMode, TextureWrapMode wrapMode, bool debugLog)
+        {
+            yield return null;
+        }
+    }
+
+    [Theory]
+    [InlineData("the fetch throws")]
+    [InlineData("the fetch fails")]
+    [InlineData("the fetch never answers")]
+    [InlineData("the decoder throws")]
+    [InlineData("the decoder ends without calling back")]
+    public void Every_failed_load_ends_in_the_failed_state_with_an_error(string failure)
+    {
+        var deadline = GifLoader.FetchDeadline;
+        try
+        {
+            switch (failure)
+            {
+                case "the fetch throws": GameServices.WebFetch = new ThrowingFetch(); break;
+                case "the fetch never answers": GifLoader.FetchDeadline = TimeSpan.FromMilliseconds(30); break;
+                case "the decoder throws": _fetch.Immediate = [1]; _decoder.Frames = () => throw new InvalidDataException("bad"); break;
+                case "the decoder ends without calling back": _fetch.Immediate = [1]; GameServices.GifDecoder = new SilentDecoder(); break;
+            }
+            var loader = Loader();
+            _host.Step();
+
+            loader.SetGifFromUrl("promo.gif");
+            if (failure == "the fetch fails") _fetch.Requests.Single().Fail("Permission denied");
+            if (failure == "the fetch never answers") Thread.Sleep(60);
+            _host.Step(3);
+
+            Assert.Equal(GifLoader.State.None, loader.nowState);
+            Assert.NotEmpty(Errors);
+            // and the loader takes the next load
+            GameServices.WebFetch = _fetch;
+            GameServices.GifDecoder = _decoder;
+            _fetch.Immediate = [1];
+            _decoder.Frames = () => FakeGifDecoder.Make(0.1f);
+            loader.SetGifFromUrl("promo.gif");
+            _host.Step(3);
+            Assert.Equal(GifLoader.State.Ready, loader.nowState);
+        }
+        finally { GifLoader.FetchDeadline = deadline; }
+    }
+
+    [Theory]
+    [InlineData("a%41.gif")]
+    [InlineData("a#b.gif")]
+    [InlineData("a?b.gif")]
+    [InlineData("with space.gif")]
+    [InlineData("sub/100%.gif")]
+    public void A_file_name_reaches_the_fetch_as_that_very_name(string name)
+    {
+        Assert.True(GifLoader.TryAddress(name, out var address, out var refusal), refusal);
+        var uri = new Uri(address);
+        Assert.Equal("", uri.Query + uri.Fragment);
+        Assert.Equal(Path.Combine(DataFolder, name), uri.LocalPath);
     }
 }

@@ -1,0 +1,236 @@
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
+
+namespace DailyDoodle.Desktop.Services;
+
+/// <summary>
+/// Reads that outside input cannot turn into a hang or an unbounded buffer: only regular files,
+/// never more than a given number of bytes, HTTP bodies under a deadline.
+/// </summary>
+internal static class BoundedRead
+{
+    /// <summary>The whole of a regular file of at most <paramref name="maxBytes"/> bytes.</summary>
+    /// <exception cref="IOException">Not a regular file, too large, or unreadable; the message says which.</exception>
+    public static byte[] RegularFile(string path, int maxBytes)
+    {
+        using var stream = OpenRegular(path);
+        if (stream.Length > maxBytes) throw TooLarge(maxBytes);
+        return Capped(stream, maxBytes);
+    }
+
+    /// <summary>Opens a regular file for reading; FIFOs, devices, sockets and folders are refused without blocking.</summary>
+    public static FileStream OpenRegular(string path)
+    {
+        if (OperatingSystem.IsLinux()) return OpenRegularLinux(path);
+        if (Directory.Exists(path)) throw new IOException("the name is a folder, not a file");
+        if (path.StartsWith(@"\\", StringComparison.Ordinal)) throw new IOException("only local files are read");
+        return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.None);
+    }
+
+    /// <summary>Reads to the end, failing as soon as the stream holds more than <paramref name="maxBytes"/>.</summary>
+    public static byte[] Capped(Stream stream, int maxBytes)
+    {
+        var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int n;
+        while ((n = stream.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            if (buffer.Length + n > maxBytes) throw TooLarge(maxBytes);
+            buffer.Write(chunk, 0, n);
+        }
+        return buffer.ToArray();
+    }
+
+    /// <summary>The body of an HTTP(S) address; the deadline covers the headers and the whole body.</summary>
+    public static async Task<byte[]> HttpBody(HttpClient http, Uri address, int maxBytes, TimeSpan deadline)
+    {
+        using var cts = new CancellationTokenSource(deadline);
+        try
+        {
+            using var response = await http.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            response.EnsureSuccessStatusCode();
+            if (response.Content.Headers.ContentLength is { } announced && announced > maxBytes) throw TooLarge(maxBytes);
+            await using var body = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
+            var buffer = new MemoryStream();
+            var chunk = new byte[16 * 1024];
+            int n;
+            while ((n = await body.ReadAsync(chunk, cts.Token).ConfigureAwait(false)) > 0)
+            {
+                if (buffer.Length + n > maxBytes) throw TooLarge(maxBytes);
+                buffer.Write(chunk, 0, n);
+            }
+            return buffer.ToArray();
+        }
+        catch (OperationCanceledException) when (cts.IsCancellationRequested)
+        {
+            throw new TimeoutException($"no complete answer within {deadline.TotalSeconds:0.#} s");
+        }
+    }
+
+    private static IOException TooLarge(int maxBytes) => new($"larger than {maxBytes / 1024} KB");
+
+    // ---------------- Linux: open without blocking, then ask the open file what it is ----------------
+
+    private const int O_RDONLY = 0, O_NONBLOCK = 0x800, O_CLOEXEC = 0x80000;
+    private const int AT_EMPTY_PATH = 0x1000;
+    private const uint STATX_TYPE = 1;
+    private const int S_IFMT = 0xF000, S_IFREG = 0x8000, S_IFDIR = 0x4000;
+    private const int ENOENT = 2, EACCES = 13;
+
+    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    private static extern int SysOpen([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
+    private static extern int SysStatx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
+
+    private static FileStream OpenRegularLinux(string path)
+    {
+        // a FIFO opened for reading waits for a writer; O_NONBLOCK returns at once
+        int fd = SysOpen(path, O_RDONLY | O_NONBLOCK | O_CLOEXEC);
+        if (fd < 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            throw errno switch
+            {
+                ENOENT => new FileNotFoundException("no such file", Path.GetFileName(path)),
+                EACCES => new UnauthorizedAccessException("the file may not be read"),
+                _ => new IOException($"the file cannot be opened (error {errno})"),
+            };
+        }
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        try
+        {
+            // statx's buffer has one layout on every architecture; the mode is the 16 bits at offset 28
+            var stat = new byte[256];
+            if (SysStatx(fd, "", AT_EMPTY_PATH, STATX_TYPE, stat) != 0)
+                throw new IOException($"the file cannot be examined (error {Marshal.GetLastPInvokeError()})");
+            int type = BitConverter.ToUInt16(stat, 28) & S_IFMT;
+            if (type == S_IFDIR) throw new IOException("the name is a folder, not a file");
+            if (type != S_IFREG) throw new IOException("not a regular file");
+            return new FileStream(handle, FileAccess.Read, bufferSize: 1);
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The local path of a "file:" address with no host or "localhost"; null for any other host.</summary>
+    public static string? LocalFilePath(Uri uri)
+    {
+        if (uri.Host is "") return uri.LocalPath;
+        if (!uri.Host.Equals("localhost", StringComparison.OrdinalIgnoreCase)) return null;
+        // the runtime reads a host as a share name; on this machine it is just the path
+        return Uri.UnescapeDataString(uri.AbsolutePath);
+    }
+
+    // ---------------- links ----------------
+
+    /// <summary>
+    /// The path with every symbolic link along it followed, as the system would when opening it;
+    /// parts that do not exist are kept as written.
+    /// </summary>
+    public static string RealPath(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var root = Path.GetPathRoot(full) ?? "/";
+        var pending = new Stack<string>(Parts(full[root.Length..]).Reverse());
+        string current = root;
+        int links = 0;
+        while (pending.Count > 0)
+        {
+            var part = pending.Pop();
+            if (part is "" or ".") continue;
+            if (part == "..")
+            {
+                current = Path.GetDirectoryName(current) ?? root;
+                continue;
+            }
+            var next = Path.Join(current, part);
+            string? target;
+            try { target = new FileInfo(next).LinkTarget; }
+            catch (IOException) { target = null; }
+            if (target is null)
+            {
+                current = next;
+                continue;
+            }
+            if (++links > 40) throw new IOException("too many symbolic links");
+            if (Path.IsPathRooted(target))
+            {
+                current = Path.GetPathRoot(target) ?? root;
+                target = target[current.Length..];
+            }
+            foreach (var p in Parts(target).Reverse()) pending.Push(p);
+        }
+        return current;
+    }
+
+    private static string[] Parts(string path) => path.Split(['/', Path.DirectorySeparatorChar], StringSplitOptions.RemoveEmptyEntries);
+
+    /// <summary>Whether <paramref name="path"/> names something strictly inside <paramref name="folder"/>, both taken literally.</summary>
+    public static bool IsInside(string path, string folder)
+    {
+        var root = folder.EndsWith(Path.DirectorySeparatorChar) ? folder : folder + Path.DirectorySeparatorChar;
+        return path.StartsWith(root, StringComparison.Ordinal);
+    }
+}
+
+/// <summary>
+/// A file opened for appending in the system's own sense (O_APPEND on Unix): every write lands at
+/// the end as it is at that moment, so lines from other writers are never overwritten or split.
+/// </summary>
+internal sealed class AppendFile : IDisposable
+{
+    private const int O_WRONLY = 1, O_CREAT = 0x40, O_APPEND = 0x400, O_CLOEXEC = 0x80000;
+    private const int EINTR = 4;
+
+    private readonly int _fd = -1;
+    private readonly FileStream? _stream;
+
+    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    private static extern int SysOpen([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+
+    [DllImport("libc", EntryPoint = "write", SetLastError = true)]
+    private static extern nint SysWrite(int fd, byte[] buffer, nint count);
+
+    [DllImport("libc", EntryPoint = "close", SetLastError = true)]
+    private static extern int SysClose(int fd);
+
+    public AppendFile(string path)
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            _fd = SysOpen(path, O_WRONLY | O_CREAT | O_APPEND | O_CLOEXEC, Convert.ToInt32("644", 8));
+            if (_fd < 0) throw new IOException($"cannot be opened for appending (error {Marshal.GetLastPInvokeError()})");
+        }
+        // elsewhere the runtime's append mode is the best there is; the data-folder lock keeps writers to one process
+        else _stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 1);
+    }
+
+    /// <summary>Appends the bytes with one write, so a line goes in whole.</summary>
+    public void Write(byte[] buffer, int count)
+    {
+        if (_stream is not null)
+        {
+            _stream.Write(buffer, 0, count);
+            return;
+        }
+        while (true)
+        {
+            nint n = SysWrite(_fd, buffer, count);
+            if (n == count) return;
+            if (n < 0 && Marshal.GetLastPInvokeError() == EINTR) continue;
+            if (n < 0) throw new IOException($"write failed (error {Marshal.GetLastPInvokeError()})");
+            // a regular file takes a short write only when the disk is full; the rest would land apart from its start
+            throw new IOException("the disk took only part of the line");
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_stream is not null) _stream.Dispose();
+        else if (_fd >= 0) SysClose(_fd);
+    }
+}
