@@ -173,6 +173,56 @@ public class AudioSourceTests : EngineTest
     }
 
     [Theory]
+    // pitch, frames of 1/16 s that still sound: the 0.25 s tick lasts 4 frames at pitch 1
+    [InlineData(1f, 3)]
+    [InlineData(2f, 1)]      // twice as fast: half as long
+    [InlineData(0.5f, 7)]    // half speed: twice as long
+    [InlineData(float.NaN, 3)] // nonsense falls back to normal speed
+    public void PitchChangesHowLongAOneShotLasts(float pitch, int framesStillPlaying)
+    {
+        var s = Source("audio/tick");
+        s.PlayOneShot(s.Clip!, 1f, pitch);
+        Host.Step(framesStillPlaying);
+        Assert.NotEmpty(_audio.PlayingPaths);
+        Host.Step();
+        Assert.Empty(_audio.PlayingPaths);
+    }
+
+    [Fact]
+    public void RaisingThePitchHalfwayPlaysTheRestFaster()
+    {
+        var s = Source("audio/tick");
+        s.Play();
+        Host.Step(2);           // 0.125 s of 0.25 s played
+        s.Pitch = 2f;           // the remaining 0.125 s takes 0.0625 s: one frame
+        Host.Step();
+        Assert.False(s.IsPlaying);
+        Assert.Equal(AudioEventKind.Pitch, _audio.History[^1].Kind);
+        Assert.Equal(2f, _audio.History[^1].Pitch);
+    }
+
+    [Fact]
+    public void PlaysAreCountedPerClipAndTheHistoryStaysBounded()
+    {
+        var tick = Audio.LoadClip("audio/tick");
+        var bgm = Audio.LoadClip("audio/bgm");
+        int rounds = SilentAudioBackend.HistoryLimit * 3;
+        for (int i = 0; i < rounds; i++)
+        {
+            _audio.Play(tick, loop: false, volume: 1);
+            if (i % 2 == 0) _audio.Play(bgm, loop: false, volume: 1);
+            Host.Advance(1f); // both have ended by the next play
+        }
+        Assert.Equal(rounds, _audio.PlayCount("audio/tick"));
+        Assert.Equal(rounds / 2, _audio.PlayCount("audio/bgm"));
+        Assert.Equal(0, _audio.PlayCount("audio/none"));
+        Assert.InRange(_audio.History.Count, SilentAudioBackend.HistoryLimit, SilentAudioBackend.HistoryLimit * 2);
+        Assert.Equal(AudioEventKind.Play, _audio.History[^1].Kind); // the latest calls are the ones kept
+        _audio.Update();
+        Assert.Empty(_audio.PlayingPaths);
+    }
+
+    [Theory]
     [InlineData(0.25f)]
     [InlineData(1.5f)]
     public void WavLengthReadsTheHeader(float seconds) =>
@@ -216,6 +266,32 @@ public class RaylibAudioTests : IDisposable
         Assert.False(_audio.IsPlaying(b));
         _audio.Stop(a);
         _audio.Stop(c);
+        Assert.Equal(0, _audio.VoiceCount);
+    }
+
+    [Fact]
+    public void ManyPlaysOfOneSoundShareAFewVoicesAndLoopsReuseTheirStream()
+    {
+        var tick = new AudioClip("tick", SoundFolder.Wav(0.5f));
+        var loop = new AudioClip("loop", SoundFolder.Wav(0.3f));
+        _audio.Preload(tick);
+        var ticks = Enumerable.Range(0, 20).Select(i => _audio.Play(tick, loop: false, volume: 0.5f, pitch: 1 + i * 0.05f)).ToList();
+        _audio.SetPitch(ticks[^1], 1.5f);
+        for (int i = 0; i < 5; i++)
+        {
+            int voice = _audio.Play(loop, loop: true, volume: 0.3f, pitch: 0.8f);
+            _audio.SetPitch(voice, 1.2f);
+            _audio.Update();
+            _audio.Stop(voice);
+        }
+        if (_audio.DeviceReady)
+        {
+            // the oldest plays were taken over (or had ended: a fast device may be done already);
+            // only a handful of aliases and one stream were ever made
+            Assert.InRange(_audio.AliasCount, 1, RaylibAudio.VoicesPerSound);
+            Assert.Equal(1, _audio.StreamCount);
+        }
+        foreach (var v in ticks) _audio.Stop(v);
         Assert.Equal(0, _audio.VoiceCount);
     }
 

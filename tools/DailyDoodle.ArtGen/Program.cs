@@ -1,15 +1,16 @@
 using DailyDoodle.ArtGen;
+using DailyDoodle.ArtGen.Audio;
 using DailyDoodle.ArtGen.Rewards;
 
-// Usage: DailyDoodle.ArtGen <repo root> [--check] [--only=stages|rewards]
-// Regenerates the stage pictures, captions and assets/content/stages.json, and the reward
-// pictures with their content files; then checks the stages. --check only checks what is
-// already on disk; --only limits the run to one of the two families.
+// Usage: DailyDoodle.ArtGen <repo root> [--check] [--only=stages|rewards|audio]
+// Regenerates the stage pictures, captions and assets/content/stages.json, the reward
+// pictures with their content files, and the music and sound effects; then checks the stages.
+// --check only checks what is already on disk; --only limits the run to one family.
 var checkOnly = args.Contains("--check");
 var only = args.FirstOrDefault(a => a.StartsWith("--only="))?["--only=".Length..];
-if (only is not (null or "stages" or "rewards"))
+if (only is not (null or "stages" or "rewards" or "audio"))
 {
-    Console.Error.WriteLine($"--only takes stages or rewards, not '{only}'");
+    Console.Error.WriteLine($"--only takes stages, rewards or audio, not '{only}'");
     return 2;
 }
 var root = Path.GetFullPath(args.FirstOrDefault(a => !a.StartsWith("--")) ?? ".");
@@ -25,6 +26,13 @@ try
     if (!checkOnly && only is null or "rewards")
         RewardArt.Generate(root);
     if (only == "rewards")
+        return 0;
+    if (!checkOnly && only is null or "audio")
+    {
+        BgmSynth.Generate(root);
+        SfxSynth.Generate(root);
+    }
+    if (only == "audio")
         return 0;
 
     var palette = generator.LoadPalette();

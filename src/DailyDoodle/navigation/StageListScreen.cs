@@ -113,7 +113,7 @@ public static class StageListScreen
     {
         var size = CellSize;
         var tile = UiKit.Panel(content, "StageItem", Palette.Paper, Vector2.Zero, size, 44);
-        tile.GameObject.AddComponent<Button>();
+        UiKit.TapButton(tile.GameObject);
         var item = tile.GameObject.AddComponent<GridItem>();
         var t = tile.Transform;
 

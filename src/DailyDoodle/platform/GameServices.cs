@@ -1,3 +1,5 @@
+using DailyDoodle.Look;
+
 namespace DailyDoodle.Platform;
 
 /// <summary>
@@ -17,6 +19,8 @@ public static class GameServices
     public static IGifDecoder GifDecoder { get; set; } = new NullGifDecoder();
     public static IWebFetch WebFetch { get; set; } = new NullWebFetch();
     public static IUrlOpener UrlOpener { get; set; } = new NullUrlOpener();
+    /// <summary>The game's sound effects; the game scene puts in one that follows the sound switch.</summary>
+    public static SoundEffects Sound { get; set; } = new(() => true);
 
     /// <summary>Wall clock for things due in real time (reminders).</summary>
     public static TimeProvider Time { get; set; } = TimeProvider.System;
@@ -35,6 +39,8 @@ public static class GameServices
         GifDecoder = new NullGifDecoder();
         WebFetch = new NullWebFetch();
         UrlOpener = new NullUrlOpener();
+        Sound.StopScratch();
+        Sound = new SoundEffects(() => true);
         Time = TimeProvider.System;
         ServiceSettings.Reset();
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using DailyDoodle.Look;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.Tweening;
 using DailyDoodle.Runtime.UI;
@@ -49,7 +50,7 @@ public static partial class RewardScreens
     {
         var back = UiKit.Image(parent, "CollectionBtn", Palette.Paper, pos, new Vector2(diameter, diameter), SpriteFactory.Circle((int)diameter));
         Outlined(back, 5);
-        var button = back.GameObject.AddComponent<Button>();
+        var button = UiKit.TapButton(back.GameObject);
         var pen = UiKit.Image(back.Transform, "Pen", Color.White, new Vector2(0, 4), new Vector2(diameter * 0.78f, diameter * 0.78f));
         pen.RaycastTarget = false;
         pen.PreserveAspect = true;
@@ -147,7 +148,7 @@ public static partial class RewardScreens
 
         var glow = UiKit.Image(card.Transform, "Glow", Palette.Sun.WithAlpha(0.55f), new Vector2(0, 40), new Vector2(640, 640), SpriteFactory.Glow(256));
         glow.RaycastTarget = false;
-        var skin = UiKit.Image(card.Transform, "SkinImage", Color.White, new Vector2(0, 50), new Vector2(680, 680));
+        var skin = UiKit.Image(card.Transform, "SkinImage", Color.White, new Vector2(0, 80), new Vector2(600, 600));
         skin.RaycastTarget = false;
         skin.PreserveAspect = true;
         var pop = skin.GameObject.AddComponent<PopIn>();
@@ -164,6 +165,7 @@ public static partial class RewardScreens
 
         var panel = root.AddComponent<SkinGetPanel>();
         panel.Setup(getBtn, skin);
+        panel.SetInkSwatch(InkSwatch.Build(card.Transform, "Ink", new Vector2(0, -250), 420, 22));
         return panel;
     }
 

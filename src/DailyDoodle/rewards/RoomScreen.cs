@@ -27,7 +27,7 @@ public static partial class RewardScreens
         // the open button with its badge
         var openBack = UiKit.Image(openButtonParent, "RoomBtn", Palette.Sun, openButtonPos, new Vector2(160, 160), SpriteFactory.Circle(160));
         Outlined(openBack, 5);
-        var openBtn = openBack.GameObject.AddComponent<Button>();
+        var openBtn = UiKit.TapButton(openBack.GameObject);
         Child(openBack.Transform, "House", Resources.LoadSprite("rooms/ui/house"), new Vector2(0, 4), new Vector2(120, 120));
         var badge = Child(openBack.Transform, "Badge", Resources.LoadSprite("rooms/ui/badge"), new Vector2(58, 58), new Vector2(64, 64));
         badge.GameObject.AddComponent<PopIn>().BreatheAmount = 0.08f;
@@ -67,7 +67,7 @@ public static partial class RewardScreens
         Child(pricePill.Transform, "Diamond", Resources.LoadSprite("coins/diamond"), new Vector2(-100, 2), new Vector2(96, 96));
         var need = UiKit.Label(pricePill.Transform, "NeedCoin", "100", new Vector2(40, 0), new Vector2(190, 100), 60, Palette.Brown);
         need.Bold = true;
-        var buyBtn = buyRoot.AddComponent<Button>();
+        var buyBtn = UiKit.TapButton(buyRoot);
         buyBtn.TargetGraphic = face;
         buyBtn.DisabledColor = new Color(0.9f, 0.86f, 0.82f, 1f);
         // under the room panels, so a finished room's ribbon covers it

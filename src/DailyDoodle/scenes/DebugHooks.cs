@@ -79,7 +79,9 @@ internal sealed class DebugHooks : Behaviour
             case "room": p.Room.OpenButton.Press(); break;
             case "collection": p.CollectionButton.Button.Press(); break;
             case "skin":
-                p.SkinGetPanel.SetSkinImage(p.Skins.NextSkin?.GiftPageSprite ?? p.Skins.SelectedSkin.GiftPageSprite);
+                var shown = p.Skins.NextSkin ?? p.Skins.SelectedSkin;
+                p.SkinGetPanel.SetSkinImage(shown.GiftPageSprite);
+                p.SkinGetPanel.SetInk(shown.Ink);
                 p.SkinGetPanel.GameObject.SetActive(true);
                 break;
             case "rating": _ = GameServices.Review.CreateReviewManager().LaunchReviewFlowAsync(new ReviewInfo()); break;

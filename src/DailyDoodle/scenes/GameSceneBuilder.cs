@@ -1,5 +1,6 @@
 using System.Numerics;
 using DailyDoodle.Ads;
+using DailyDoodle.Look;
 using DailyDoodle.Navigation;
 using DailyDoodle.Platform;
 using DailyDoodle.Rewards;
@@ -84,6 +85,9 @@ public static class GameSceneBuilder
     public static GameSceneParts Build(IReadOnlyList<StageData> stages)
     {
         GameScenes.EnsureServices();
+        GameServices.Sound.StopScratch();
+        GameServices.Sound = new SoundEffects(() => SoundActive.Value);
+        GameServices.Sound.Preload();
         var cnFont = GameFonts.Chinese();
         var links = new ShellLinks(ServiceSettings.TermsOfUseUrl, ServiceSettings.PrivacyPolicyUrl, ServiceSettings.FollowUrl);
 
@@ -179,6 +183,7 @@ public static class GameSceneBuilder
         var gift = RewardScreens.BuildGiftBar(giftAnchor, Vector2.Zero, height: 100);
         var collectionButton = RewardScreens.BuildCollectionButton(header, new Vector2(-292, 0), 120);
         var skins = RewardScreens.BuildSkinImageSetter(root, pencil, collectionButton.PenImage);
+        drawer.FollowInkOf(skins);
         // the skins' file says where the tip sits in their pictures
         pencilGo.Transform.Pivot = RewardContent.PenTipPivot;
         var room = RewardScreens.BuildRoomScreen(overlay, roomAnchor, Vector2.Zero);
@@ -387,7 +392,7 @@ public static class GameSceneBuilder
         var ring = body.GameObject.AddComponent<Outline>();
         ring.EffectColor = Palette.Brown;
         ring.EffectDistance = new Vector2(5, -5);
-        var button = body.GameObject.AddComponent<Button>();
+        var button = UiKit.TapButton(body.GameObject);
         NoHit(UiKit.Image(body.Transform, "Icon", Color.White, new Vector2(0, 4), new Vector2(150, 150), GameArt.LightBulb()));
         var pill = NoHit(UiKit.Panel(rootGo.Transform, "LabelPlate", Palette.Paper, new Vector2(0, -104), new Vector2(150, 56), 28));
         Localized(UiKit.Label(pill.Transform, "Label", LT.HINT.EN(), new Vector2(0, 1), new Vector2(136, 48), 36),
@@ -430,7 +435,7 @@ public static class GameSceneBuilder
         var addCoin = UiKit.Label(badge.Transform, "AddCoinText", "", new Vector2(20, 2), new Vector2(96, 56), 36);
         addCoin.Bold = true;
 
-        var button = hit.GameObject.AddComponent<Button>();
+        var button = UiKit.TapButton(hit.GameObject);
         button.TargetGraphic = plate;
         hit.GameObject.SetActive(false);
         return (button, addCoin);

@@ -1,6 +1,9 @@
 using System.Numerics;
+using DailyDoodle.Look;
+using DailyDoodle.Platform;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.UI;
+using R3;
 
 namespace DailyDoodle.Scenes;
 
@@ -69,12 +72,20 @@ public static class UiKit
         return t;
     }
 
+    /// <summary>Makes an object a button that taps when pressed; every button of the game is made here.</summary>
+    public static Button TapButton(GameObject go)
+    {
+        var b = go.AddComponent<Button>();
+        b.OnClick.Subscribe(_ => GameServices.Sound.Play(SoundCue.Tap));
+        return b;
+    }
+
     /// <summary>A rounded button with a label; returns the button and its label.</summary>
     public static (Button button, Text label) Button(Transform parent, string name, string text, Vector2 pos, Vector2 size,
         Color color, float fontSize = 56, Color? textColor = null)
     {
         var img = Panel(parent, name, color, pos, size, Math.Min(size.Y / 2, 60));
-        var b = img.GameObject.AddComponent<Button>();
+        var b = TapButton(img.GameObject);
         var label = Label(img.Transform, "Label", text, Vector2.Zero, size - new Vector2(24, 8), fontSize, textColor ?? Color.White);
         return (b, label);
     }
@@ -86,7 +97,7 @@ public static class UiKit
         var o = img.GameObject.AddComponent<Outline>();
         o.EffectColor = Palette.Brown;
         o.EffectDistance = new Vector2(4, -4);
-        var b = img.GameObject.AddComponent<Button>();
+        var b = TapButton(img.GameObject);
         var label = Label(img.Transform, "Glyph", glyph, Vector2.Zero, new Vector2(diameter, diameter), diameter * 0.5f, Color.White);
         return (b, label);
     }

@@ -145,7 +145,7 @@ public static class ShellScreens
             var o = star.GameObject.AddComponent<Outline>();
             o.EffectColor = Palette.Brown;
             o.EffectDistance = new Vector2(3, -3);
-            var b = star.GameObject.AddComponent<Button>();
+            var b = UiKit.TapButton(star.GameObject);
             b.PressedScale = 0.9f;
             b.OnClick.Subscribe(_ => dialog.Choose(value));
             stars.Add(star);
@@ -155,7 +155,7 @@ public static class ShellScreens
         submit.OnClick.Subscribe(_ => dialog.Submit());
         var later = UiKit.Label(card, "Later", L("Not now", "以后再说"), new Vector2(0, -370), new Vector2(360, 80), 40, Palette.BrownSoft);
         later.RaycastTarget = true;
-        later.GameObject.AddComponent<Button>().OnClick.Subscribe(_ => dialog.Later());
+        UiKit.TapButton(later.GameObject).OnClick.Subscribe(_ => dialog.Later());
 
         dialog.Setup(stars, submit, card);
         return dialog;
@@ -255,7 +255,7 @@ public static class ShellScreens
         ko.EffectDistance = new Vector2(2, -3);
         var toggle = pill.GameObject.AddComponent<ToggleMobileUI>();
         toggle.Setup(pill, knob.Transform);
-        var tap = pill.GameObject.AddComponent<Button>();
+        var tap = UiKit.TapButton(pill.GameObject);
         tap.PressedScale = 1f;
         tap.PressedColor = Color.White;
         tap.OnClick.Subscribe(_ => toggle.SwitchToggle());
