@@ -114,8 +114,8 @@ public sealed class AuthoredStageTests : IDisposable
         var scene = Build();
 
         Assert.Equal(cleared + 1, scene.Manager.CurrentLevel);
-        Assert.Equal($"Day {cleared + 1}", scene.DayText.Value);
-        Assert.Equal(wanted, scene.View.Id);
+        Assert.Equal($"Day {cleared + 1}", scene.Stage.DayText.Value);
+        Assert.Equal(wanted, scene.Stage.View.Id);
     }
 
     [Theory]
@@ -146,7 +146,7 @@ public sealed class AuthoredStageTests : IDisposable
     }
 
     /// <summary>The real game scene over the authored stages, one frame in, with the default stage order.</summary>
-    private GameSceneBuilder.GameSceneParts Build()
+    private GameSceneParts Build()
     {
         // the test runner wraps the thread's context around the test; services started here must see the game's
         SynchronizationContext.SetSynchronizationContext(_host.Engine.SyncContext);
