@@ -7,6 +7,7 @@ using DailyDoodle.Runtime.Hosting;
 using DailyDoodle.Runtime.Storage;
 using DailyDoodle.Runtime.UI;
 using DailyDoodle.Scenes;
+using DailyDoodle.Stage;
 using DailyDoodle.State;
 
 namespace DailyDoodle.Benchmarks;
@@ -16,7 +17,7 @@ namespace DailyDoodle.Benchmarks;
 public sealed class GameFixture : IDisposable
 {
     public HeadlessHost Host { get; } = new() { FrameTime = 1f / 60, Draw = true };
-    public GameSceneBuilder.GameSceneParts Parts { get; }
+    public GameSceneParts Parts { get; }
 
     public GameFixture()
     {
@@ -32,7 +33,7 @@ public sealed class GameFixture : IDisposable
 
     /// <summary>The current day's answer line, one point per 12 units.</summary>
     public List<Vector2> Answer() =>
-        GameSceneBuilder.Resample(StageContent.AnswerLineWorld(Parts.Stages.First(s => s.Id == Parts.Manager.StageId)), 12);
+        Polyline.Resample(StageContent.AnswerLineWorld(Parts.Stages.First(s => s.Id == Parts.Manager.StageId)), 12);
 
     /// <summary>Solves the day, presses next and runs until the next day is set up and the page has turned.</summary>
     public void TurnDay()
@@ -40,9 +41,9 @@ public sealed class GameFixture : IDisposable
         int level = Parts.Manager.CurrentLevel;
         Host.Stroke(Answer());
         Host.Step();
-        if (!Host.RunUntil(() => Parts.Next.GameObject.ActiveInHierarchy && Parts.Next.Interactable, 10))
+        if (!Host.RunUntil(() => Parts.Stage.Next.GameObject.ActiveInHierarchy && Parts.Stage.Next.Interactable, 10))
             throw new InvalidOperationException("the next button never came");
-        Parts.Next.Press();
+        Parts.Stage.Next.Press();
         if (!Host.RunUntil(() => Parts.Manager.CurrentLevel == level + 1 && !Parts.Manager.IsSucceeded, 10))
             throw new InvalidOperationException($"day {level + 2} never came");
         Host.Advance(1f); // the page finishes turning

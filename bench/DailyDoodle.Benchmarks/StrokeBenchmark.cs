@@ -33,7 +33,7 @@ public class StrokeBenchmark
         _host = _game.Host;
         _host.Draw = false;
         var scene = _game.Parts;
-        _drawer = scene.Drawer;
+        _drawer = scene.Stage.Drawer;
 
         var answer = StageContent.AnswerLineWorld(scene.Stages.First(s => s.Id == scene.Manager.StageId));
         _points = Enumerable.Range(0, Samples).Select(i => Along(answer, i / (float)(Samples - 1))).ToArray();

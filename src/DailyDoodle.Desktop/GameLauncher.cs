@@ -1,8 +1,10 @@
 using DailyDoodle.Desktop.Demo;
 using DailyDoodle.Desktop.Services;
+using DailyDoodle.Navigation;
 using DailyDoodle.Platform;
 using DailyDoodle.Runtime.Storage;
 using DailyDoodle.Scenes;
+using DailyDoodle.Scenes.Demos;
 using DailyDoodle.Shell;
 using DailyDoodle.State;
 using DailyDoodle.Runtime;
@@ -39,8 +41,8 @@ public static class GameLauncher
             return 1;
         }
         using var storeLifetime = store;
-        Preferences.Store = store;
-        HapticFeedbackManager.Service = new LogHapticService();
+        GameServices.Preferences = store;
+        GameServices.Haptics = new LogHapticService();
         var settings = DesktopSettings.Load(dataDir);
         using var services = DesktopServices.Install(dataDir, options.RemoteConfig, settings, options.FromNotification);
         using var engine = new Engine();
@@ -56,7 +58,7 @@ public static class GameLauncher
         GameServices.UrlOpener = new DesktopUrlOpener();
         GameServices.Review = new DesktopReviewService();
         var ads = SimulatedAdNetwork.Install();
-        GameHooks.AdScreen = new SimulatedAdScreen(ads.Overlay);
+        GameServices.AdScreen = new SimulatedAdScreen(ads.Overlay);
         AutoPlayer.Request = options.Autoplay is { } days
             ? new AutoPlayRequest(days, Mapping: ScreenMapping.For(options.WindowWidth, options.WindowHeight))
             : null;
@@ -66,7 +68,7 @@ public static class GameLauncher
         engine.Scenes.Register("demo", DemoScene.Build);
         engine.Scenes.Register("pagecurl-demo", PageCurlDemoScene.Build);
         engine.Scenes.Register(AdDemoScene.Name, AdDemoScene.Build);
-        DailyDoodle.Rewards.RewardsDemoScene.Register(engine.Scenes);
+        RewardsDemoScene.Register(engine.Scenes);
         ShellDemoScenes.Register(engine.Scenes);
         DailyDoodle.Scenes.GameScenes.RegisterAll(engine.Scenes);
         var first = options.Scene ?? "Loading";
@@ -108,7 +110,10 @@ public static class GameLauncher
             Perf = perf,
         };
         using var window = new WindowHost(windowOptions) { Inner = host };
-        window.FragmentShaders[DailyDoodle.Navigation.PageCurlOverlay.FlipShaderName] = DailyDoodle.Navigation.PageCurlOverlay.FlipFragmentShader;
+        if (engine.Resources.LoadText(PageCurlOverlay.FlipShaderPath) is { } flip)
+            window.FragmentShaders[PageCurlOverlay.FlipShaderName] = flip;
+        else
+            Log.Warning($"Shader {PageCurlOverlay.FlipShaderPath} not found; the card turn draws plainly.");
         window.Attach(engine);
         engine.Scenes.LoadSceneNow(first);
         window.Run(engine);

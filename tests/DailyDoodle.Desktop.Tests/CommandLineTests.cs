@@ -13,7 +13,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void NoArgumentsGiveTheDefaults()
+    public void No_arguments_give_the_defaults()
     {
         var o = Parsed();
         Assert.Equal(new GameOptions(), o);
@@ -21,7 +21,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void EveryOptionIsRead()
+    public void Every_option_is_read()
     {
         var o = Parsed("--data-dir", "/tmp/dd", "--lang", "zh-Hant", "--window", "720X1280", "--remote-config", "file:///tmp/rc.txt",
             "--screenshot", "shot.PNG", "--after", "1.5", "--quit-after", "3", "--headless", "--scene", "demo", "--verbose", "--help");
@@ -47,7 +47,7 @@ public class CommandLineTests
     [InlineData("zh")]
     [InlineData("zh-Hans")]
     [InlineData("zh-Hant")]
-    public void EachLanguageIsAccepted(string lang) => Assert.Equal(lang, Parsed("--lang", lang).Lang);
+    public void Each_language_is_accepted(string lang) => Assert.Equal(lang, Parsed("--lang", lang).Lang);
 
     [Theory]
     [InlineData("unknown option '--bogus'", "--bogus")]
@@ -75,7 +75,7 @@ public class CommandLineTests
     [InlineData("--perf-log needs a FILE.csv", "--perf-log", "frames.txt")]
     [InlineData("--msaa must be 0 or 4", "--msaa", "2")]
     [InlineData("--msaa must be 0 or 4", "--msaa")]
-    public void BadOptionsFailWithAOneLineReason(string reason, params string[] args)
+    public void Bad_options_fail_with_a_one_line_reason(string reason, params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
         Assert.NotNull(error);
@@ -84,7 +84,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void NumbersAreReadTheSameInEveryCulture()
+    public void Numbers_are_read_the_same_in_every_culture()
     {
         var saved = Thread.CurrentThread.CurrentCulture;
         try
@@ -101,7 +101,7 @@ public class CommandLineTests
     [InlineData("daily-doodle: unknown option '--bogus' (try --help)", "--bogus")]
     [InlineData("daily-doodle: --window needs WxH, e.g. 540x960 (100 to 8192 each)", "--window", "big")]
     [InlineData("daily-doodle: unknown scene 'nowhere'", "--scene", "nowhere", "--headless")]
-    public void TheProgramExitsWith2AndOneLineOnStderr(string line, params string[] args)
+    public void The_program_exits_with_2_and_one_line_on_stderr(string line, params string[] args)
     {
         var run = GameProcess.Run(args);
         Assert.Equal(2, run.ExitCode);
@@ -110,7 +110,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void HelpPrintsTheUsageAndExitsWith0()
+    public void Help_prints_the_usage_and_exits_with_0()
     {
         var run = GameProcess.Run(["--help"]);
         Assert.Equal(0, run.ExitCode);
@@ -120,7 +120,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void AHeadlessRunEndsOnItsOwnWithoutAWindow()
+    public void A_headless_run_ends_on_its_own_without_a_window()
     {
         var run = GameProcess.Run(["--headless", "--quit-after", "0.5", "--scene", "demo"]);
         Assert.True(run.ExitCode == 0, run.Stderr);

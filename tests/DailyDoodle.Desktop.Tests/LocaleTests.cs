@@ -30,7 +30,7 @@ public class LocaleTests
     [InlineData("C", SystemLanguage.English)]
     [InlineData("POSIX", SystemLanguage.English)]
     [InlineData("C.UTF-8", SystemLanguage.English)]
-    public void LocaleNamesMapToLanguages(string locale, SystemLanguage expected)
+    public void Locale_names_map_to_languages(string locale, SystemLanguage expected)
     {
         Assert.Equal(expected, From(lang: locale));
         Assert.Equal(expected, From(lcMessages: locale));
@@ -42,7 +42,7 @@ public class LocaleTests
     [InlineData(null, "ja_JP.UTF-8", "zh_CN.UTF-8", SystemLanguage.Japanese)]           // then LC_MESSAGES
     [InlineData("", "", "zh_TW.UTF-8", SystemLanguage.ChineseTraditional)]              // empty counts as unset
     [InlineData(null, null, null, SystemLanguage.English)]
-    public void TheFirstSetVariableWins(string? lcAll, string? lcMessages, string? lang, SystemLanguage expected) =>
+    public void The_first_set_variable_wins(string? lcAll, string? lcMessages, string? lang, SystemLanguage expected) =>
         Assert.Equal(expected, From(lcAll, lcMessages, lang));
 
     [Theory]
@@ -51,6 +51,6 @@ public class LocaleTests
     [InlineData("zh", SystemLanguage.Chinese)]
     [InlineData("zh-Hans", SystemLanguage.ChineseSimplified)]
     [InlineData("zh-Hant", SystemLanguage.ChineseTraditional)]
-    public void TheLangOptionWinsOverTheLocale(string lang, SystemLanguage expected) =>
+    public void The_lang_option_wins_over_the_locale(string lang, SystemLanguage expected) =>
         Assert.Equal(expected, new DesktopHostServices(lang).SystemLanguage);
 }

@@ -21,7 +21,7 @@ public class AllocationTests : EngineTest
     }
 
     [Fact]
-    public void ARestingScreenAllocatesNothingPerFrame()
+    public void A_resting_screen_allocates_nothing_per_frame()
     {
         var canvas = NewCanvas();
         var button = NewImage(canvas.Transform, "hint", new Vector2(400, 800), new Vector2(140, 140));
@@ -51,7 +51,7 @@ public class AllocationTests : EngineTest
     }
 
     [Fact]
-    public void HitTestsAllocateNothing()
+    public void Hit_tests_allocate_nothing()
     {
         var canvas = NewCanvas();
         for (int i = 0; i < 50; i++) NewImage(canvas.Transform, $"i{i}", new Vector2(i, 0), new Vector2(100, 100));

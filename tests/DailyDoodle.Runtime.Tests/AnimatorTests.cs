@@ -26,7 +26,7 @@ public class AnimatorTests : EngineTest
     private float Angle => _image.RectTransform.LocalRotation;
 
     [Fact]
-    public void TheFirstStateAddedIsEnteredWhenTheAnimatorWakes()
+    public void The_first_state_added_is_entered_when_the_animator_wakes()
     {
         var go = new GameObject("late", null, active: false);
         var a = go.AddComponent<Animator>();
@@ -37,7 +37,7 @@ public class AnimatorTests : EngineTest
     }
 
     [Fact]
-    public void AOnceOnlyStateHoldsItsLastPose()
+    public void A_once_only_state_holds_its_last_pose()
     {
         _animator.Play("Move");
         Assert.Equal(0, X);
@@ -48,7 +48,7 @@ public class AnimatorTests : EngineTest
     }
 
     [Fact]
-    public void ALoopingStateWrapsAroundAndCountsItsCycles()
+    public void A_looping_state_wraps_around_and_counts_its_cycles()
     {
         _animator.Play("Spin");
         Host.Advance(1.25f);
@@ -58,7 +58,7 @@ public class AnimatorTests : EngineTest
     }
 
     [Fact]
-    public void PlayCanStartPartWayAndRestartsTheCurrentState()
+    public void Play_can_start_part_way_and_restarts_the_current_state()
     {
         _animator.Play("Move", 0.5f);
         Assert.Equal(50, X);
@@ -68,7 +68,7 @@ public class AnimatorTests : EngineTest
     }
 
     [Fact]
-    public void CrossFadeBlendsFromThePoseAtTheCallToTheNewState()
+    public void Cross_fade_blends_from_the_pose_at_the_call_to_the_new_state()
     {
         var a = new AnimationClip("A").AnchoredPosition("", (0, new Vector2(0, 0)));
         var b = new AnimationClip("B").AnchoredPosition("", (0, new Vector2(100, 40)), (1, new Vector2(200, 40)));
@@ -88,7 +88,7 @@ public class AnimatorTests : EngineTest
     }
 
     [Fact]
-    public void ACrossFadeBlendsPropertiesTheOldStateLeftAloneFromTheirCurrentValue()
+    public void A_cross_fade_blends_properties_the_old_state_left_alone_from_their_current_value()
     {
         _image.Color = Color.Black;
         var red = new AnimationClip("Red").Color("", (0, Color.Red));
@@ -100,7 +100,7 @@ public class AnimatorTests : EngineTest
     }
 
     [Fact]
-    public void AZeroCrossFadeToTheCurrentStateReEntersItAtOnce()
+    public void A_zero_cross_fade_to_the_current_state_re_enters_it_at_once()
     {
         _animator.Play("Move");
         Host.Advance(0.75f);
@@ -115,7 +115,7 @@ public class AnimatorTests : EngineTest
     [InlineData(1f, 1f, "Speed", 0f, 0f)]    // multiplier parameter at 0 freezes it
     [InlineData(1f, 1f, "Speed", 1f, 50f)]
     [InlineData(1f, 1f, "Unset", 0f, 50f)]   // an unset multiplier leaves the speed alone
-    public void SpeedsMultiply(float animatorSpeed, float stateSpeed, string? parameter, float speedValue, float xAfterHalfASecond)
+    public void Speeds_multiply(float animatorSpeed, float stateSpeed, string? parameter, float speedValue, float xAfterHalfASecond)
     {
         var state = _animator.AddState("Timed", Move);
         state.Speed = stateSpeed;
@@ -130,7 +130,7 @@ public class AnimatorTests : EngineTest
     }
 
     [Fact]
-    public void CallbacksFireOnceEachTimePlaybackReachesThem()
+    public void Callbacks_fire_once_each_time_playback_reaches_them()
     {
         var times = new List<double>();
         var clip = new AnimationClip("Beat", loop: true) { Length = 0.5f }.Event(0, _ => times.Add(Engine.Clock.Time)).Event(0.25f, _ => times.Add(-Engine.Clock.Time));
@@ -141,7 +141,7 @@ public class AnimatorTests : EngineTest
     }
 
     [Fact]
-    public void ACallbackCanSwitchTheState()
+    public void A_callback_can_switch_the_state()
     {
         var clip = new AnimationClip("Intro").Rotation("", (0, 0), (0.5f, 45)).Event(0.5f, a => a.Play("Spin"));
         _animator.AddState("Intro", clip);
@@ -152,7 +152,7 @@ public class AnimatorTests : EngineTest
     }
 
     [Fact]
-    public void TracksFindChildrenByPathAndSkipMissingOnes()
+    public void Tracks_find_children_by_path_and_skip_missing_ones()
     {
         var star = NewImage(_image.Transform, "Star", Vector2.Zero, new Vector2(10, 10));
         var clip = new AnimationClip("Twinkle")
@@ -167,7 +167,7 @@ public class AnimatorTests : EngineTest
     }
 
     [Fact]
-    public void PlayingAnUnknownStateChangesNothing()
+    public void Playing_an_unknown_state_changes_nothing()
     {
         _animator.Play("Spin");
         _animator.Play("Nope");
@@ -176,7 +176,7 @@ public class AnimatorTests : EngineTest
     }
 
     [Fact]
-    public void ACopyAnimatesItsOwnObjectsWithItsOwnParameters()
+    public void A_copy_animates_its_own_objects_with_its_own_parameters()
     {
         var state = _animator.AddState("Timed", Move);
         state.SpeedParameter = "Speed";

@@ -70,7 +70,7 @@ public class AudioSourceTests : EngineTest
     private IEnumerable<string> Calls => _audio.History.Select(e => $"{e.Kind} {e.Path} {e.Volume}");
 
     [Fact]
-    public void TheHeadlessBackendRecordsWhatPlays()
+    public void The_headless_backend_records_what_plays()
     {
         var s = Source("audio/bgm", loop: true);
         s.Volume = 0.5f;
@@ -84,7 +84,7 @@ public class AudioSourceTests : EngineTest
     }
 
     [Fact]
-    public void MutingSilencesWithoutStoppingAndUnmutingRestoresTheVolume()
+    public void Muting_silences_without_stopping_and_unmuting_restores_the_volume()
     {
         var s = Source("audio/bgm", loop: true);
         s.Volume = 0.8f;
@@ -101,7 +101,7 @@ public class AudioSourceTests : EngineTest
     }
 
     [Fact]
-    public void AClipThatIsNotLoopedEndsAfterItsLengthInGameTime()
+    public void A_clip_that_is_not_looped_ends_after_its_length_in_game_time()
     {
         var s = Source("audio/tick");
         s.Play();
@@ -113,7 +113,7 @@ public class AudioSourceTests : EngineTest
     }
 
     [Fact]
-    public void PausingHoldsThePlacePlayRestarts()
+    public void Pausing_holds_the_place_play_restarts()
     {
         var s = Source("audio/tick");
         s.Play();
@@ -132,7 +132,7 @@ public class AudioSourceTests : EngineTest
     }
 
     [Fact]
-    public void PlayOnAwakeWaitsForTheFirstFrameAndDisablingStops()
+    public void Play_on_awake_waits_for_the_first_frame_and_disabling_stops()
     {
         var s = Source("audio/bgm", loop: true);
         s.PlayOnAwake = true;
@@ -149,7 +149,7 @@ public class AudioSourceTests : EngineTest
     }
 
     [Fact]
-    public void OneShotsOverlapAndFollowTheSourcesVolume()
+    public void One_shots_overlap_and_follow_the_sources_volume()
     {
         var s = Source("audio/bgm", loop: true);
         s.Volume = 0.5f;
@@ -164,7 +164,7 @@ public class AudioSourceTests : EngineTest
     }
 
     [Fact]
-    public void AMissingFilePlaysAsSilenceWithoutFailing()
+    public void A_missing_file_plays_as_silence_without_failing()
     {
         var s = Source("audio/none");
         s.Play();
@@ -173,13 +173,63 @@ public class AudioSourceTests : EngineTest
     }
 
     [Theory]
+    // pitch, frames of 1/16 s that still sound: the 0.25 s tick lasts 4 frames at pitch 1
+    [InlineData(1f, 3)]
+    [InlineData(2f, 1)]      // twice as fast: half as long
+    [InlineData(0.5f, 7)]    // half speed: twice as long
+    [InlineData(float.NaN, 3)] // nonsense falls back to normal speed
+    public void Pitch_changes_how_long_a_one_shot_lasts(float pitch, int framesStillPlaying)
+    {
+        var s = Source("audio/tick");
+        s.PlayOneShot(s.Clip!, 1f, pitch);
+        Host.Step(framesStillPlaying);
+        Assert.NotEmpty(_audio.PlayingPaths);
+        Host.Step();
+        Assert.Empty(_audio.PlayingPaths);
+    }
+
+    [Fact]
+    public void Raising_the_pitch_halfway_plays_the_rest_faster()
+    {
+        var s = Source("audio/tick");
+        s.Play();
+        Host.Step(2);           // 0.125 s of 0.25 s played
+        s.Pitch = 2f;           // the remaining 0.125 s takes 0.0625 s: one frame
+        Host.Step();
+        Assert.False(s.IsPlaying);
+        Assert.Equal(AudioEventKind.Pitch, _audio.History[^1].Kind);
+        Assert.Equal(2f, _audio.History[^1].Pitch);
+    }
+
+    [Fact]
+    public void Plays_are_counted_per_clip_and_the_history_stays_bounded()
+    {
+        var tick = Audio.LoadClip("audio/tick");
+        var bgm = Audio.LoadClip("audio/bgm");
+        int rounds = SilentAudioBackend.HistoryLimit * 3;
+        for (int i = 0; i < rounds; i++)
+        {
+            _audio.Play(tick, loop: false, volume: 1);
+            if (i % 2 == 0) _audio.Play(bgm, loop: false, volume: 1);
+            Host.Advance(1f); // both have ended by the next play
+        }
+        Assert.Equal(rounds, _audio.PlayCount("audio/tick"));
+        Assert.Equal(rounds / 2, _audio.PlayCount("audio/bgm"));
+        Assert.Equal(0, _audio.PlayCount("audio/none"));
+        Assert.InRange(_audio.History.Count, SilentAudioBackend.HistoryLimit, SilentAudioBackend.HistoryLimit * 2);
+        Assert.Equal(AudioEventKind.Play, _audio.History[^1].Kind); // the latest calls are the ones kept
+        _audio.Update();
+        Assert.Empty(_audio.PlayingPaths);
+    }
+
+    [Theory]
     [InlineData(0.25f)]
     [InlineData(1.5f)]
-    public void WavLengthReadsTheHeader(float seconds) =>
+    public void Wav_length_reads_the_header(float seconds) =>
         Assert.Equal(seconds, AudioClip.WavLength(SoundFolder.Wav(seconds)), 3);
 
     [Fact]
-    public void WavLengthOfSomethingElseIsUnknown()
+    public void Wav_length_of_something_else_is_unknown()
     {
         Assert.Equal(0, AudioClip.WavLength("RIFF????WAVE"u8));
         Assert.Equal(0, AudioClip.WavLength("hello"u8));
@@ -194,7 +244,7 @@ public class RaylibAudioTests : IDisposable
     public void Dispose() => _audio.Dispose();
 
     [Fact]
-    public void PlaysSoundsAndStreamsOrFallsBackToSilence()
+    public void Plays_sounds_and_streams_or_falls_back_to_silence()
     {
         var tick = new AudioClip("tick", SoundFolder.Wav(0.2f));
         var bgm = new AudioClip("bgm", SoundFolder.Wav(1f));
@@ -220,7 +270,33 @@ public class RaylibAudioTests : IDisposable
     }
 
     [Fact]
-    public void UndecodableAndMissingDataPlaysSilently()
+    public void Many_plays_of_one_sound_share_a_few_voices_and_loops_reuse_their_stream()
+    {
+        var tick = new AudioClip("tick", SoundFolder.Wav(0.5f));
+        var loop = new AudioClip("loop", SoundFolder.Wav(0.3f));
+        _audio.Preload(tick);
+        var ticks = Enumerable.Range(0, 20).Select(i => _audio.Play(tick, loop: false, volume: 0.5f, pitch: 1 + i * 0.05f)).ToList();
+        _audio.SetPitch(ticks[^1], 1.5f);
+        for (int i = 0; i < 5; i++)
+        {
+            int voice = _audio.Play(loop, loop: true, volume: 0.3f, pitch: 0.8f);
+            _audio.SetPitch(voice, 1.2f);
+            _audio.Update();
+            _audio.Stop(voice);
+        }
+        if (_audio.DeviceReady)
+        {
+            // the oldest plays were taken over (or had ended: a fast device may be done already);
+            // only a handful of aliases and one stream were ever made
+            Assert.InRange(_audio.AliasCount, 1, RaylibAudio.VoicesPerSound);
+            Assert.Equal(1, _audio.StreamCount);
+        }
+        foreach (var v in ticks) _audio.Stop(v);
+        Assert.Equal(0, _audio.VoiceCount);
+    }
+
+    [Fact]
+    public void Undecodable_and_missing_data_plays_silently()
     {
         int a = _audio.Play(new AudioClip("broken", "not a sound"u8.ToArray()), loop: false, volume: 1);
         int b = _audio.Play(new AudioClip("broken-loop", "not a sound"u8.ToArray(), ".ogg"), loop: true, volume: 1);

@@ -39,7 +39,7 @@ public class CloneTests : EngineTest
     }
 
     [Fact]
-    public void ReferencesIntoTheTemplatePointAtTheCopyAndOthersStay()
+    public void References_into_the_template_point_at_the_copy_and_others_stay()
     {
         var (h, inner, outside) = Template();
         var copy = SceneEntity.Instantiate(h);
@@ -56,7 +56,7 @@ public class CloneTests : EngineTest
     }
 
     [Fact]
-    public void ACopyHasItsOwnSubjects()
+    public void A_copy_has_its_own_subjects()
     {
         var (h, _, _) = Template();
         var copy = SceneEntity.Instantiate(h);
@@ -71,7 +71,7 @@ public class CloneTests : EngineTest
     }
 
     [Fact]
-    public void ACopiedButtonPressesOnlyItsOwnStream()
+    public void A_copied_button_presses_only_its_own_stream()
     {
         var canvas = NewCanvas();
         var img = NewImage(canvas.Transform, "b", Vector2.Zero, new Vector2(100, 100));
@@ -85,7 +85,7 @@ public class CloneTests : EngineTest
     }
 
     [Fact]
-    public void ToolkitSettingsSurviveTheCopy()
+    public void Toolkit_settings_survive_the_copy()
     {
         var canvas = NewCanvas();
         var img = NewImage(canvas.Transform, "pic", new Vector2(30, 40), new Vector2(120, 60), layer: 8);
@@ -111,7 +111,7 @@ public class CloneTests : EngineTest
     }
 
     [Fact]
-    public void InactiveChildrenStayInactiveInTheCopy()
+    public void Inactive_children_stay_inactive_in_the_copy()
     {
         var root = new GameObject("root");
         new GameObject("off", root.Transform, active: false);
@@ -121,7 +121,7 @@ public class CloneTests : EngineTest
     }
 
     [Fact]
-    public void ACopyKeepsItsWorldPlacementWhenAsked()
+    public void A_copy_keeps_its_world_placement_when_asked()
     {
         var a = new GameObject("a");
         a.Transform.Position = new Vector3(100, 50, 0);

@@ -31,7 +31,7 @@ public class DrawListTests : EngineTest
     [InlineData(30f, true)]
     [InlineData(45f, false)]
     [InlineData(-20f, false)]
-    public void AQuadIsClippedToARotatedMaskOfEitherWinding(float degrees, bool clockwise)
+    public void A_quad_is_clipped_to_a_rotated_mask_of_either_winding(float degrees, bool clockwise)
     {
         var mask = Square(100, degrees, new Vector2(50, -20), clockwise);
         var drawn = Draw(l => { l.PushClip(mask); Big(l); l.PopClip(); });
@@ -40,7 +40,7 @@ public class DrawListTests : EngineTest
     }
 
     [Fact]
-    public void NestedMasksClipToTheirOverlap()
+    public void Nested_masks_clip_to_their_overlap()
     {
         var outer = Square(100, 0);
         var inner = Square(100, 0, new Vector2(100, 100));
@@ -49,7 +49,7 @@ public class DrawListTests : EngineTest
     }
 
     [Fact]
-    public void ShapesOutsideTheMaskDrawNothingAndInsideAreUntouched()
+    public void Shapes_outside_the_mask_draw_nothing_and_inside_are_untouched()
     {
         var mask = Square(100, 45);
         var outside = Draw(l => { l.PushClip(mask); l.Quad(null, null, new(300, 300), new(300, 400), new(400, 400), new(400, 300), Vector2.Zero, Vector2.One, 1); });
@@ -59,7 +59,7 @@ public class DrawListTests : EngineTest
     }
 
     [Fact]
-    public void ClippingInterpolatesUvsAndColours()
+    public void Clipping_interpolates_uvs_and_colours()
     {
         var mask = Square(50, 0);
         var drawn = Draw(l =>
@@ -76,7 +76,7 @@ public class DrawListTests : EngineTest
     }
 
     [Fact]
-    public void TheRendererClipsChildrenOfARotatedMaskAndRestoresAfterIt()
+    public void The_renderer_clips_children_of_a_rotated_mask_and_restores_after_it()
     {
         var canvas = NewCanvas();
         var maskGo = new GameObject("mask", canvas.Transform);
@@ -97,7 +97,7 @@ public class DrawListTests : EngineTest
     }
 
     [Fact]
-    public void ARotatedMaskedPictureDrawsTheSameAsItsCornersSay()
+    public void A_rotated_masked_picture_draws_the_same_as_its_corners_say()
     {
         // drawing and hit testing agree on where a rotated mask is
         var canvas = NewCanvas();

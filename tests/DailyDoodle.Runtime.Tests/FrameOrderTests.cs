@@ -43,7 +43,7 @@ public class FrameOrderTests : EngineTest
     private IEnumerator EndOfFrame() { yield return WaitForEndOfFrame.Instance; Log.Add("end-of-frame"); }
 
     [Fact]
-    public void OneFrameRunsItsMomentsInTheDocumentedOrder()
+    public void One_frame_runs_its_moments_in_the_documented_order()
     {
         Host.FrameTime = GameClock.FixedStep; // exactly one fixed step per frame
         var canvas = NewCanvas();
@@ -90,7 +90,7 @@ public class FrameOrderTests : EngineTest
     [InlineData(30)]
     [InlineData(60)]
     [InlineData(144)]
-    public void FixedStepsRunAt50HzWhateverTheFrameRate(int fps)
+    public void Fixed_steps_run_at_50_hz_whatever_the_frame_rate(int fps)
     {
         Host.FrameTime = 1f / fps;
         var c = new GameObject("c").AddComponent<Counter>();
@@ -104,7 +104,7 @@ public class FrameOrderTests : EngineTest
     }
 
     [Fact]
-    public void ALongFrameIsCappedSoFixedStepsDoNotPileUp()
+    public void A_long_frame_is_capped_so_fixed_steps_do_not_pile_up()
     {
         var c = new GameObject("c").AddComponent<Counter>();
         Host.Step();
@@ -146,7 +146,7 @@ public class FrameOrderTests : EngineTest
     }
 
     [Fact]
-    public void AOneFrameWaitResumesOnTheNextFrame()
+    public void A_one_frame_wait_resumes_on_the_next_frame()
     {
         var w = new GameObject("w").AddComponent<Waiter>();
         Host.Step(3);
@@ -156,7 +156,7 @@ public class FrameOrderTests : EngineTest
     }
 
     [Fact]
-    public void ASecondsWaitResumesOnTheFirstFrameAtOrAfterItsTime()
+    public void A_seconds_wait_resumes_on_the_first_frame_at_or_after_its_time()
     {
         Host.FrameTime = 1f / 64;
         var w = new GameObject("w").AddComponent<Waiter>();
@@ -171,7 +171,7 @@ public class FrameOrderTests : EngineTest
     }
 
     [Fact]
-    public void AWaitUntilResumesInTheFrameItsConditionHolds()
+    public void A_wait_until_resumes_in_the_frame_its_condition_holds()
     {
         bool open = false;
         var w = new GameObject("w").AddComponent<Waiter>();
@@ -193,7 +193,7 @@ public class FrameOrderTests : EngineTest
     }
 
     [Fact]
-    public void AnEndOfFrameWaitRunsAfterDrawingInTheSameFrame()
+    public void An_end_of_frame_wait_runs_after_drawing_in_the_same_frame()
     {
         new GameObject("p").AddComponent<Painter>().Log = Log;
         Host.Step(2);
@@ -201,7 +201,7 @@ public class FrameOrderTests : EngineTest
     }
 
     [Fact]
-    public void DestructionCompletesAtTheEndOfTheFrameAndStopsTheObjectsTasks()
+    public void Destruction_completes_at_the_end_of_the_frame_and_stops_the_objects_tasks()
     {
         var go = new GameObject("w");
         var w = go.AddComponent<Waiter>();
@@ -228,7 +228,7 @@ public class FrameOrderTests : EngineTest
     }
 
     [Fact]
-    public void DeactivatingAnObjectStopsItsTasks()
+    public void Deactivating_an_object_stops_its_tasks()
     {
         var w = new GameObject("w").AddComponent<Waiter>();
         w.StartCoroutine(w.Forever());
@@ -241,7 +241,7 @@ public class FrameOrderTests : EngineTest
     }
 
     [Fact]
-    public void AStoppedTaskDoesNotResume()
+    public void A_stopped_task_does_not_resume()
     {
         var w = new GameObject("w").AddComponent<Waiter>();
         var task = w.StartCoroutine(w.Forever());
@@ -253,7 +253,7 @@ public class FrameOrderTests : EngineTest
     }
 
     [Fact]
-    public void ATaskCanWaitForAnotherTask()
+    public void A_task_can_wait_for_another_task()
     {
         var w = new GameObject("w").AddComponent<Waiter>();
         var inner = w.StartCoroutine(w.Seconds(0.5f));
@@ -282,7 +282,7 @@ public class FrameOrderTests : EngineTest
     private sealed class DerivedInvoker : Invoker;
 
     [Fact]
-    public void InvokeByNameCallsAfterTheGivenSecondsOfGameTime()
+    public void Invoke_by_name_calls_after_the_given_seconds_of_game_time()
     {
         Host.FrameTime = 1f / 16;
         var inv = new GameObject("i").AddComponent<DerivedInvoker>(); // private method on the base type
@@ -298,7 +298,7 @@ public class FrameOrderTests : EngineTest
     }
 
     [Fact]
-    public void InvokeRepeatingKeepsItsRateUntilCancelled()
+    public void Invoke_repeating_keeps_its_rate_until_cancelled()
     {
         Host.FrameTime = 1f / 16;
         var inv = new GameObject("i").AddComponent<Invoker>();
@@ -311,7 +311,7 @@ public class FrameOrderTests : EngineTest
     }
 
     [Fact]
-    public void CancelledAndDestroyedInvocationsNeverRun()
+    public void Cancelled_and_destroyed_invocations_never_run()
     {
         var a = new GameObject("a").AddComponent<Invoker>();
         var b = new GameObject("b").AddComponent<Invoker>();
@@ -326,14 +326,14 @@ public class FrameOrderTests : EngineTest
     }
 
     [Fact]
-    public void InvokingAMissingMethodFailsAtOnce()
+    public void Invoking_a_missing_method_fails_at_once()
     {
         var a = new GameObject("a").AddComponent<Invoker>();
         Assert.Throws<MissingMethodException>(() => a.Invoke("Nope", 1));
     }
 
     [Fact]
-    public void DestroyAfterSecondsWaitsThatLong()
+    public void Destroy_after_seconds_waits_that_long()
     {
         Host.FrameTime = 1f / 16;
         var go = new GameObject("x");

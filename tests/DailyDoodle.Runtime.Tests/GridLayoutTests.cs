@@ -21,7 +21,7 @@ public class GridLayoutTests : EngineTest
     private static Vector2 Centre(Transform t) => new(t.Position.X, t.Position.Y);
 
     [Fact]
-    public void CellsFillRowsFromTheTopLeftWithPaddingAndSpacing()
+    public void Cells_fill_rows_from_the_top_left_with_padding_and_spacing()
     {
         var grid = Grid(340, 500, 5);
         grid.CellSize = new Vector2(100, 50);
@@ -44,7 +44,7 @@ public class GridLayoutTests : EngineTest
     [InlineData(320, 100, 10, 3)]   // three cells and two gaps fit exactly
     [InlineData(319, 100, 10, 2)]
     [InlineData(99, 100, 10, 1)]    // never fewer than one
-    public void AFlexibleGridTakesAsManyColumnsAsFit(float width, float cell, float spacing, int columns)
+    public void A_flexible_grid_takes_as_many_columns_as_fit(float width, float cell, float spacing, int columns)
     {
         var grid = Grid(width, 100, 10);
         grid.CellSize = new Vector2(cell, cell);
@@ -53,7 +53,7 @@ public class GridLayoutTests : EngineTest
     }
 
     [Fact]
-    public void AFixedColumnCountWinsOverTheWidth()
+    public void A_fixed_column_count_wins_over_the_width()
     {
         var grid = Grid(1000, 100, 7);
         grid.Constraint = GridConstraint.FixedColumnCount;
@@ -64,7 +64,7 @@ public class GridLayoutTests : EngineTest
     }
 
     [Fact]
-    public void CentredAlignmentPutsTheBlockInTheMiddle()
+    public void Centred_alignment_puts_the_block_in_the_middle()
     {
         var grid = Grid(500, 300, 2);
         grid.ChildAlignment = TextAlignment.MiddleCenter;
@@ -74,7 +74,7 @@ public class GridLayoutTests : EngineTest
     }
 
     [Fact]
-    public void InactiveAndDestroyedChildrenLeaveNoGap()
+    public void Inactive_and_destroyed_children_leave_no_gap()
     {
         var grid = Grid(1000, 100, 4);
         grid.Transform.GetChild(0).GameObject.SetActive(false);
@@ -85,7 +85,7 @@ public class GridLayoutTests : EngineTest
     }
 
     [Fact]
-    public void TheGridLaysOutEachFrameByItself()
+    public void The_grid_lays_out_each_frame_by_itself()
     {
         var grid = Grid(1000, 100, 1);
         Host.Step();
@@ -95,7 +95,7 @@ public class GridLayoutTests : EngineTest
     }
 
     [Fact]
-    public void AFitterGrowsTheContentDownwardsWithItsRows()
+    public void A_fitter_grows_the_content_downwards_with_its_rows()
     {
         var grid = Grid(340, 10, 4);
         grid.CellSize = new Vector2(100, 100);
@@ -113,7 +113,7 @@ public class GridLayoutTests : EngineTest
     }
 
     [Fact]
-    public void AFitterCanSizeBothAxesOfAFixedColumnGrid()
+    public void A_fitter_can_size_both_axes_of_a_fixed_column_grid()
     {
         var grid = Grid(10, 10, 5);
         grid.Constraint = GridConstraint.FixedColumnCount;
@@ -127,7 +127,7 @@ public class GridLayoutTests : EngineTest
     }
 
     [Fact]
-    public void AnEmptyGridFitsToItsPadding()
+    public void An_empty_grid_fits_to_its_padding()
     {
         var grid = Grid(300, 300, 0);
         grid.Padding = new RectOffset(0, 0, 8, 12);
@@ -138,7 +138,7 @@ public class GridLayoutTests : EngineTest
     }
 
     [Fact]
-    public void AScrollingGridReachesItsLastRowOnceTheFitterHasSizedIt()
+    public void A_scrolling_grid_reaches_its_last_row_once_the_fitter_has_sized_it()
     {
         var canvas = NewCanvas();
         var view = NewImage(canvas.Transform, "view", Vector2.Zero, new Vector2(330, 400));

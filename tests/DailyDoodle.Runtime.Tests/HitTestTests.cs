@@ -8,12 +8,21 @@ public class HitTestTests : EngineTest
     private readonly Canvas _canvas;
 
     public HitTestTests() => _canvas = NewCanvas();
-    private static readonly int Correct = Layers.NameToLayer("CorrectArea");
+
+    // the runtime knows no game's layers: a game defines its own, as this one does
+    private const string TargetLayer = "Target";
+    private static readonly int Correct = DefineTarget();
+
+    private static int DefineTarget()
+    {
+        Layers.Define(TargetLayer, 8);
+        return Layers.NameToLayer(TargetLayer);
+    }
 
     private List<string> NamesAt(Vector2 p) => Engine.Events.RaycastAll(p).Select(h => h.GameObject.Name).ToList();
 
     [Fact]
-    public void OverlappingTargetsAreListedTopmostFirstWithTheirLayers()
+    public void Overlapping_targets_are_listed_topmost_first_with_their_layers()
     {
         var back = NewImage(_canvas.Transform, "back", Vector2.Zero, new Vector2(300, 300));
         var area = NewImage(back.Transform, "area", Vector2.Zero, new Vector2(160, 160), Correct);
@@ -27,7 +36,7 @@ public class HitTestTests : EngineTest
     }
 
     [Fact]
-    public void ALaterCanvasSortOrderIsOnTopWhateverTheCreationOrder()
+    public void A_later_canvas_sort_order_is_on_top_whatever_the_creation_order()
     {
         var overlay = NewCanvas(sortOrder: 10);
         NewImage(overlay.Transform, "overlay", Vector2.Zero, new Vector2(100, 100));
@@ -36,7 +45,7 @@ public class HitTestTests : EngineTest
     }
 
     [Fact]
-    public void HiddenAndNonTargetGraphicsAreNotHit()
+    public void Hidden_and_non_target_graphics_are_not_hit()
     {
         NewImage(_canvas.Transform, "visible", Vector2.Zero, new Vector2(50, 50));
         NewImage(_canvas.Transform, "inactive", Vector2.Zero, new Vector2(50, 50)).GameObject.SetActive(false);
@@ -58,7 +67,7 @@ public class HitTestTests : EngineTest
     [InlineData(0.5f, 48, 48, false)]  // corner of the rectangle, outside the circle
     [InlineData(0f, 48, 48, true)]     // no alpha test: the whole rectangle hits
     [InlineData(0.5f, 60, 0, false)]   // outside the rectangle
-    public void AlphaHitTestUsesTheSpritesTransparency(float threshold, float x, float y, bool hit)
+    public void Alpha_hit_test_uses_the_sprites_transparency(float threshold, float x, float y, bool hit)
     {
         var img = NewImage(_canvas.Transform, "circle", Vector2.Zero, new Vector2(100, 100));
         img.Sprite = SpriteFactory.Circle(64);
@@ -71,7 +80,7 @@ public class HitTestTests : EngineTest
     [InlineData(0, 150, 0, false)]  // inside the child, outside the mask
     [InlineData(45, 90, 90, false)]  // inside the mask's bounding box, outside the rotated mask
     [InlineData(45, 60, 60, true)]
-    public void MasksHideTheirChildrensHitsOutsideThem(float maskRotation, float x, float y, bool hit)
+    public void Masks_hide_their_childrens_hits_outside_them(float maskRotation, float x, float y, bool hit)
     {
         var maskGo = new GameObject("mask", _canvas.Transform);
         maskGo.Transform.SizeDelta = new Vector2(200, 200);
@@ -83,7 +92,7 @@ public class HitTestTests : EngineTest
     }
 
     [Fact]
-    public void AHitOnARotatedAndScaledImageFollowsItsShape()
+    public void A_hit_on_a_rotated_and_scaled_image_follows_its_shape()
     {
         var img = NewImage(_canvas.Transform, "bar", new Vector2(100, 100), new Vector2(200, 20));
         img.Transform.LocalRotation = 90;
@@ -105,7 +114,7 @@ public class HitTestTests : EngineTest
     }
 
     [Fact]
-    public void PointerEventsReachTheHandlerAboveTheTopmostHit()
+    public void Pointer_events_reach_the_handler_above_the_topmost_hit()
     {
         var parent = NewImage(_canvas.Transform, "pad", Vector2.Zero, new Vector2(400, 400));
         var pad = parent.GameObject.AddComponent<Pad>();
@@ -121,11 +130,12 @@ public class HitTestTests : EngineTest
     }
 
     [Fact]
-    public void LayerNamesMapToNumbers()
+    public void Layer_names_map_to_numbers()
     {
-        Assert.Equal(8, Layers.NameToLayer("CorrectArea"));
+        Assert.Equal(8, Correct);
+        Assert.Equal(8, Layers.NameToLayer(TargetLayer));
         Assert.Equal(5, Layers.NameToLayer("UI"));
         Assert.Equal(-1, Layers.NameToLayer("Nope"));
-        Assert.Equal("CorrectArea", Layers.LayerToName(8));
+        Assert.Equal(TargetLayer, Layers.LayerToName(8));
     }
 }

@@ -11,7 +11,7 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
-    public void AnActiveObjectWakesAtOnceAndStartsOnTheNextFrameBeforeItsFirstUpdate()
+    public void An_active_object_wakes_at_once_and_starts_on_the_next_frame_before_its_first_update()
     {
         NewProbe("a");
         Assert.Equal(["a.Awake", "a.OnEnable"], Log.Take());
@@ -20,7 +20,7 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
-    public void AnInactiveObjectWakesWhenFirstActivated()
+    public void An_inactive_object_wakes_when_first_activated()
     {
         var p = NewProbe("a", active: false);
         Host.Step();
@@ -32,7 +32,7 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
-    public void DeactivationDisablesTheWholeSubtreeAndReactivationOnlyEnablesIt()
+    public void Deactivation_disables_the_whole_subtree_and_reactivation_only_enables_it()
     {
         var parent = NewProbe("p");
         NewProbe("c", parent.Transform);
@@ -52,7 +52,7 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
-    public void ADisabledComponentSkipsUpdateAndStartsOnlyOnceEnabled()
+    public void A_disabled_component_skips_update_and_starts_only_once_enabled()
     {
         var p = NewProbe("a");
         p.Enabled = false;
@@ -65,7 +65,7 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
-    public void DestroyDisablesThenDestroysEveryComponentOfTheTreeAtTheEndOfTheFrame()
+    public void Destroy_disables_then_destroys_every_component_of_the_tree_at_the_end_of_the_frame()
     {
         var parent = NewProbe("p");
         NewProbe("c", parent.Transform);
@@ -81,7 +81,7 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
-    public void DestroyingOneComponentLeavesTheObject()
+    public void Destroying_one_component_leaves_the_object()
     {
         var p = NewProbe("a");
         Host.Step();
@@ -94,7 +94,7 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
-    public void ACopyOfAnInactiveTemplateWakesOnlyWhenActivated()
+    public void A_copy_of_an_inactive_template_wakes_only_when_activated()
     {
         var template = NewProbe("t", active: false);
         template.Label = "copy";
@@ -115,7 +115,7 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
-    public void ACopyWakesWithItsFieldsAlreadyCopied()
+    public void A_copy_wakes_with_its_fields_already_copied()
     {
         var template = new GameObject("t", null, active: false).AddComponent<ReadsFieldInAwake>();
         template.Value = 42;
@@ -130,7 +130,7 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
-    public void AnObjectDestroyedInAwakeNeverStarts()
+    public void An_object_destroyed_in_awake_never_starts()
     {
         var go = new GameObject("a", null, active: false);
         go.AddComponent<SelfDestructInAwake>();
@@ -150,7 +150,7 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
-    public void PauseAndResumeReachActiveComponentsOnlyOnChange()
+    public void Pause_and_resume_reach_active_components_only_on_change()
     {
         var a = new GameObject("a").AddComponent<Pausable>();
         var off = new GameObject("off").AddComponent<Pausable>();
@@ -163,7 +163,7 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
-    public void ReparentingUnderAnInactiveParentDisables()
+    public void Reparenting_under_an_inactive_parent_disables()
     {
         var p = NewProbe("a");
         var hidden = new GameObject("hidden", null, active: false);
@@ -175,7 +175,7 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
-    public void FindObjectsOfTypeSeesLiveActiveComponentsUnlessAskedForInactiveOnes()
+    public void Find_objects_of_type_sees_live_active_components_unless_asked_for_inactive_ones()
     {
         NewProbe("a");
         NewProbe("b", active: false);

@@ -11,7 +11,7 @@ public class ReactiveTimingTests : EngineTest
     public ReactiveTimingTests() => Host.FrameTime = 1f / 16;
 
     [Fact]
-    public void TimerFiresInTheFirstFrameAtOrAfterItsDueTime()
+    public void Timer_fires_in_the_first_frame_at_or_after_its_due_time()
     {
         using var sub = Observable.Timer(TimeSpan.FromSeconds(1)).Subscribe(_ => Seen("timer"));
         Host.Step(15);
@@ -23,7 +23,7 @@ public class ReactiveTimingTests : EngineTest
     }
 
     [Fact]
-    public void IntervalKeepsItsPhase()
+    public void Interval_keeps_its_phase()
     {
         using var sub = Observable.Interval(TimeSpan.FromSeconds(0.5)).Subscribe(_ => Seen("tick"));
         Host.Advance(2);
@@ -31,7 +31,7 @@ public class ReactiveTimingTests : EngineTest
     }
 
     [Fact]
-    public void DelayDeliversEachValueAfterTheDelayInGameTime()
+    public void Delay_delivers_each_value_after_the_delay_in_game_time()
     {
         var subject = new Subject<int>();
         var got = new List<(int value, double time)>();
@@ -46,7 +46,7 @@ public class ReactiveTimingTests : EngineTest
     }
 
     [Fact]
-    public void DelayFrameDeliversAfterThatManyFrames()
+    public void Delay_frame_delivers_after_that_many_frames()
     {
         Host.Step(2);
         var got = new List<long>();
@@ -58,7 +58,7 @@ public class ReactiveTimingTests : EngineTest
     }
 
     [Fact]
-    public void ADisposedTimerNeverFires()
+    public void A_disposed_timer_never_fires()
     {
         var sub = Observable.Timer(TimeSpan.FromSeconds(0.5)).Subscribe(_ => Seen("timer"));
         Host.Step();
@@ -69,7 +69,7 @@ public class ReactiveTimingTests : EngineTest
     }
 
     [Fact]
-    public void TimersStandStillWhileGameTimeIsStopped()
+    public void Timers_stand_still_while_game_time_is_stopped()
     {
         using var sub = Observable.Timer(TimeSpan.FromSeconds(0.5)).Subscribe(_ => Seen("timer"));
         Engine.Clock.TimeScale = 0;
@@ -81,7 +81,7 @@ public class ReactiveTimingTests : EngineTest
     }
 
     [Fact]
-    public void CallbacksPostedFromAnotherThreadRunInTheNextFrameOnTheMainThread()
+    public void Callbacks_posted_from_another_thread_run_in_the_next_frame_on_the_main_thread()
     {
         int main = Environment.CurrentManagedThreadId;
         int ranOn = -1;
@@ -95,7 +95,7 @@ public class ReactiveTimingTests : EngineTest
     }
 
     [Fact]
-    public void ReactiveCollectionStreamsAdditionsWithTheirIndex()
+    public void Reactive_collection_streams_additions_with_their_index()
     {
         var list = new ReactiveCollection<string>(["a"]);
         var added = new List<CollectionAddEvent<string>>();

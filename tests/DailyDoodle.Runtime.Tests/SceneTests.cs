@@ -18,7 +18,7 @@ public class SceneTests : EngineTest
     }
 
     [Fact]
-    public void AsyncLoadRisesTo09AndWaitsForPermissionThenActivates()
+    public void Async_load_rises_to_09_and_waits_for_permission_then_activates()
     {
         var op = Engine.Scenes.LoadSceneAsync("Game");
         op.AllowSceneActivation = false;
@@ -46,7 +46,7 @@ public class SceneTests : EngineTest
     }
 
     [Fact]
-    public void AllowedLoadActivatesAfterItsLoadingFrames()
+    public void Allowed_load_activates_after_its_loading_frames()
     {
         var op = Engine.Scenes.LoadSceneAsync("Game");
         Host.Step(3);
@@ -56,7 +56,7 @@ public class SceneTests : EngineTest
     }
 
     [Fact]
-    public void ObjectsMarkedToSurviveKeepRunningAcrossSceneChanges()
+    public void Objects_marked_to_survive_keep_running_across_scene_changes()
     {
         var keeper = new GameObject("keeper");
         var child = new GameObject("child", keeper.Transform);
@@ -78,7 +78,7 @@ public class SceneTests : EngineTest
     }
 
     [Fact]
-    public void LoadingAnUnknownSceneFails()
+    public void Loading_an_unknown_scene_fails()
     {
         Assert.Throws<ArgumentException>(() => Engine.Scenes.LoadSceneAsync("Nowhere"));
     }

@@ -56,7 +56,7 @@ public class ScrollRectTests : EngineTest
     private void Release(Vector2 at) { Host.PointerUp(at); Host.Step(); }
 
     [Fact]
-    public void DraggingMovesTheContentWithThePointerFromWhereTheDragBegan()
+    public void Dragging_moves_the_content_with_the_pointer_from_where_the_drag_began()
     {
         var s = List(ScrollMovement.Elastic);
         s.Inertia = false;
@@ -70,7 +70,7 @@ public class ScrollRectTests : EngineTest
     }
 
     [Fact]
-    public void DraggingIgnoresADisabledAxis()
+    public void Dragging_ignores_a_disabled_axis()
     {
         var s = List(ScrollMovement.Unrestricted);
         Hold(new(0, 0), new(20, 20), new(120, 120));
@@ -78,7 +78,7 @@ public class ScrollRectTests : EngineTest
     }
 
     [Fact]
-    public void AFlingCoastsAndKeepsTheDecelerationRatesShareAfterOneSecond()
+    public void A_fling_coasts_and_keeps_the_deceleration_rates_share_after_one_second()
     {
         var s = List(ScrollMovement.Elastic);
         s.Content!.AnchoredPosition = new Vector2(0, 200);
@@ -93,7 +93,7 @@ public class ScrollRectTests : EngineTest
     }
 
     [Fact]
-    public void ReleasingADragHandsItsSpeedToInertia()
+    public void Releasing_a_drag_hands_its_speed_to_inertia()
     {
         var s = List(ScrollMovement.Elastic);
         var points = Enumerable.Range(0, 31).Select(i => new Vector2(0, i * 10)).ToArray(); // 600 units per second
@@ -108,7 +108,7 @@ public class ScrollRectTests : EngineTest
     }
 
     [Fact]
-    public void ClampedContentStopsAtBothEdges()
+    public void Clamped_content_stops_at_both_edges()
     {
         var s = List(ScrollMovement.Clamped);
         Hold(new(0, 0), new(0, -20), new(0, -220));
@@ -122,7 +122,7 @@ public class ScrollRectTests : EngineTest
     }
 
     [Fact]
-    public void ElasticContentStretchesLessThanThePointerAndSpringsBackWithoutOvershoot()
+    public void Elastic_content_stretches_less_than_the_pointer_and_springs_back_without_overshoot()
     {
         var s = List(ScrollMovement.Elastic);
         Hold(new(0, 0), new(0, -20), new(0, -120), new(0, -220));
@@ -135,7 +135,7 @@ public class ScrollRectTests : EngineTest
     }
 
     [Fact]
-    public void UnrestrictedContentFollowsThePointerPastTheEdges()
+    public void Unrestricted_content_follows_the_pointer_past_the_edges()
     {
         var s = List(ScrollMovement.Unrestricted);
         Hold(new(0, 0), new(0, -20), new(0, -220));
@@ -143,7 +143,7 @@ public class ScrollRectTests : EngineTest
     }
 
     [Fact]
-    public void ContentShorterThanTheWindowRestsAtItsTop()
+    public void Content_shorter_than_the_window_rests_at_its_top()
     {
         var s = List(ScrollMovement.Elastic, contentHeight: 200);
         Hold(new(0, 0), new(0, 20), new(0, 120));
@@ -156,7 +156,7 @@ public class ScrollRectTests : EngineTest
     [InlineData(1f, 0f)]
     [InlineData(0f, 800f)]
     [InlineData(0.25f, 600f)]
-    public void NormalizedPositionMapsZeroToTheBottomAndOneToTheTop(float normalized, float contentY)
+    public void Normalized_position_maps_zero_to_the_bottom_and_one_to_the_top(float normalized, float contentY)
     {
         var s = List(ScrollMovement.Clamped);
         s.VerticalNormalizedPosition = normalized;
@@ -165,7 +165,7 @@ public class ScrollRectTests : EngineTest
     }
 
     [Fact]
-    public void ValueChangesAreStreamedOncePerFrameInWhichTheContentMoved()
+    public void Value_changes_are_streamed_once_per_frame_in_which_the_content_moved()
     {
         var s = List(ScrollMovement.Unrestricted);
         var seen = new List<Vector2>();
@@ -177,7 +177,7 @@ public class ScrollRectTests : EngineTest
     }
 
     [Fact]
-    public void ASubclassCanRestartTheDragFromShiftedContentWithoutAJump()
+    public void A_subclass_can_restart_the_drag_from_shifted_content_without_a_jump()
     {
         var s = List<ShiftingScroll>(ScrollMovement.Unrestricted);
         s.Inertia = false;
@@ -193,7 +193,7 @@ public class ScrollRectTests : EngineTest
     }
 
     [Fact]
-    public void DisablingStopsCoasting()
+    public void Disabling_stops_coasting()
     {
         var s = List(ScrollMovement.Unrestricted);
         s.Velocity = new Vector2(0, 500);

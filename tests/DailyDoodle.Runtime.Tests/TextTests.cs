@@ -40,14 +40,14 @@ public class TextTests : EngineTest
     [InlineData("Draw the missing part", 120, 4)]
     [InlineData("one\ntwo\nthree", 2000, 3)]
     [InlineData("今日のお絵かきを楽しもう", 200, 3)]  // no spaces: breaks between characters
-    public void TextWrapsToItsWidth(string value, float width, int lines)
+    public void Text_wraps_to_its_width(string value, float width, int lines)
     {
         var t = Label(value, width);
         Assert.Equal(lines, Lines(t));
     }
 
     [Fact]
-    public void NoWrapKeepsOneLine()
+    public void No_wrap_keeps_one_line()
     {
         var canvas = NewCanvas();
         var go = new GameObject("label", canvas.Transform);
@@ -68,14 +68,14 @@ public class TextTests : EngineTest
     [InlineData("カ")]
     [InlineData("漢")]   // hanzi / kanji
     [InlineData("涂鸦")] // simplified Chinese
-    public void LatinKanaAndHanziAllRenderInk(string glyphs)
+    public void Latin_kana_and_hanzi_all_render_ink(string glyphs)
     {
         var t = Label(glyphs, 600);
         Assert.True(Ink(t.RenderedTexture!) > 50, $"'{glyphs}' rendered blank");
     }
 
     [Fact]
-    public void TheLatinFaceLacksKanaSoTheFallbackDrawsThem()
+    public void The_latin_face_lacks_kana_so_the_fallback_draws_them()
     {
         Assert.False(Latin.Typeface.ContainsGlyph('あ'));
         Assert.True(Fallback.Typeface.ContainsGlyph('あ'));
@@ -85,7 +85,7 @@ public class TextTests : EngineTest
     }
 
     [Fact]
-    public void AutoSizeShrinksUntilTheTextFits()
+    public void Auto_size_shrinks_until_the_text_fits()
     {
         var canvas = NewCanvas();
         var go = new GameObject("label", canvas.Transform);
@@ -100,7 +100,7 @@ public class TextTests : EngineTest
     }
 
     [Fact]
-    public void ChangingTheTextRendersAgain()
+    public void Changing_the_text_renders_again()
     {
         var t = Label("one", 600);
         var first = t.RenderedTexture;

@@ -27,7 +27,7 @@ public class TransformTests : EngineTest
     };
 
     [Theory, MemberData(nameof(ChildPlacements))]
-    public void WorldAndLocalConvertThroughRotationAndScale(float rot, float scale, Vector2 local, Vector2 world)
+    public void World_and_local_convert_through_rotation_and_scale(float rot, float scale, Vector2 local, Vector2 world)
     {
         var parent = Placed("p", null, new Vector2(100, 50), rot, scale);
         var child = Placed("c", parent.Transform, local);
@@ -41,7 +41,7 @@ public class TransformTests : EngineTest
     }
 
     [Fact]
-    public void WorldRotationAndScaleAccumulateUpTheTree()
+    public void World_rotation_and_scale_accumulate_up_the_tree()
     {
         var a = Placed("a", null, Vector2.Zero, 30, 2);
         var b = Placed("b", a.Transform, new Vector2(5, 0), 15, 3);
@@ -52,7 +52,7 @@ public class TransformTests : EngineTest
     }
 
     [Fact]
-    public void ReparentingKeepsWorldPlacementWhenAskedAndLocalPlacementOtherwise()
+    public void Reparenting_keeps_world_placement_when_asked_and_local_placement_otherwise()
     {
         var from = Placed("from", null, new Vector2(-200, 100), 20, 2);
         var to = Placed("to", null, new Vector2(300, -50), -70, 0.5f);
@@ -73,7 +73,7 @@ public class TransformTests : EngineTest
     }
 
     [Fact]
-    public void ATransformCannotBecomeItsOwnDescendant()
+    public void A_transform_cannot_become_its_own_descendant()
     {
         var a = new GameObject("a");
         var b = new GameObject("b", a.Transform);
@@ -81,7 +81,7 @@ public class TransformTests : EngineTest
     }
 
     [Fact]
-    public void SiblingOrderCanBeChanged()
+    public void Sibling_order_can_be_changed()
     {
         var p = new GameObject("p");
         var a = new GameObject("a", p.Transform);
@@ -105,7 +105,7 @@ public class TransformTests : EngineTest
     };
 
     [Theory, MemberData(nameof(Anchorings))]
-    public void AnchoredPositionsPlaceTheRectangleInsideItsParent(Vector2 min, Vector2 max, Vector2 pivot, Vector2 anchored, Vector2 sizeDelta, Vector2 size, Vector2 centre)
+    public void Anchored_positions_place_the_rectangle_inside_its_parent(Vector2 min, Vector2 max, Vector2 pivot, Vector2 anchored, Vector2 sizeDelta, Vector2 size, Vector2 centre)
     {
         var parent = new GameObject("parent");
         parent.Transform.SizeDelta = new Vector2(400, 200);
@@ -121,7 +121,7 @@ public class TransformTests : EngineTest
     }
 
     [Fact]
-    public void StretchedChildrenFollowTheirParentsSize()
+    public void Stretched_children_follow_their_parents_size()
     {
         var parent = new GameObject("parent");
         parent.Transform.SizeDelta = new Vector2(400, 200);
@@ -135,7 +135,7 @@ public class TransformTests : EngineTest
     }
 
     [Fact]
-    public void AParentsPivotMovesWhereItsChildrenAnchor()
+    public void A_parents_pivot_moves_where_its_children_anchor()
     {
         var parent = new GameObject("parent");
         parent.Transform.SizeDelta = new Vector2(400, 200);
@@ -145,7 +145,7 @@ public class TransformTests : EngineTest
     }
 
     [Fact]
-    public void WorldPlacementFollowsEveryChangeUpTheTree()
+    public void World_placement_follows_every_change_up_the_tree()
     {
         // world matrices and sizes are cached between changes; each kind of change must reach the grandchild
         var top = new GameObject("top");
@@ -175,7 +175,7 @@ public class TransformTests : EngineTest
     }
 
     [Fact]
-    public void CornersOfARotatedRectangleAreRotated()
+    public void Corners_of_a_rotated_rectangle_are_rotated()
     {
         var go = new GameObject("r");
         go.Transform.SizeDelta = new Vector2(200, 100);

@@ -25,7 +25,7 @@ public class TweenTests : EngineTest
     [InlineData(Ease.InOutSine, 0.25f, 14.6447f)]
     [InlineData(Ease.OutBack, 0.5f, 108.7698f)]  // overshoots
     [InlineData(Ease.InBack, 0.5f, -8.7698f)]    // pulls back first
-    public void EasedTweensPassPennersValues(Ease ease, float at, float expected)
+    public void Eased_tweens_pass_penners_values(Ease ease, float at, float expected)
     {
         float x = 0;
         Tweens.To(() => x, v => x = v, 100f, 1f).SetEase(ease);
@@ -35,7 +35,7 @@ public class TweenTests : EngineTest
 
     [Theory]
     [MemberData(nameof(AllEases))]
-    public void EveryEaseStartsAtTheStartAndEndsExactlyAtTheEnd(Ease ease)
+    public void Every_ease_starts_at_the_start_and_ends_exactly_at_the_end(Ease ease)
     {
         Assert.Equal(0f, Easing.Evaluate(ease, 0), 5);
         Assert.Equal(1f, Easing.Evaluate(ease, 1), 5);
@@ -50,7 +50,7 @@ public class TweenTests : EngineTest
     public static TheoryData<Ease> AllEases() => new(Enum.GetValues<Ease>());
 
     [Fact]
-    public void ATweenStartsFromTheValueAtItsFirstFrame()
+    public void A_tween_starts_from_the_value_at_its_first_frame()
     {
         var go = new GameObject("g");
         go.Transform.LocalPosition = new Vector3(10, 0, 0);
@@ -61,7 +61,7 @@ public class TweenTests : EngineTest
     }
 
     [Fact]
-    public void ASequenceRunsAppendsInTurnJoinsAlongsideAndIntervalsAsPauses()
+    public void A_sequence_runs_appends_in_turn_joins_alongside_and_intervals_as_pauses()
     {
         float x = 0, y = 0;
         var log = new List<string>();
@@ -89,7 +89,7 @@ public class TweenTests : EngineTest
     }
 
     [Fact]
-    public void CompleteJumpsToTheEndAndRunsTheCallbackOnce()
+    public void Complete_jumps_to_the_end_and_runs_the_callback_once()
     {
         float x = 0;
         int completed = 0;
@@ -103,7 +103,7 @@ public class TweenTests : EngineTest
     }
 
     [Fact]
-    public void CompletingASequenceFinishesEveryPartAndItsCallbacks()
+    public void Completing_a_sequence_finishes_every_part_and_its_callbacks()
     {
         float x = 0, y = 0;
         var log = new List<string>();
@@ -119,7 +119,7 @@ public class TweenTests : EngineTest
     }
 
     [Fact]
-    public void KillStopsWhereItIsWithoutTheCallback()
+    public void Kill_stops_where_it_is_without_the_callback()
     {
         float x = 0, y = 0;
         bool done = false;
@@ -133,7 +133,7 @@ public class TweenTests : EngineTest
     }
 
     [Fact]
-    public void ALinkedTweenStopsWhenItsObjectIsDestroyed()
+    public void A_linked_tween_stops_when_its_object_is_destroyed()
     {
         var canvas = NewCanvas();
         var img = NewImage(canvas.Transform, "img", Vector2.Zero, new Vector2(10, 10));

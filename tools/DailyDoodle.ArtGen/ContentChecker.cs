@@ -15,6 +15,8 @@ public sealed class ContentChecker(string assetsRoot, Palette palette, FontSet f
 
     // A careful stroke wanders this far off the ideal line and must still count.
     private const float Tolerance = 30f;
+    // How far apart the checks along the answer line are, in pixels.
+    private const float AreaSampleStep = 2f;
     // The area is a band, not a box: a stroke elsewhere must miss it.
     private const double MaxAreaShare = 0.15;
     // The solved picture shows the real part along most of the line (parts may sit behind a body).
@@ -91,6 +93,7 @@ public sealed class ContentChecker(string assetsRoot, Palette palette, FontSet f
         using var before = Picture(tag, Path.Combine("Resources", "stages", $"{id:D3}.png"), StageRenderer.Size, StageRenderer.Size, true);
         using var after = Picture(tag, Path.Combine("Resources", "stages", $"{id:D3}_ok.png"), StageRenderer.Size, StageRenderer.Size, true);
         using var area = Picture(tag, Path.Combine("Resources", "stages", $"{id:D3}_area.png"), StageRenderer.Size, StageRenderer.Size, false);
+        // A missing area picture is already an error from Picture; without it no stroke can ever count.
         if (area is not null)
         {
             CheckArea(tag, area, points);
@@ -110,30 +113,38 @@ public sealed class ContentChecker(string assetsRoot, Palette palette, FontSet f
 
     private void CheckArea(string tag, SKBitmap area, List<(int X, int Y)> points)
     {
+        // Opaque, not merely touched: the game hit-tests the area by its alpha.
         bool Hit(float x, float y)
         {
             var xi = (int)MathF.Round(x);
             var yi = (int)MathF.Round(y);
-            return xi >= 0 && yi >= 0 && xi < area.Width && yi < area.Height && area.GetPixel(xi, yi).Alpha > 0;
+            return xi >= 0 && yi >= 0 && xi < area.Width && yi < area.Height && area.GetPixel(xi, yi).Alpha == 255;
         }
 
         // One line per stage: the first miss says where, the count says how bad.
         var misses = new List<string>();
-        for (var i = 0; i < points.Count; i++)
+        if (!Hit(points[0].X, points[0].Y))
+            misses.Add($"point 0 ({points[0].X}, {points[0].Y})");
+        for (var i = 1; i < points.Count; i++)
         {
             var (x, y) = points[i];
-            if (!Hit(x, y))
-                misses.Add($"point {i} ({x}, {y})");
-            if (i == 0)
-                continue;
             var (px, py) = points[i - 1];
-            float mx = (x + px) / 2f, my = (y + py) / 2f;
-            if (!Hit(mx, my))
-                misses.Add($"midpoint of segment {i} ({mx}, {my})");
             var len = MathF.Sqrt((x - px) * (x - px) + (y - py) * (y - py));
+            // Every couple of pixels along the segment, so a gap narrower than a segment is found too.
+            var steps = Math.Max(1, (int)MathF.Ceiling(len / AreaSampleStep));
+            for (var k = 1; k <= steps; k++)
+            {
+                float sx = px + (x - px) * k / (float)steps, sy = py + (y - py) * k / (float)steps;
+                if (!Hit(sx, sy))
+                {
+                    misses.Add($"segment {i} at ({sx:F0}, {sy:F0})");
+                    break;
+                }
+            }
             if (len == 0)
                 continue;
             // A wobble to either side of the line still has to land on the area.
+            float mx = (x + px) / 2f, my = (y + py) / 2f;
             float nx = -(y - py) / len * Tolerance, ny = (x - px) / len * Tolerance;
             if (!Hit(mx + nx, my + ny) || !Hit(mx - nx, my - ny))
                 misses.Add($"{Tolerance} px beside segment {i}");

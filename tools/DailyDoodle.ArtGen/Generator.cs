@@ -15,24 +15,40 @@ public sealed class Generator(string repoRoot)
     public FontSet LoadFonts() =>
         FontSet.Load(FontPath, Path.Combine(repoRoot, "tools", "DailyDoodle.ArtGen", "fonts", "Comfortaa-Bold.ttf"));
 
-    public void Run(Palette palette, FontSet fonts, TextWriter log)
+    /// <summary>
+    /// Writes everything for the stages whose sources read cleanly and returns the problems of the
+    /// others, so one broken file neither hides the rest of its kind nor stops the other stages.
+    /// </summary>
+    public List<string> Run(Palette palette, FontSet fonts, TextWriter log)
     {
+        var problems = new List<string>();
         var files = Directory.GetFiles(Path.Combine(SourcesDir, "stages"), "*.stage").Order(StringComparer.Ordinal).ToList();
-        var stages = files.Select(f => SourceParser.Parse(f, palette)).ToList();
-        foreach (var dup in stages.GroupBy(s => s.Id).Where(g => g.Count() > 1))
-            throw new SourceException(dup.First().File, 0, $"stage id {dup.Key} used twice");
-
-        var answers = stages.ToDictionary(s => s.Id, s =>
+        var stages = new List<StageSource>();
+        var answers = new Dictionary<int, AnswerLine>();
+        foreach (var file in files)
         {
             try
             {
-                return AnswerLine.FromSvg(s.AnswerPath);
+                var stage = SourceParser.Parse(file, palette);
+                AnswerLine answer;
+                try
+                {
+                    answer = AnswerLine.FromSvg(stage.AnswerPath);
+                }
+                catch (ArgumentException e)
+                {
+                    throw new SourceException(stage.File, 0, e.Message);
+                }
+                stages.Add(stage);
+                answers[stage.Id] = answer;
             }
-            catch (ArgumentException e)
+            catch (SourceException e)
             {
-                throw new SourceException(s.File, 0, e.Message);
+                problems.Add(e.Message);
             }
-        });
+        }
+        foreach (var dup in stages.GroupBy(s => s.Id).Where(g => g.Count() > 1))
+            throw new SourceException(dup.First().File, 0, $"stage id {dup.Key} used twice");
 
         var stageDir = Path.Combine(AssetsDir, "Resources", "stages");
         var telopDir = Path.Combine(AssetsDir, "Resources", "telops");
@@ -44,9 +60,9 @@ public sealed class Generator(string repoRoot)
         {
             var answer = answers[stage.Id];
             var id = $"{stage.Id:D3}";
-            using (var before = renderer.Picture(stage, answer, solved: false))
+            using (var before = renderer.Picture(stage, solved: false))
                 Png.Save(before, Path.Combine(stageDir, $"{id}.png"), opaque: true);
-            using (var after = renderer.Picture(stage, answer, solved: true))
+            using (var after = renderer.Picture(stage, solved: true))
                 Png.Save(after, Path.Combine(stageDir, $"{id}_ok.png"), opaque: true);
             using (var area = StageRenderer.Area(answer, stage.AreaWidth))
                 Png.Save(area, Path.Combine(stageDir, $"{id}_area.png"), opaque: false);
@@ -64,5 +80,6 @@ public sealed class Generator(string repoRoot)
             var a = answers[s.Id];
             log.WriteLine($"{s.Id:D3} {s.Missing,-22} points {a.Points.Count,2}  L {a.Length,6:F0}  W {a.Width,4}  H {a.Height,4}");
         }
+        return problems;
     }
 }

@@ -1,15 +1,29 @@
 using DailyDoodle.ArtGen;
+using DailyDoodle.ArtGen.Audio;
 using DailyDoodle.ArtGen.Rewards;
 
-// Usage: DailyDoodle.ArtGen <repo root> [--check] [--only=stages|rewards]
-// Regenerates the stage pictures, captions and assets/content/stages.json, and the reward
-// pictures with their content files; then checks the stages. --check only checks what is
-// already on disk; --only limits the run to one of the two families.
+// Usage: DailyDoodle.ArtGen <repo root> [--check] [--only=stages|rewards|audio] [--contact-sheet FILE]
+// Regenerates the stage pictures, captions and assets/content/stages.json, the reward
+// pictures with their content files, and the music and sound effects; then checks the stages.
+// --check only checks what is already on disk; --only limits the run to one family;
+// --contact-sheet also draws every stage's before/after pair in day order into FILE.
 var checkOnly = args.Contains("--check");
-var only = args.FirstOrDefault(a => a.StartsWith("--only="))?["--only=".Length..];
-if (only is not (null or "stages" or "rewards"))
+var sheetAt = Array.IndexOf(args, "--contact-sheet");
+string? sheet = null;
+if (sheetAt >= 0)
 {
-    Console.Error.WriteLine($"--only takes stages or rewards, not '{only}'");
+    if (sheetAt + 1 >= args.Length || args[sheetAt + 1].StartsWith("--"))
+    {
+        Console.Error.WriteLine("--contact-sheet takes the file to write");
+        return 2;
+    }
+    sheet = Path.GetFullPath(args[sheetAt + 1]);
+    args = [.. args.Where((_, i) => i != sheetAt && i != sheetAt + 1)];
+}
+var only = args.FirstOrDefault(a => a.StartsWith("--only="))?["--only=".Length..];
+if (only is not (null or "stages" or "rewards" or "audio"))
+{
+    Console.Error.WriteLine($"--only takes stages, rewards or audio, not '{only}'");
     return 2;
 }
 var root = Path.GetFullPath(args.FirstOrDefault(a => !a.StartsWith("--")) ?? ".");
@@ -26,20 +40,32 @@ try
         RewardArt.Generate(root);
     if (only == "rewards")
         return 0;
+    if (!checkOnly && only is null or "audio")
+    {
+        BgmSynth.Generate(root);
+        SfxSynth.Generate(root);
+    }
+    if (only == "audio")
+        return 0;
 
     var palette = generator.LoadPalette();
     using var fonts = generator.LoadFonts();
-    if (!checkOnly)
-        generator.Run(palette, fonts, Console.Out);
+    var problems = checkOnly ? [] : generator.Run(palette, fonts, Console.Out);
 
     var checker = new ContentChecker(generator.AssetsDir, palette, fonts);
-    var ok = checker.Run();
+    checker.Run();
+    problems.AddRange(checker.Errors);
     foreach (var w in checker.Warnings)
         Console.WriteLine($"warning: {w}");
-    foreach (var e in checker.Errors)
+    foreach (var e in problems)
         Console.Error.WriteLine($"error: {e}");
-    Console.WriteLine(ok ? "check passed" : $"check failed: {checker.Errors.Count} problem(s)");
-    return ok ? 0 : 1;
+    if (sheet is not null)
+    {
+        new ContactSheet(generator.AssetsDir, palette, fonts).Write(sheet);
+        Console.WriteLine($"contact sheet written to {sheet}");
+    }
+    Console.WriteLine(problems.Count == 0 ? "check passed" : $"check failed: {problems.Count} problem(s)");
+    return problems.Count == 0 ? 0 : 1;
 }
 catch (SourceException e)
 {

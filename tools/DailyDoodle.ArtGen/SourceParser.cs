@@ -25,7 +25,6 @@ public static class SourceParser
         ["note"] = (3, 0),
         ["star"] = (3, 0),
         ["mark"] = (3, 1),
-        ["marker"] = (0, 0),
         ["push"] = (2, 0),
         ["pop"] = (0, 0),
     };
@@ -116,6 +115,8 @@ public static class SourceParser
     {
         var tokens = Tokenize(file, lineNo, line);
         var verb = tokens[0].Text;
+        if (verb == "marker")
+            throw new SourceException(file, lineNo, "'marker' is gone: draw the missing part itself in [after]");
         if (tokens[0].Quoted || !Verbs.TryGetValue(verb, out var shape))
             throw new SourceException(file, lineNo, $"unknown drawing verb '{verb}'");
 

@@ -8,33 +8,20 @@ public sealed class StageRenderer(Palette palette, FontSet fonts)
 {
     public const int Size = 1000;
 
-    // The player's marker as it appears in the solved picture.
-    public const float MarkerWidth = 24f;
     private const float OutlineWidth = 8f;
 
-    public SKImage Picture(StageSource stage, AnswerLine answer, bool solved)
+    public SKImage Picture(StageSource stage, bool solved)
     {
         using var surface = SKSurface.Create(new SKImageInfo(Size, Size, SKColorType.Rgba8888, SKAlphaType.Premul));
         var canvas = surface.Canvas;
         palette.TryResolve(stage.Background, out var background);
         canvas.Clear(background);
 
+        // The solved part is drawn as the real thing by the stage's own [after] lines; no pen line on top.
         var wanted = solved ? Layer.After : Layer.Before;
-        var markerDrawn = false;
         foreach (var command in stage.Commands)
-        {
-            if (command.Layer != Layer.Scene && command.Layer != wanted)
-                continue;
-            if (command.Verb == "marker")
-            {
-                Marker(canvas, answer);
-                markerDrawn = true;
-                continue;
-            }
-            Draw(canvas, command);
-        }
-        // The solved part is drawn as the real thing by the stage itself; no pen line on top.
-        _ = markerDrawn;
+            if (command.Layer == Layer.Scene || command.Layer == wanted)
+                Draw(canvas, command);
         return surface.Snapshot();
     }
 
@@ -55,13 +42,6 @@ public sealed class StageRenderer(Palette palette, FontSet fonts)
         using var path = Polyline(answer);
         surface.Canvas.DrawPath(path, paint);
         return surface.Snapshot();
-    }
-
-    private void Marker(SKCanvas canvas, AnswerLine answer)
-    {
-        using var path = Polyline(answer);
-        using var paint = Paints.Stroke(palette.Pen, MarkerWidth);
-        canvas.DrawPath(path, paint);
     }
 
     private static SKPath Polyline(AnswerLine answer)

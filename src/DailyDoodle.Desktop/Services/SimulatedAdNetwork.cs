@@ -54,7 +54,7 @@ public sealed class SimulatedAdNetwork : IAdMediationSdk
     {
         settings ??= ReadEnvironment();
         var network = new SimulatedAdNetwork(settings);
-        AdSettings.SdkKey = settings.SdkKey;
+        ServiceSettings.AdSdkKey = settings.SdkKey;
         GameServices.AdMediation = network;
         return network;
     }

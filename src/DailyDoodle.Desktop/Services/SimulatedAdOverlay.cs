@@ -1,4 +1,5 @@
 using System.Numerics;
+using DailyDoodle.Look;
 using DailyDoodle.Platform;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.Tweening;

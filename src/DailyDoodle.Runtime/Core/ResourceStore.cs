@@ -249,7 +249,7 @@ public sealed class ResourceStore
 
     public string? LoadText(string path)
     {
-        var file = FilePath(path, ".txt", ".json", ".csv");
+        var file = FilePath(path, ".txt", ".json", ".csv", ".fs", ".vs");
         return file is null ? null : File.ReadAllText(file);
     }
 

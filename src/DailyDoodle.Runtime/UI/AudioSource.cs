@@ -8,6 +8,7 @@ public sealed class AudioSource : Behaviour
     [SerializeField] private bool _loop;
     [SerializeField] private bool _mute;
     [SerializeField] private float _volume = 1f;
+    [SerializeField] private float _pitch = 1f;
     [SerializeField] private bool _playOnAwake;
 
     private AudioClip? _clip;
@@ -44,6 +45,17 @@ public sealed class AudioSource : Behaviour
         set { _volume = Math.Clamp(value, 0f, 1f); PushVolume(); }
     }
 
+    /// <summary>Speed of the main clip (2 = an octave up); one-shots take their own.</summary>
+    public float Pitch
+    {
+        get => _pitch;
+        set
+        {
+            _pitch = float.IsFinite(value) ? Math.Clamp(value, 0.125f, 8f) : 1f;
+            if (_voice != 0) _voiceBackend?.SetPitch(_voice, _pitch);
+        }
+    }
+
     /// <summary>Starts playing on the first frame, and again whenever re-enabled.</summary>
     public bool PlayOnAwake { get => _playOnAwake; set => _playOnAwake = value; }
 
@@ -59,17 +71,17 @@ public sealed class AudioSource : Behaviour
         var clip = Clip;
         if (clip is null) return;
         var backend = Engine.Current.AudioBackend;
-        _voice = backend.Play(clip, _loop, EffectiveVolume);
+        _voice = backend.Play(clip, _loop, EffectiveVolume, _pitch);
         _voiceBackend = backend;
         _paused = false;
     }
 
     /// <summary>Plays another clip once over whatever plays, at this source's volume times <paramref name="volumeScale"/>.</summary>
-    public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
+    public void PlayOneShot(AudioClip clip, float volumeScale = 1f, float pitch = 1f)
     {
         var backend = Engine.Current.AudioBackend;
         _oneShots.RemoveAll(v => !backend.IsPlaying(v));
-        _oneShots.Add(backend.Play(clip, false, EffectiveVolume * Math.Clamp(volumeScale, 0f, 1f)));
+        _oneShots.Add(backend.Play(clip, false, EffectiveVolume * Math.Clamp(volumeScale, 0f, 1f), pitch));
     }
 
     public void Stop()

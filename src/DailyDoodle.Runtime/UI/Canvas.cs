@@ -27,14 +27,14 @@ public sealed class CanvasGroup : Behaviour
     public bool BlocksRaycasts { get; set; } = true;
 }
 
-/// <summary>Layers by name. 0 is "Default", 5 is "UI", 8 is "CorrectArea".</summary>
+/// <summary>Layers by name. 0 is "Default", 5 is "UI"; a game adds its own with <see cref="Define"/>.</summary>
 public static class Layers
 {
     public const int Default = 0;
     public const int UI = 5;
     private static readonly Dictionary<string, int> ByName = new()
     {
-        ["Default"] = 0, ["TransparentFX"] = 1, ["Ignore Raycast"] = 2, ["Water"] = 4, ["UI"] = 5, ["CorrectArea"] = 8,
+        ["Default"] = 0, ["TransparentFX"] = 1, ["Ignore Raycast"] = 2, ["Water"] = 4, ["UI"] = 5,
     };
 
     /// <summary>The layer number of a name, or -1 when no layer has it.</summary>

@@ -7,23 +7,46 @@ using Raylib_cs;
 namespace DailyDoodle.Runtime.Window;
 
 /// <summary>Plays clips with raylib: looping clips as music streams fed each frame, others as sounds.
-/// The device opens on the first play; without one (a headless CI box) every voice plays silently instead.</summary>
+/// Each clip is decoded once; a one-shot plays on one of a few aliases of its sound (they share the samples),
+/// and a looping clip's stream is kept for the next play, so no play loads anything after the first.
+/// The device opens on the first play or preload; without one (a headless CI box) every voice plays silently instead.</summary>
 internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 {
+    /// <summary>How many plays of one sound may overlap; a further play takes over the oldest.</summary>
+    public const int VoicesPerSound = 6;
+
+    /// <summary>One decoded sound and its aliases.</summary>
+    private sealed class Bank
+    {
+        public Sound Source;
+        public bool Valid;
+        public readonly Stack<Sound> Idle = new();
+        public readonly List<int> Busy = new(); // voice numbers, oldest first
+        public readonly List<Sound> All = new();
+    }
+
+    private sealed class Stream
+    {
+        public Music Music;
+        public byte* Memory; // a stream reads its file from here while it plays
+    }
+
     private sealed class Voice
     {
         public int SilentId;      // > 0 when this voice plays silently
-        public bool IsMusic;
-        public Music Music;
+        public string Path = "";
+        public Stream? Stream;
+        public Bank? Bank;
         public Sound Sound;
-        public byte* Memory;      // music streams read their file from here while they play
         public bool Paused;
     }
 
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly SilentAudioBackend _silent;
     private readonly Dictionary<int, Voice> _voices = new();
-    private readonly Dictionary<string, Sound> _sounds = new();
+    private readonly Dictionary<string, Bank> _banks = new();
+    private readonly Dictionary<string, Stack<Stream>> _idleStreams = new();
+    private readonly List<Stream> _streams = new();
     private readonly List<int> _ended = new();
     private int _next;
     private bool _tried;
@@ -36,6 +59,12 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     public bool DeviceReady { get { EnsureDevice(); return _ready; } }
 
     public int VoiceCount => _voices.Count;
+
+    /// <summary>Sound aliases made so far, over all clips (bounded by <see cref="VoicesPerSound"/> per clip).</summary>
+    public int AliasCount => _banks.Values.Sum(b => b.All.Count);
+
+    /// <summary>Music streams loaded so far; a looping clip played again reuses its stopped stream.</summary>
+    public int StreamCount => _streams.Count;
 
     private void EnsureDevice()
     {
@@ -53,22 +82,40 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         if (!_ready) Log.Info("No audio device; sound is off.");
     }
 
-    public int Play(AudioClip clip, bool loop, float volume)
+    public void Preload(AudioClip clip)
+    {
+        EnsureDevice();
+        if (_ready && clip.Data is { Length: > 0 }) BankFor(clip);
+    }
+
+    public int Play(AudioClip clip, bool loop, float volume, float pitch = 1f)
     {
         int id = ++_next;
         EnsureDevice();
+        pitch = float.IsFinite(pitch) ? Math.Clamp(pitch, 0.125f, 8f) : 1f;
         Voice? voice = null;
         if (_ready && clip.Data is { Length: > 0 } data)
         {
-            try { voice = loop ? StartMusic(clip, data, volume) : StartSound(clip, volume); }
+            try { voice = loop ? StartMusic(clip, data, volume, pitch) : StartSound(id, clip, volume, pitch); }
             catch (Exception e) { Log.Warning($"Sound '{clip.Path}' could not play: {e.Message}"); }
         }
-        voice ??= new Voice { SilentId = _silent.Play(clip, loop, volume) };
+        voice ??= new Voice { SilentId = _silent.Play(clip, loop, volume, pitch) };
+        voice.Path = clip.Path;
         _voices[id] = voice;
         return id;
     }
 
-    private Voice? StartMusic(AudioClip clip, byte[] data, float volume)
+    private Voice? StartMusic(AudioClip clip, byte[] data, float volume, float pitch)
+    {
+        var stream = _idleStreams.TryGetValue(clip.Path, out var idle) && idle.Count > 0 ? idle.Pop() : LoadStream(clip, data);
+        if (stream is null) return null;
+        Raylib.SetMusicVolume(stream.Music, volume);
+        Raylib.SetMusicPitch(stream.Music, pitch);
+        Raylib.PlayMusicStream(stream.Music);
+        return new Voice { Stream = stream };
+    }
+
+    private Stream? LoadStream(AudioClip clip, byte[] data)
     {
         var mem = (byte*)NativeMemory.Alloc((nuint)data.Length);
         data.CopyTo(new Span<byte>(mem, data.Length));
@@ -81,30 +128,43 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             return null;
         }
         music.Looping = true;
-        Raylib.SetMusicVolume(music, volume);
-        Raylib.PlayMusicStream(music);
-        return new Voice { IsMusic = true, Music = music, Memory = mem };
+        var stream = new Stream { Music = music, Memory = mem };
+        _streams.Add(stream);
+        return stream;
     }
 
-    private Voice? StartSound(AudioClip clip, float volume)
+    private Bank BankFor(AudioClip clip)
     {
-        if (!_sounds.TryGetValue(clip.Path, out var sound))
+        if (_banks.TryGetValue(clip.Path, out var bank)) return bank;
+        bank = new Bank();
+        var wave = Raylib.LoadWaveFromMemory(clip.Extension, clip.Data!);
+        if (Raylib.IsWaveValid(wave))
         {
-            var wave = Raylib.LoadWaveFromMemory(clip.Extension, clip.Data!);
-            sound = Raylib.IsWaveValid(wave) ? Raylib.LoadSoundFromWave(wave) : default;
-            if (Raylib.IsWaveValid(wave)) Raylib.UnloadWave(wave);
-            _sounds[clip.Path] = sound;
+            bank.Source = Raylib.LoadSoundFromWave(wave);
+            bank.Valid = Raylib.IsSoundValid(bank.Source);
+            Raylib.UnloadWave(wave);
         }
-        if (!Raylib.IsSoundValid(sound))
+        if (!bank.Valid) Log.Warning($"Sound '{clip.Path}' could not be decoded.");
+        return _banks[clip.Path] = bank;
+    }
+
+    private Voice? StartSound(int id, AudioClip clip, float volume, float pitch)
+    {
+        var bank = BankFor(clip);
+        if (!bank.Valid) return null;
+        if (bank.Busy.Count >= VoicesPerSound) Stop(bank.Busy[0]);
+        Sound alias;
+        if (bank.Idle.Count > 0) alias = bank.Idle.Pop();
+        else
         {
-            Log.Warning($"Sound '{clip.Path}' could not be decoded.");
-            return null;
+            alias = Raylib.LoadSoundAlias(bank.Source);
+            bank.All.Add(alias);
         }
-        // an alias shares the samples, so the same sound can overlap itself
-        var alias = Raylib.LoadSoundAlias(sound);
         Raylib.SetSoundVolume(alias, volume);
+        Raylib.SetSoundPitch(alias, pitch);
         Raylib.PlaySound(alias);
-        return new Voice { Sound = alias };
+        bank.Busy.Add(id);
+        return new Voice { Sound = alias, Bank = bank };
     }
 
     private static byte[] Utf8(string s)
@@ -117,23 +177,18 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     public void Stop(int voice)
     {
         if (!_voices.Remove(voice, out var v)) return;
-        Release(v);
-    }
-
-    private void Release(Voice v)
-    {
-        if (v.SilentId > 0) { _silent.Stop(v.SilentId); return; }
-        if (v.IsMusic)
+        if (v.SilentId > 0) _silent.Stop(v.SilentId);
+        else if (v.Stream is { } stream)
         {
-            Raylib.StopMusicStream(v.Music);
-            Raylib.UnloadMusicStream(v.Music);
-            NativeMemory.Free(v.Memory);
-            v.Memory = null;
+            Raylib.StopMusicStream(stream.Music);
+            if (!_idleStreams.TryGetValue(v.Path, out var idle)) _idleStreams[v.Path] = idle = new Stack<Stream>();
+            idle.Push(stream);
         }
-        else
+        else if (v.Bank is { } bank)
         {
             Raylib.StopSound(v.Sound);
-            Raylib.UnloadSoundAlias(v.Sound);
+            bank.Busy.Remove(voice);
+            bank.Idle.Push(v.Sound);
         }
     }
 
@@ -142,7 +197,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         if (!_voices.TryGetValue(voice, out var v) || v.Paused) return;
         v.Paused = true;
         if (v.SilentId > 0) _silent.Pause(v.SilentId);
-        else if (v.IsMusic) Raylib.PauseMusicStream(v.Music);
+        else if (v.Stream is { } s) Raylib.PauseMusicStream(s.Music);
         else Raylib.PauseSound(v.Sound);
     }
 
@@ -151,7 +206,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         if (!_voices.TryGetValue(voice, out var v) || !v.Paused) return;
         v.Paused = false;
         if (v.SilentId > 0) _silent.Resume(v.SilentId);
-        else if (v.IsMusic) Raylib.ResumeMusicStream(v.Music);
+        else if (v.Stream is { } s) Raylib.ResumeMusicStream(s.Music);
         else Raylib.ResumeSound(v.Sound);
     }
 
@@ -159,15 +214,24 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     {
         if (!_voices.TryGetValue(voice, out var v)) return;
         if (v.SilentId > 0) _silent.SetVolume(v.SilentId, volume);
-        else if (v.IsMusic) Raylib.SetMusicVolume(v.Music, volume);
+        else if (v.Stream is { } s) Raylib.SetMusicVolume(s.Music, volume);
         else Raylib.SetSoundVolume(v.Sound, volume);
+    }
+
+    public void SetPitch(int voice, float pitch)
+    {
+        if (!_voices.TryGetValue(voice, out var v)) return;
+        pitch = float.IsFinite(pitch) ? Math.Clamp(pitch, 0.125f, 8f) : 1f;
+        if (v.SilentId > 0) _silent.SetPitch(v.SilentId, pitch);
+        else if (v.Stream is { } s) Raylib.SetMusicPitch(s.Music, pitch);
+        else Raylib.SetSoundPitch(v.Sound, pitch);
     }
 
     public bool IsPlaying(int voice)
     {
         if (!_voices.TryGetValue(voice, out var v) || v.Paused) return false;
         if (v.SilentId > 0) return _silent.IsPlaying(v.SilentId);
-        return v.IsMusic ? Raylib.IsMusicStreamPlaying(v.Music) : Raylib.IsSoundPlaying(v.Sound);
+        return v.Stream is { } s ? Raylib.IsMusicStreamPlaying(s.Music) : Raylib.IsSoundPlaying(v.Sound);
     }
 
     /// <summary>Feeds the music streams and lets go of sounds that have ended.</summary>
@@ -180,7 +244,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             {
                 if (!v.Paused && !_silent.IsPlaying(v.SilentId)) _ended.Add(id);
             }
-            else if (v.IsMusic) Raylib.UpdateMusicStream(v.Music);
+            else if (v.Stream is { } s) Raylib.UpdateMusicStream(s.Music);
             else if (!v.Paused && !Raylib.IsSoundPlaying(v.Sound)) _ended.Add(id);
         }
         foreach (var id in _ended) Stop(id);
@@ -191,11 +255,20 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        foreach (var v in _voices.Values) Release(v);
-        _voices.Clear();
+        foreach (var id in _voices.Keys.ToList()) Stop(id);
         if (!_ready) return;
-        foreach (var s in _sounds.Values) if (Raylib.IsSoundValid(s)) Raylib.UnloadSound(s);
-        _sounds.Clear();
+        foreach (var s in _streams)
+        {
+            Raylib.UnloadMusicStream(s.Music);
+            NativeMemory.Free(s.Memory);
+        }
+        _streams.Clear();
+        foreach (var bank in _banks.Values)
+        {
+            foreach (var alias in bank.All) Raylib.UnloadSoundAlias(alias);
+            if (bank.Valid) Raylib.UnloadSound(bank.Source);
+        }
+        _banks.Clear();
         Raylib.CloseAudioDevice();
         _ready = false;
     }

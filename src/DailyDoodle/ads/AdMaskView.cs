@@ -1,7 +1,7 @@
 using System.Numerics;
+using DailyDoodle.Look;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.UI;
-using DailyDoodle.Scenes;
 
 namespace DailyDoodle.Ads;
 

@@ -139,29 +139,11 @@ public static class PageCurlOverlay
         return new Sprite(Texture.FromBitmap(bmp), "paper-back");
     }
 
-    /// <summary>GLSL for the "_Flip" effect: the picture narrows like a card turning, darkening towards edge-on.</summary>
+    /// <summary>The "_Flip" effect: the picture narrows like a card turning, darkening towards edge-on.</summary>
     public const string FlipShaderName = "flip";
-    public const string FlipFragmentShader = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform float _Flip;
-        out vec4 finalColor;
-        void main()
-        {
-            float s = abs(_Flip);
-            float halfWidth = 0.5 * s;
-            float x = fragTexCoord.x - 0.5;
-            if (abs(x) > halfWidth) discard;
-            vec2 uv = vec2(0.5 + x / max(s, 0.001), fragTexCoord.y);
-            if (_Flip < 0.0) uv.x = 1.0 - uv.x;
-            vec4 c = texture(texture0, uv) * fragColor * colDiffuse;
-            float shade = 0.55 + 0.45 * s;
-            finalColor = vec4(c.rgb * shade, c.a);
-        }
-        """;
+
+    /// <summary>Where the effect's fragment shader (GLSL) lies among the resources.</summary>
+    public const string FlipShaderPath = "shaders/flip";
 
     /// <summary>A material for <see cref="FlipTest"/>.</summary>
     public static Material FlipMaterial() => new(FlipShaderName);

@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Numerics;
+using DailyDoodle.Look;
+using DailyDoodle.Platform;
 using DailyDoodle.Runtime;
 
 namespace DailyDoodle.Navigation;
@@ -29,6 +31,7 @@ public sealed class StageFlip : Behaviour
     {
         if (isFlipping || ControledBook is null) return;
         isFlipping = true;
+        GameServices.Sound.Play(SoundCue.PageTurn);
         var book = ControledBook;
         float n = AnimationFramesCount;
         var ebr = book.EndBottomRight;

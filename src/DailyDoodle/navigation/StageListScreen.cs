@@ -1,7 +1,7 @@
 using System.Numerics;
+using DailyDoodle.Look;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.UI;
-using DailyDoodle.Scenes;
 using DailyDoodle.Shell;
 
 namespace DailyDoodle.Navigation;
@@ -113,7 +113,7 @@ public static class StageListScreen
     {
         var size = CellSize;
         var tile = UiKit.Panel(content, "StageItem", Palette.Paper, Vector2.Zero, size, 44);
-        tile.GameObject.AddComponent<Button>();
+        UiKit.TapButton(tile.GameObject);
         var item = tile.GameObject.AddComponent<GridItem>();
         var t = tile.Transform;
 
@@ -142,7 +142,7 @@ public static class StageListScreen
 
         var check = UiKit.Image(t, "Check", Palette.Leaf, new Vector2(118, 143), new Vector2(64, 64), SpriteFactory.Circle(64));
         check.RaycastTarget = false;
-        ShellScreens.CheckMark(check.Transform, 0.7f);
+        UiKit.CheckMark(check.Transform, 0.7f);
         check.GameObject.SetActive(false);
 
         item.Setup(title, check.GameObject, cover.GameObject);

@@ -1,8 +1,12 @@
+using DailyDoodle.Look;
+using DailyDoodle.Runtime.Storage;
+
 namespace DailyDoodle.Platform;
 
 /// <summary>
-/// The outside services the game reaches, one settable slot each. Every slot starts
-/// with a do-nothing service so the game runs (and tests start) without a host.
+/// The one container of what the host supplies: the outside services the game reaches, the preference store,
+/// the haptics, the sound effects, the host's full-screen ads and the wall clock. Every slot starts with a do-nothing service (or
+/// none) so the game runs, and tests start, without a host; <see cref="Reset"/> puts every slot back.
 /// </summary>
 public static class GameServices
 {
@@ -17,11 +21,26 @@ public static class GameServices
     public static IGifDecoder GifDecoder { get; set; } = new NullGifDecoder();
     public static IWebFetch WebFetch { get; set; } = new NullWebFetch();
     public static IUrlOpener UrlOpener { get; set; } = new NullUrlOpener();
+    /// <summary>The game's sound effects; the game scene puts in one that follows the sound switch.</summary>
+    public static SoundEffects Sound { get; set; } = new(() => true);
+
+    /// <summary>The device's vibration; none on a host without one.</summary>
+    public static IHapticService? Haptics { get; set; }
+
+    /// <summary>The host's full-screen ads, when it draws them itself.</summary>
+    public static IAdScreen? AdScreen { get; set; }
+
+    /// <summary>Where progress is kept. The runtime's stored values read and write through this store.</summary>
+    public static IPreferenceStore Preferences
+    {
+        get => Runtime.Storage.Preferences.Store;
+        set => Runtime.Storage.Preferences.Store = value;
+    }
 
     /// <summary>Wall clock for things due in real time (reminders).</summary>
     public static TimeProvider Time { get; set; } = TimeProvider.System;
 
-    /// <summary>Back to the do-nothing services and default settings.</summary>
+    /// <summary>Back to the do-nothing services, an empty in-memory store and default settings.</summary>
     public static void Reset()
     {
         ProductAnalytics = new NullProductAnalytics();
@@ -35,6 +54,11 @@ public static class GameServices
         GifDecoder = new NullGifDecoder();
         WebFetch = new NullWebFetch();
         UrlOpener = new NullUrlOpener();
+        Sound.StopScratch();
+        Sound = new SoundEffects(() => true);
+        Haptics = null;
+        AdScreen = null;
+        Preferences = new MemoryPreferenceStore();
         Time = TimeProvider.System;
         ServiceSettings.Reset();
     }

@@ -24,8 +24,12 @@ public static class ServiceSettings
     /// <summary>The page the settings' follow link opens.</summary>
     public static string FollowUrl { get; set; } = "";
 
+    /// <summary>The ad-mediation SDK key; a secret, never built in, shown or logged; empty when the host has none.</summary>
+    public static string AdSdkKey { get; set; } = "";
+
     public static void Reset()
     {
+        AdSdkKey = "";
         AttributionApiKey = "";
         MediationNetworkName = "";
         PromotedGameGifUrl = "";

@@ -30,6 +30,7 @@ public sealed class CollectionGenre : Behaviour
             var item = items[i];
             item.ItemId = skin.Id;
             item.SetIcon(skin.CollectionIcon);
+            item.SetInk(skin.Ink);
             item.GameObject.SetActive(true);
             item.SetSelected(selectedId == item.ItemId);
             item.SetSkinActive(unlockedStates.TryGetValue(item.ItemId, out var unlocked) && unlocked);

@@ -1,3 +1,4 @@
+using DailyDoodle.Look;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.UI;
 using R3;
@@ -12,6 +13,7 @@ public sealed class CollectionItem : Behaviour
     [SerializeField] private Outline? outline;
     [SerializeField] private GameObject? _lockSurface;
     public Button? AdButton;
+    [SerializeField] private LineRenderer? _inkSwatch;
 
     /// <summary>The item is unlocked and can be selected.</summary>
     public bool IsActive { get; private set; }
@@ -24,6 +26,8 @@ public sealed class CollectionItem : Behaviour
         _lockSurface = lockSurface;
         AdButton = adButton;
     }
+
+    internal void SetInkSwatch(LineRenderer swatch) => _inkSwatch = swatch;
 
     internal bool IsSelected => outline is { Enabled: true };
 
@@ -41,6 +45,12 @@ public sealed class CollectionItem : Behaviour
         IsActive = active;
         _lockSurface?.SetActive(!active);
         if (Button is not null) Button.Interactable = active;
+    }
+
+    /// <summary>Shows the skin's ink as a short stroke under its icon.</summary>
+    public void SetInk(PenInk ink)
+    {
+        if (_inkSwatch is not null) InkSwatch.Show(_inkSwatch, ink);
     }
 
     public void SetIcon(Sprite? sprite)

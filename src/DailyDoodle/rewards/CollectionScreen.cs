@@ -1,7 +1,7 @@
 using System.Numerics;
+using DailyDoodle.Look;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.UI;
-using DailyDoodle.Scenes;
 using Text = DailyDoodle.Runtime.UI.Text;
 using LT = DailyDoodle.Shell.LocalizationText;
 
@@ -112,9 +112,9 @@ public static partial class RewardScreens
         var card = UiKit.Panel(root.Transform, "Card", Palette.Paper, Vector2.Zero, CardSize, 44);
         card.RaycastTarget = false;
 
-        var icon = UiKit.Image(root.Transform, "Icon", Color.White, new Vector2(0, 20), new Vector2(270, 270));
+        var icon = UiKit.Image(root.Transform, "Icon", Color.White, new Vector2(0, 52), new Vector2(220, 220));
         icon.PreserveAspect = true;
-        var button = icon.GameObject.AddComponent<Button>();
+        var button = UiKit.TapButton(icon.GameObject);
 
         var lockSurface = UiKit.Node(root.Transform, "Lock", Vector2.Zero, CardSize);
         var cover = lockSurface.AddComponent<Image>();
@@ -122,11 +122,14 @@ public static partial class RewardScreens
         cover.Color = Palette.Cream.WithAlpha(0.82f);
         Child(lockSurface.Transform, "Padlock", Resources.LoadSprite("skins/ui/lock"), new Vector2(0, 40), new Vector2(110, 128));
         var adBack = UiKit.Panel(lockSurface.Transform, "AdBtn", Palette.Coral, new Vector2(0, -150), new Vector2(230, 92), 46);
-        var adButton = adBack.GameObject.AddComponent<Button>();
+        var adButton = UiKit.TapButton(adBack.GameObject);
         Child(adBack.Transform, "AdIcon", Resources.LoadSprite("skins/ui/ad_icon"), new Vector2(-62, 0), new Vector2(72, 60));
         var adLabel = UiKit.Label(adBack.Transform, "Label", LT.GET.EN(), new Vector2(30, 2), new Vector2(130, 76), 46, Color.White);
         adLabel.Bold = true;
         Localize(adLabel, LT.GET.EN(), LT.GET.CN());
+
+        // over the lock, so a locked pen still shows what it draws
+        var swatch = InkSwatch.Build(root.Transform, "Ink", new Vector2(0, -80), 190, 11);
 
         var check = Child(root.Transform, "Check", Resources.LoadSprite("skins/ui/check"), new Vector2(CardSize.X / 2 - 22, CardSize.Y / 2 - 22), new Vector2(76, 76));
         check.GameObject.SetActive(false);
@@ -137,6 +140,7 @@ public static partial class RewardScreens
         var item = root.AddComponent<CollectionItem>();
         // no skin until the grid is filled: an id no skin has keeps spare cards hidden
         item.Setup(-1, button, selection, lockSurface, adButton);
+        item.SetInkSwatch(swatch);
         return item;
     }
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using DailyDoodle.Look;
+using DailyDoodle.Platform;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.Hosting;
 using DailyDoodle.Runtime.Tweening;
@@ -75,6 +77,7 @@ public sealed class DiamondAnimator : Behaviour
         float value = prevCount + (nextCount - prevCount) * t;
         if (TotalCoinObserver.Singleton is { } coins) coins.Coin.Value = (int)value;
         HapticFeedbackManager.Instance?.Impact();
+        GameServices.Sound.PlayCoinLanding(index);
         if (index == Diamonds.Length - 1) _animEndSbj.OnNext(Unit.Default);
     }
 

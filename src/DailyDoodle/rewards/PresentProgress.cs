@@ -1,3 +1,4 @@
+using DailyDoodle.Look;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.UI;
 using DailyDoodle.Services;
@@ -16,8 +17,8 @@ public sealed class PresentProgress : Behaviour
     internal const int DEFAULT_PROGRESS_COUNT_FIRST = 3;
 
     [SerializeField] private List<Image> _progressParts = new();
-    [SerializeField] private Color _colorComplete = Color.Hex("#FFC845");
-    [SerializeField] private Color _colorCurrent = Color.Hex("#FF7B6B");
+    [SerializeField] private Color _colorComplete = Palette.Sun;
+    [SerializeField] private Color _colorCurrent = Palette.Coral;
     [SerializeField] private Color _colorNotComplete = Color.Hex("#E9DCCB");
     [SerializeField] private Image? _goalImage;
     private int currentIndex;

@@ -1,12 +1,14 @@
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using DailyDoodle.Look;
 using DailyDoodle.Runtime;
 
 namespace DailyDoodle.Rewards;
 
-/// <summary>One pen skin as authored in assets/content/skins.json: resource paths of its three pictures.</summary>
-public sealed record SkinData(int Id, string Name, string Applyed, string Icon, string Gift);
+/// <summary>One pen skin as authored in assets/content/skins.json: resource paths of its three pictures, and its ink
+/// (read field by field, so a bad ink never costs the skin; see <see cref="PenInk.Read"/>).</summary>
+public sealed record SkinData(int Id, string Name, string Applyed, string Icon, string Gift, JsonElement? Ink = null);
 
 public sealed record SkinsFile(float[]? TipPivot, List<SkinData> Skins);
 
@@ -48,6 +50,7 @@ public static class RewardContent
                 Applyed = Resources.LoadSprite(s.Applyed),
                 CollectionIcon = Resources.LoadSprite(s.Icon),
                 GiftPageSprite = Resources.LoadSprite(s.Gift),
+                Ink = PenInk.Read(s.Ink, $"skin {s.Id}"),
             });
         if (skins.Count == 0) Log.Warning("assets/content/skins.json has no pen skins.");
         return skins;

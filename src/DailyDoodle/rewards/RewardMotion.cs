@@ -1,4 +1,5 @@
 using System.Numerics;
+using DailyDoodle.Look;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.Tweening;
 using DailyDoodle.Runtime.UI;
@@ -100,7 +101,7 @@ public sealed class CollectionPager : Behaviour
     public Button? Previous;
     public Button? Next;
     public List<Image> Dots = new();
-    public Color DotOn = Color.Hex("#FF7B6B");
+    public Color DotOn = Palette.Coral;
     public Color DotOff = Color.Hex("#E9DCCB");
     private readonly CompositeDisposable _subscriptions = new();
     private int _page;

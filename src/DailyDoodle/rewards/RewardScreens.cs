@@ -1,8 +1,8 @@
 using System.Numerics;
+using DailyDoodle.Look;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.Tweening;
 using DailyDoodle.Runtime.UI;
-using DailyDoodle.Scenes;
 using DailyDoodle.Shell;
 using Text = DailyDoodle.Runtime.UI.Text;
 using LT = DailyDoodle.Shell.LocalizationText;
@@ -49,7 +49,7 @@ public static partial class RewardScreens
     {
         var back = UiKit.Image(parent, "CollectionBtn", Palette.Paper, pos, new Vector2(diameter, diameter), SpriteFactory.Circle((int)diameter));
         Outlined(back, 5);
-        var button = back.GameObject.AddComponent<Button>();
+        var button = UiKit.TapButton(back.GameObject);
         var pen = UiKit.Image(back.Transform, "Pen", Color.White, new Vector2(0, 4), new Vector2(diameter * 0.78f, diameter * 0.78f));
         pen.RaycastTarget = false;
         pen.PreserveAspect = true;
@@ -147,7 +147,7 @@ public static partial class RewardScreens
 
         var glow = UiKit.Image(card.Transform, "Glow", Palette.Sun.WithAlpha(0.55f), new Vector2(0, 40), new Vector2(640, 640), SpriteFactory.Glow(256));
         glow.RaycastTarget = false;
-        var skin = UiKit.Image(card.Transform, "SkinImage", Color.White, new Vector2(0, 50), new Vector2(680, 680));
+        var skin = UiKit.Image(card.Transform, "SkinImage", Color.White, new Vector2(0, 80), new Vector2(600, 600));
         skin.RaycastTarget = false;
         skin.PreserveAspect = true;
         var pop = skin.GameObject.AddComponent<PopIn>();
@@ -155,7 +155,7 @@ public static partial class RewardScreens
         pop.Duration = 0.55f;
         pop.BreatheAmount = 0.03f;
 
-        var sparkles = Sparkles(card.Transform, "Sparkles", new Vector2(0, 40));
+        var sparkles = ParticlePresets.GiftSparkles(card.Transform, "Sparkles", new Vector2(0, 40));
         root.AddComponent<BurstOnEnable>().Effect = sparkles;
 
         var (getBtn, getLabel) = UiKit.Button(card.Transform, "GetBtn", LT.GET.EN(), new Vector2(0, -370), new Vector2(460, 150), Palette.Coral, 64);
@@ -164,6 +164,7 @@ public static partial class RewardScreens
 
         var panel = root.AddComponent<SkinGetPanel>();
         panel.Setup(getBtn, skin);
+        panel.SetInkSwatch(InkSwatch.Build(card.Transform, "Ink", new Vector2(0, -250), 420, 22));
         return panel;
     }
 
@@ -227,19 +228,5 @@ public static partial class RewardScreens
         var l = label.GameObject.AddComponent<TextLocalizer>();
         l.TextEN = en;
         l.TextCN = cn;
-    }
-
-    internal static ParticleSystem Sparkles(Transform parent, string name, Vector2 pos)
-    {
-        var go = UiKit.Node(parent, name, pos, Vector2.Zero);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.Sprite = Resources.LoadSprite("coins/sparkle") ?? SpriteFactory.Star(64);
-        ps.Colors = [Palette.Sun, Color.White, Palette.Coral, Palette.Teal];
-        ps.EmissionRate = 0;
-        ps.StartSpeedMin = 260; ps.StartSpeedMax = 620;
-        ps.StartSizeMin = 22; ps.StartSizeMax = 46;
-        ps.StartLifetime = 1.0f;
-        ps.Gravity = new Vector2(0, -420);
-        return ps;
     }
 }

@@ -1,8 +1,8 @@
 using System.Numerics;
+using DailyDoodle.Look;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.Tweening;
 using DailyDoodle.Runtime.UI;
-using DailyDoodle.Scenes;
 using Text = DailyDoodle.Runtime.UI.Text;
 
 namespace DailyDoodle.Rewards;
@@ -27,7 +27,7 @@ public static partial class RewardScreens
         // the open button with its badge
         var openBack = UiKit.Image(openButtonParent, "RoomBtn", Palette.Sun, openButtonPos, new Vector2(160, 160), SpriteFactory.Circle(160));
         Outlined(openBack, 5);
-        var openBtn = openBack.GameObject.AddComponent<Button>();
+        var openBtn = UiKit.TapButton(openBack.GameObject);
         Child(openBack.Transform, "House", Resources.LoadSprite("rooms/ui/house"), new Vector2(0, 4), new Vector2(120, 120));
         var badge = Child(openBack.Transform, "Badge", Resources.LoadSprite("rooms/ui/badge"), new Vector2(58, 58), new Vector2(64, 64));
         badge.GameObject.AddComponent<PopIn>().BreatheAmount = 0.08f;
@@ -51,7 +51,7 @@ public static partial class RewardScreens
             roomSets.Add(BuildRoom(panel.Transform, room));
         if (roomSets.Count == 0) roomSets.Add(new RoomManager.RoomSet { _RoomItemsPanel = UiKit.FullScreen(panel.Transform, "NoRoom", active: false) });
 
-        var effect = RoomBurst(panel.Transform);
+        var effect = ParticlePresets.RoomBurst(panel.Transform);
 
         // the buy button: the face pulses while the next item is affordable
         var buyRoot = UiKit.Node(panel.Transform, "BuyBtn", new Vector2(0, -715), new Vector2(640, 180));
@@ -67,7 +67,7 @@ public static partial class RewardScreens
         Child(pricePill.Transform, "Diamond", Resources.LoadSprite("coins/diamond"), new Vector2(-100, 2), new Vector2(96, 96));
         var need = UiKit.Label(pricePill.Transform, "NeedCoin", "100", new Vector2(40, 0), new Vector2(190, 100), 60, Palette.Brown);
         need.Bold = true;
-        var buyBtn = buyRoot.AddComponent<Button>();
+        var buyBtn = UiKit.TapButton(buyRoot);
         buyBtn.TargetGraphic = face;
         buyBtn.DisabledColor = new Color(0.9f, 0.86f, 0.82f, 1f);
         // under the room panels, so a finished room's ribbon covers it
@@ -147,18 +147,4 @@ public static partial class RewardScreens
     /// <summary>A point in room pixels (y down) in the local space of a part placed at <paramref name="rect"/>.</summary>
     private static Vector2 ToLocal(int[] rect, float x, float y) =>
         new(x - (rect[0] + rect[2] / 2f), (rect[1] + rect[3] / 2f) - y);
-
-    private static ParticleSystem RoomBurst(Transform parent)
-    {
-        var go = UiKit.Node(parent, "NewItemEffect", Vector2.Zero, Vector2.Zero);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.Sprite = Resources.LoadSprite("rooms/fx/star") ?? SpriteFactory.Star(64);
-        ps.Colors = [Palette.Sun, Palette.Coral, Palette.Teal, Palette.Sky, Palette.Lilac, Color.White];
-        ps.EmissionRate = 0; // a burst per purchase, nothing in between
-        ps.StartSpeedMin = 320; ps.StartSpeedMax = 820;
-        ps.StartSizeMin = 24; ps.StartSizeMax = 52;
-        ps.StartLifetime = 1.1f;
-        ps.Gravity = new Vector2(0, -1100);
-        return ps;
-    }
 }

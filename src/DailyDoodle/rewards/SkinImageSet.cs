@@ -1,8 +1,9 @@
+using DailyDoodle.Look;
 using DailyDoodle.Runtime;
 
 namespace DailyDoodle.Rewards;
 
-/// <summary>One pen skin: its id and its three pictures.</summary>
+/// <summary>One pen skin: its id, its three pictures and its ink.</summary>
 public sealed class SkinImageSet
 {
     public int Id;
@@ -11,4 +12,6 @@ public sealed class SkinImageSet
     public Sprite? CollectionIcon;
     /// <summary>The skin on the gift bar's goal and on the skin get panel.</summary>
     public Sprite? GiftPageSprite;
+    /// <summary>How the line drawn with this pen looks.</summary>
+    public PenInk Ink = PenInk.Default;
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using DailyDoodle.Platform;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.Hosting;
 using DailyDoodle.Runtime.UI;
@@ -11,7 +12,7 @@ namespace DailyDoodle.Scenes;
 
 /// <summary>What the launcher (or a test) asks of the automatic player.</summary>
 /// <param name="Days">Solved days after which the run ends.</param>
-/// <param name="Ads">The host's full-screen ads; <see cref="GameHooks.AdScreen"/> when not given.</param>
+/// <param name="Ads">The host's full-screen ads; <see cref="GameServices.AdScreen"/> when not given.</param>
 /// <param name="Seed">Seed of the hand's wobble and pauses, so a run can be repeated.</param>
 /// <param name="Mapping">Window pixels of the pointer events; a 540×960 window when not given.</param>
 public sealed record AutoPlayRequest(int Days, IAdScreen? Ads = null, int Seed = 7, ScreenMapping? Mapping = null);
@@ -39,7 +40,7 @@ public sealed class AutoPlayer : Behaviour
     /// <summary>Window pixels of the pointer events; the size the window opens with.</summary>
     public ScreenMapping Mapping = ScreenMapping.For(540, 960);
 
-    private GameSceneBuilder.GameSceneParts? _parts;
+    private GameSceneParts? _parts;
     private Random _random = new(7);
     private int _planLevel = -1;
     private int _step;
@@ -57,12 +58,12 @@ public sealed class AutoPlayer : Behaviour
     public int HintsTaken { get; private set; }
     public int AdsClosed { get; private set; }
 
-    internal static AutoPlayer Attach(GameSceneBuilder.GameSceneParts parts, AutoPlayRequest request)
+    internal static AutoPlayer Attach(GameSceneParts parts, AutoPlayRequest request)
     {
         var player = new GameObject(nameof(AutoPlayer)).AddComponent<AutoPlayer>();
         player._parts = parts;
         player.Days = request.Days;
-        player.Ads = request.Ads ?? GameHooks.AdScreen;
+        player.Ads = request.Ads ?? GameServices.AdScreen;
         player._random = new Random(request.Seed);
         if (request.Mapping is { } mapping) player.Mapping = mapping;
         return player;
@@ -71,13 +72,13 @@ public sealed class AutoPlayer : Behaviour
     protected override void Start()
     {
         if (_parts is null) return;
-        _results = _parts.Drawer.OnDrawEnd.Subscribe(r => _lastResult = r);
+        _results = _parts.Stage.Drawer.OnDrawEnd.Subscribe(r => _lastResult = r);
         StartCoroutine(Play(_parts));
     }
 
     protected override void OnDestroy() => _results?.Dispose();
 
-    private IEnumerator Play(GameSceneBuilder.GameSceneParts parts)
+    private IEnumerator Play(GameSceneParts parts)
     {
         var manager = parts.Manager;
         while (true)
@@ -91,7 +92,7 @@ public sealed class AutoPlayer : Behaviour
             if (parts.Consent.GameObject.ActiveSelf)
             {
                 yield return Think(0.8f, 1.4f);
-                yield return Click(parts.ConsentAccept);
+                yield return Click(parts.Consent.Accept);
                 continue;
             }
             if (manager.IsSucceeded)
@@ -103,12 +104,12 @@ public sealed class AutoPlayer : Behaviour
                 }
                 // once per day; again only if the day is still there a good while later (an ad that never showed)
                 bool pressedLately = _nextPressedFor == _planLevel && Clock.Time - _nextPressedAt < NEXT_AGAIN;
-                if (!pressedLately && parts.Next.GameObject.ActiveInHierarchy && parts.Next.Interactable)
+                if (!pressedLately && parts.Stage.Next.GameObject.ActiveInHierarchy && parts.Stage.Next.Interactable)
                 {
                     yield return Think(0.3f, 0.7f);
-                    if (Interruption(parts) is null && parts.Next.GameObject.ActiveInHierarchy && parts.Next.Interactable)
+                    if (Interruption(parts) is null && parts.Stage.Next.GameObject.ActiveInHierarchy && parts.Stage.Next.Interactable)
                     {
-                        yield return Click(parts.Next);
+                        yield return Click(parts.Stage.Next);
                         _nextPressedFor = _planLevel;
                         _nextPressedAt = Clock.Time;
                     }
@@ -128,7 +129,7 @@ public sealed class AutoPlayer : Behaviour
     }
 
     /// <summary>One step of the day: a look at the picture, the hint, a miss, then the answer until it is right.</summary>
-    private IEnumerator PlayStep(GameSceneBuilder.GameSceneParts parts, int level)
+    private IEnumerator PlayStep(GameSceneParts parts, int level)
     {
         if (level != _planLevel)
         {
@@ -138,7 +139,7 @@ public sealed class AutoPlayer : Behaviour
             _missed = false;
             _hintPressedAt = -1;
         }
-        var hint = parts.HintButton;
+        var hint = parts.Stage.HintButton;
         switch (_step)
         {
             case 0:
@@ -156,7 +157,7 @@ public sealed class AutoPlayer : Behaviour
                 break;
             case 2:
                 // the hint's line is up once the button has gone (behind an ad above day 4)
-                if (_hintPressedAt >= 0 && parts.Hint.GameObject.ActiveSelf && Clock.Time - _hintPressedAt < HINT_WAIT) break;
+                if (_hintPressedAt >= 0 && parts.Stage.Hint.GameObject.ActiveSelf && Clock.Time - _hintPressedAt < HINT_WAIT) break;
                 _step++;
                 if (WantsMiss(level) && !_missed)
                 {
@@ -189,7 +190,7 @@ public sealed class AutoPlayer : Behaviour
     private static bool WantsMiss(int level) => level % 4 == 2;
 
     /// <summary>Whatever stands between the player and the day: ads, the rating dialog, the new pen, no connection.</summary>
-    private IEnumerator? Interruption(GameSceneBuilder.GameSceneParts parts)
+    private IEnumerator? Interruption(GameSceneParts parts)
     {
         if (Ads is { IsShowing: true } ads)
         {
@@ -198,8 +199,8 @@ public sealed class AutoPlayer : Behaviour
         }
         if (parts.AdMask.ActiveSelf) return Wait(0.1f);
         if (GameHooks.FindRatingDialog() is { } dialog) return Rate(dialog);
-        if (parts.SkinGetPanel.GameObject.ActiveSelf) return TakeThePen(parts.SkinGetButton);
-        if (parts.Offline.Transform.Find("OfflineWarning") is { GameObject.ActiveSelf: true }) return Wait(0.5f);
+        if (parts.SkinGetPanel is { GameObject.ActiveSelf: true, GetButton: { } get }) return TakeThePen(get);
+        if (parts.Offline.Warning.ActiveSelf) return Wait(0.5f);
         if (parts.Quit.IsOpen) return Wait(0.5f);
         return null;
     }
@@ -215,12 +216,11 @@ public sealed class AutoPlayer : Behaviour
 
     private IEnumerator Rate(RatingDialog dialog)
     {
-        var card = dialog.Transform.Find("Card");
         yield return Think(1.0f, 1.6f);
-        if (card?.Find("Star5")?.GameObject.GetComponent<Button>() is { } star) yield return Click(star);
+        if (dialog.StarButtons.Count > 0) yield return Click(dialog.StarButtons[^1]);
         yield return Think(0.4f, 0.8f);
-        if (card?.Find("SubmitBtn")?.GameObject.GetComponent<Button>() is { Interactable: true } submit) yield return Click(submit);
-        else if (card?.Find("Later")?.GameObject.GetComponent<Button>() is { } later) yield return Click(later);
+        if (dialog.SubmitButton is { Interactable: true } submit) yield return Click(submit);
+        else if (dialog.LaterButton is { } later) yield return Click(later);
         yield return Wait(0.5f);
     }
 
@@ -277,7 +277,7 @@ public sealed class AutoPlayer : Behaviour
     /// <summary>The line resampled every few units, each point pushed off it by a slow sway and a little tremor.</summary>
     private List<Vector2> Wobbly(Vector2[] line, float amount)
     {
-        var points = GameSceneBuilder.Resample(line, POINT_STEP);
+        var points = Polyline.Resample(line, POINT_STEP);
         if (points.Count < 2) points = [.. line];
         double phase = _random.NextDouble() * Math.PI * 2;
         var result = new List<Vector2>(points.Count);

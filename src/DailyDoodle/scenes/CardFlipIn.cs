@@ -1,3 +1,4 @@
+using DailyDoodle.Look;
 using DailyDoodle.Navigation;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.UI;

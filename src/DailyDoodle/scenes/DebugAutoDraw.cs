@@ -79,7 +79,7 @@ internal sealed class DebugAutoDraw : Behaviour
 
     private static List<Vector2> Densify(Vector2[] points, float step)
     {
-        var list = GameSceneBuilder.Resample(points, step);
+        var list = Polyline.Resample(points, step);
         return list.Count >= 2 ? list : [.. points];
     }
 }

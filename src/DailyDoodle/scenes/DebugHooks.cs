@@ -17,14 +17,14 @@ internal sealed class DebugHooks : Behaviour
     private const string EVERY_VAR = "DD_DEBUG_SHOT_EVERY";
     private const string OPEN_VAR = "DD_DEBUG_OPEN";
 
-    private GameSceneBuilder.GameSceneParts? _parts;
+    private GameSceneParts? _parts;
     private readonly List<(float At, string Panel)> _opens = new();
     private string? _shotDir;
     private float _every = 5;
     private float _nextShot;
     private int _shotCount;
 
-    public static void Attach(GameSceneBuilder.GameSceneParts parts)
+    public static void Attach(GameSceneParts parts)
     {
         var shots = Environment.GetEnvironmentVariable(SHOTS_VAR);
         var open = Environment.GetEnvironmentVariable(OPEN_VAR);
@@ -74,20 +74,22 @@ internal sealed class DebugHooks : Behaviour
         switch (panel)
         {
             case "list": p.StageListButton.Press(); break;
-            case "settings": p.SettingsButton.Press(); break;
-            case "promo": p.CrossPromotionButton.Press(); break;
+            case "settings": p.Settings.OpenButton?.Press(); break;
+            case "promo": p.CrossPromotion.OpenButton?.Press(); break;
             case "room": p.Room.OpenButton.Press(); break;
             case "collection": p.CollectionButton.Button.Press(); break;
             case "skin":
-                p.SkinGetPanel.SetSkinImage(p.Skins.NextSkin?.GiftPageSprite ?? p.Skins.SelectedSkin.GiftPageSprite);
+                var shown = p.Skins.NextSkin ?? p.Skins.SelectedSkin;
+                p.SkinGetPanel.SetSkinImage(shown.GiftPageSprite);
+                p.SkinGetPanel.SetInk(shown.Ink);
                 p.SkinGetPanel.GameObject.SetActive(true);
                 break;
             case "rating": _ = GameServices.Review.CreateReviewManager().LaunchReviewFlowAsync(new ReviewInfo()); break;
             case "quit": p.Quit.Open(); break;
             case "offline":
                 // as it looks without a connection, whatever this machine has
-                p.Offline.Enabled = false;
-                p.Offline.Transform.Find("OfflineWarning")?.GameObject.SetActive(true);
+                p.Offline.Checker.Enabled = false;
+                p.Offline.Warning.SetActive(true);
                 break;
             default: Log.Warning($"{OPEN_VAR}: no screen called '{panel}'."); break;
         }

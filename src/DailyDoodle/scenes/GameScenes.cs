@@ -1,5 +1,6 @@
 using DailyDoodle.Runtime;
 using DailyDoodle.Services;
+using DailyDoodle.Stage;
 using DailyDoodle.State;
 
 namespace DailyDoodle.Scenes;
@@ -13,7 +14,7 @@ public static class GameScenes
     public static void RegisterAll(SceneManager scenes)
     {
         scenes.Register(Loading, LoadingSceneBuilder.Build);
-        scenes.Register(Game, GameSceneBuilder.Build);
+        scenes.Register(Game, _ => GameSceneBuilder.Build(StageContent.Load()));
     }
 
     /// <summary>

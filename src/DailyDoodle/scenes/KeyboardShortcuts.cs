@@ -1,4 +1,6 @@
+using DailyDoodle.Platform;
 using DailyDoodle.Runtime;
+using DailyDoodle.Shell;
 
 namespace DailyDoodle.Scenes;
 
@@ -22,7 +24,7 @@ public sealed class KeyboardShortcuts : Behaviour
 
     public void Escape()
     {
-        if (AdMask is { ActiveSelf: true } || GameHooks.AdScreen?.IsShowing == true) return;
+        if (AdMask is { ActiveSelf: true } || GameServices.AdScreen?.IsShowing == true) return;
         if (Quit is { IsOpen: true })
         {
             Quit.Close();

@@ -1,7 +1,9 @@
 using System.Numerics;
+using DailyDoodle.Look;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.UI;
 using DailyDoodle.Shell;
+using DailyDoodle.Stage;
 using LT = DailyDoodle.Shell.LocalizationText;
 
 namespace DailyDoodle.Scenes;
@@ -70,7 +72,7 @@ public static class LoadingSceneBuilder
         bar.Setup(fill, 0.0012f, 0f);
         fillGo.SetActive(true);
         NoHit(UiKit.Image(track.Transform, "BarCorners", Color.White, Vector2.Zero, new Vector2(792, 56),
-            GameArt.RoundedWindow(792, 56, 28, "#FFFBF3")));
+            GameArt.RoundedWindow(792, 56, 28, Palette.Paper)));
 
         var loaderGo = new GameObject("LoadSceneScript", root, active: false);
         var loader = loaderGo.AddComponent<LoadSceneScript>();

@@ -1,4 +1,5 @@
 using System.Collections;
+using DailyDoodle.Look;
 using DailyDoodle.Platform;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.Storage;
@@ -38,7 +39,9 @@ public sealed class RatingPanel : Behaviour
 public sealed class RatingDialog : Behaviour
 {
     [SerializeField] private List<Image> _stars = new();
+    [SerializeField] private List<Button> _starButtons = new();
     [SerializeField] private Button? _submit;
+    [SerializeField] private Button? _later;
     [SerializeField] private Transform? _card;
     private int _chosen;
     private bool _closing;
@@ -47,10 +50,17 @@ public sealed class RatingDialog : Behaviour
 
     public int Chosen => _chosen;
 
-    internal void Setup(List<Image> stars, Button submit, Transform card)
+    /// <summary>The five stars' buttons, one star first.</summary>
+    public IReadOnlyList<Button> StarButtons => _starButtons;
+    public Button? SubmitButton => _submit;
+    public Button? LaterButton => _later;
+
+    internal void Setup(List<Image> stars, List<Button> starButtons, Button submit, Button later, Transform card)
     {
         _stars = stars;
+        _starButtons = starButtons;
         _submit = submit;
+        _later = later;
         _card = card;
     }
 
@@ -89,7 +99,7 @@ public sealed class RatingDialog : Behaviour
         if (_submit is not null) _submit.Interactable = _chosen > 0;
     }
 
-    private static readonly Color StarOn = Color.Hex("#FFC845");
+    private static readonly Color StarOn = Palette.Sun;
     private static readonly Color StarOff = Color.Hex("#EADFCB");
 
     private void Close(int stars)

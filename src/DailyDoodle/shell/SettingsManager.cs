@@ -1,3 +1,4 @@
+using DailyDoodle.Platform;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.Storage;
 using DailyDoodle.Runtime.UI;
@@ -45,6 +46,7 @@ public sealed class SettingsManager : Behaviour
     {
         if (_bgm is not null) _bgm.Mute = !active;
         SoundActive.Value = active;
+        GameServices.Sound.SwitchChanged(active);
     }
 
     private static void OnVibrationChanged(bool active) => VibrationActive.Value = active;

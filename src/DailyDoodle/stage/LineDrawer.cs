@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using DailyDoodle.Look;
+using DailyDoodle.Platform;
+using DailyDoodle.Rewards;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.Hosting;
 using DailyDoodle.Runtime.UI;
@@ -17,13 +20,15 @@ namespace DailyDoodle.Stage;
 public sealed class LineDrawer : Behaviour,
     IPointerDownHandler, IPointerEnterHandler, IPointerExitHandler, IDragHandler, IPointerUpHandler
 {
-    private const string CORRECT_AREA_LAYER = "CorrectArea";
     private const float VIBRATION_INTERVAL = 0.1f;
     private const float DUST_Z_OFFSET = 0.01f;
+    // how quickly the scratch catches up with the pen: about a tenth of a second
+    private const float SCRATCH_FOLLOW_RATE = 12f;
 
     [SerializeField] private LineRenderer? _lineRenderer;
     [SerializeField] private ParticleSystem? _dustEff;
     [SerializeField] private RectTransform? _drawPencil;
+    [SerializeField] private SkinImageSetter? _penSkins;
 
     private readonly Subject<DrawResult> _drawEndSubject = new();
     private readonly List<Vector3> positions = new();
@@ -39,17 +44,37 @@ public sealed class LineDrawer : Behaviour,
     private Transform? _dustTf;
     private float _vbInterval;
     private readonly List<RaycastResult> _hits = new(16);
+    private float _travelThisFrame;
+    private float _scratchSpeed;
+    private IDisposable? _inkFollow;
 
     /// <summary>One result per finished stroke, a frame after the release.</summary>
     public Observable<DrawResult> OnDrawEnd => _drawEndSubject;
 
     private Transform? DustTf => _dustTf ??= _dustEff?.Transform;
 
+    /// <summary>The line the stroke is drawn with.</summary>
+    public LineRenderer? Line => _lineRenderer;
+
+    /// <summary>The ink of the pen in use: the line's colour, width and style, and the dust's colours.</summary>
+    public PenInk Ink { get; private set; } = PenInk.Default;
+
+    /// <summary>From the first frame on, the line takes the ink of whichever pen skin is selected.</summary>
+    internal void FollowInkOf(SkinImageSetter penSkins) => _penSkins = penSkins;
+
+    /// <summary>Draws from now on with another pen's ink (a stroke under way changes with it).</summary>
+    public void SetInk(PenInk ink)
+    {
+        Ink = ink;
+        if (_lineRenderer is not null) ink.ApplyTo(_lineRenderer, _dustEff);
+    }
+
     internal void Setup(LineRenderer lineRenderer, ParticleSystem? dustEff, RectTransform? drawPencil)
     {
         _lineRenderer = lineRenderer;
         _dustEff = dustEff;
         _drawPencil = drawPencil;
+        if (Ink != PenInk.Default) Ink.ApplyTo(lineRenderer, dustEff);
     }
 
     protected override void Awake()
@@ -67,6 +92,7 @@ public sealed class LineDrawer : Behaviour,
     {
         _selfZ = Transform.Position.Z;
         _drawPencil?.GameObject.SetActive(false);
+        _inkFollow = _penSkins?.OnSelectedSkinChanged.Subscribe(skin => SetInk(skin.Ink));
     }
 
     private bool _stroking;
@@ -75,6 +101,19 @@ public sealed class LineDrawer : Behaviour,
     {
         _vbInterval -= Clock.DeltaTime;
         if (_stroking) PerfPhase.Report(FramePhase.Stroke);
+        FollowWithScratch();
+    }
+
+    // the scratch follows the pen's speed, smoothed so single jumpy events do not crackle
+    private void FollowWithScratch()
+    {
+        var sound = GameServices.Sound;
+        if (!sound.IsScratching) return;
+        float dt = Clock.DeltaTime;
+        float speed = dt > 0 ? _travelThisFrame / dt : 0;
+        _travelThisFrame = 0;
+        _scratchSpeed += (speed - _scratchSpeed) * Math.Min(1f, dt * SCRATCH_FOLLOW_RATE);
+        sound.FollowStroke(_scratchSpeed);
     }
 
     public void OnPointerDown(PointerEventData e)
@@ -97,6 +136,8 @@ public sealed class LineDrawer : Behaviour,
         _drawPencil?.GameObject.SetActive(true);
         _dustEff?.Play();
         PlaceDust(x, y);
+        _travelThisFrame = _scratchSpeed = 0;
+        GameServices.Sound.StartScratch();
     }
 
     public void OnPointerEnter(PointerEventData e) => isIn = true;
@@ -106,6 +147,7 @@ public sealed class LineDrawer : Behaviour,
         isIn = false;
         _drawPencil?.GameObject.SetActive(false);
         _dustEff?.Stop();
+        GameServices.Sound.StopScratch();
     }
 
     public void OnDrag(PointerEventData e)
@@ -113,7 +155,9 @@ public sealed class LineDrawer : Behaviour,
         if (!isIn) return;
         var (x, y) = (e.WorldPosition.X, e.WorldPosition.Y);
         var p = new Vector3(x, y, _selfZ);
-        distance += Vector3.Distance(p, positions[^1]);
+        float step = Vector3.Distance(p, positions[^1]);
+        distance += step;
+        _travelThisFrame += step;
         leftBottom = new Vector2(MathF.Min(leftBottom.X, x), MathF.Min(leftBottom.Y, y));
         rightTop = new Vector2(MathF.Max(rightTop.X, x), MathF.Max(rightTop.Y, y));
         if (IsOnAnswer(e)) correctCount++;
@@ -140,6 +184,7 @@ public sealed class LineDrawer : Behaviour,
         _stroking = false;
         _drawPencil?.GameObject.SetActive(false);
         _dustEff?.Stop();
+        GameServices.Sound.StopScratch();
         if (IsOnAnswer(e)) correctCount++;
         if (isIn) positions.Add(e.WorldPosition);
         OnEnd();
@@ -160,7 +205,7 @@ public sealed class LineDrawer : Behaviour,
 
     private bool IsOnAnswer(PointerEventData e)
     {
-        int layer = Layers.NameToLayer(CORRECT_AREA_LAYER);
+        int layer = GameLayers.CorrectArea;
         // the event system already listed what is under the pointer; only hand-made events need a fresh test
         IReadOnlyList<RaycastResult> hits = e.Hits ?? Fresh(e);
         for (int i = 0; i < hits.Count; i++)
@@ -191,5 +236,10 @@ public sealed class LineDrawer : Behaviour,
     public static string DrawResultToString(DrawResult result) => string.Create(CultureInfo.InvariantCulture,
         $"DrawResult instance: {{ TotalCount: {result.TotalCount}, CorrectCount: {result.CorrectCount}, Distance: {result.Distance}, RectWidth: {result.RectWidth}, RectHeight: {result.RectHeight} }}");
 
-    protected override void OnDestroy() => _drawEndSubject.Dispose();
+    protected override void OnDestroy()
+    {
+        if (Singleton == this) GameServices.Sound.StopScratch();
+        _inkFollow?.Dispose();
+        _drawEndSubject.Dispose();
+    }
 }

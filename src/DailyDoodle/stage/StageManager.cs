@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using DailyDoodle.Ads;
+using DailyDoodle.Look;
 using DailyDoodle.Navigation;
+using DailyDoodle.Platform;
 using DailyDoodle.Rewards;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.UI;
@@ -220,11 +222,13 @@ public sealed class StageManager : Behaviour
         if (isSucceeded || _targetImageSet is null) return;
         if (IsSuccess(_targetImageSet, result))
         {
+            GameServices.Sound.Play(SoundCue.Success);
             Succeed(_targetImageSet);
             isSucceeded = true;
             _currentLevel++;
             return;
         }
+        GameServices.Sound.Play(SoundCue.Miss);
         _wrongCount++;
         if (_wrongCount >= HINT_ANIM_WC) _btnHint?.Shake();
         AskInterstitialOnMiss();
@@ -349,6 +353,7 @@ public sealed class StageManager : Behaviour
         if (!_progress.IsPresentPhase(level) || _penSkinImageSetter.IsUnlockCompleted()) return;
         if (_penSkinImageSetter.NextSkin is not { } next) return;
         _skinGetPanel?.SetSkinImage(next.GiftPageSprite);
+        _skinGetPanel?.SetInk(next.Ink);
         int id = next.Id;
         _penSkinImageSetter.Unlock(id);
         _penSkinImageSetter.Select(id);

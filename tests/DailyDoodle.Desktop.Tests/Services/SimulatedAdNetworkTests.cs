@@ -25,7 +25,7 @@ public sealed class SimulatedAdNetworkTests : IDisposable
     {
         _host.Dispose();
         GameServices.Reset();
-        AdSettings.SdkKey = "";
+        ServiceSettings.AdSdkKey = "";
     }
 
     private void Start(SimulatedAdSettings settings)
@@ -255,6 +255,6 @@ public sealed class SimulatedAdNetworkTests : IDisposable
     {
         var net = SimulatedAdNetwork.Install(Quick with { SdkKey = "k" });
         Assert.Same(net, GameServices.AdMediation);
-        Assert.Equal("k", AdSettings.SdkKey);
+        Assert.Equal("k", ServiceSettings.AdSdkKey);
     }
 }

@@ -19,27 +19,17 @@ namespace DailyDoodle.Tests.Integration;
 public sealed class EndToEndTests : IDisposable
 {
     private const int Days = 12;
-    private readonly HeadlessHost _host = new() { FrameTime = 1f / 30, Draw = false };
-    private readonly FakeAdSdk _ads = new();
-    private readonly FakeProductAnalytics _product = new();
-    private readonly FakeGameAnalytics _game = new();
-    private readonly FakeAttribution _attribution = new();
-    private readonly FakeRemoteConfig _remote = new();
-    private readonly FakeReviewService _review = new();
+    private readonly GameFixture _fixture = new(1f / 30);
+    private HeadlessHost _host => _fixture.Host;
+    private FakeAdSdk _ads => _fixture.Ads;
+    private FakeProductAnalytics _product => _fixture.Product;
+    private FakeGameAnalytics _game => _fixture.Game;
+    private FakeAttribution _attribution => _fixture.Attribution;
+    private FakeRemoteConfig _remote => _fixture.RemoteConfig;
+    private FakeReviewService _review => _fixture.Review;
 
     public EndToEndTests()
     {
-        GameServices.Reset();
-        GameServices.AdMediation = _ads;
-        GameServices.ProductAnalytics = _product;
-        GameServices.GameAnalytics = _game;
-        GameServices.Attribution = _attribution;
-        GameServices.RemoteConfig = _remote;
-        GameServices.LocalNotifications = new FakeNotificationService();
-        GameServices.CloudMessaging = new FakeCloudMessaging();
-        GameServices.Review = _review;
-        GameServices.UrlOpener = new FakeUrlOpener();
-        Preferences.Store = new MemoryPreferenceStore();
         _remote.Server["InterstitialInterval"] = "0";
         _host.Engine.Resources = new ResourceStore(ResourceStore.FindResourcesFolder(AppContext.BaseDirectory));
     }
@@ -47,8 +37,7 @@ public sealed class EndToEndTests : IDisposable
     public void Dispose()
     {
         AutoPlayer.Request = null;
-        _host.Dispose();
-        GameServices.Reset();
+        _fixture.Dispose();
     }
 
     [Fact]

@@ -20,7 +20,7 @@ public sealed class KeyboardTests
         switch (panel)
         {
             case "settings":
-                parts.SettingsButton.Press();
+                parts.Settings.OpenButton!.Press();
                 return () => parts.Settings.GameObject.ActiveSelf;
             case "list":
                 parts.StageListButton.Press();
@@ -29,7 +29,7 @@ public sealed class KeyboardTests
                 parts.CollectionButton.Button.Press();
                 return () => parts.Collection.Panel.ActiveInHierarchy;
             case "promo":
-                parts.CrossPromotionButton.Press();
+                parts.CrossPromotion.OpenButton!.Press();
                 return () => parts.CrossPromotion.Panel.ActiveSelf;
             case "room":
                 // the room button shows a moment after the tuning values arrive
@@ -40,7 +40,7 @@ public sealed class KeyboardTests
                 parts.SkinGetPanel.GameObject.SetActive(true);
                 return () => parts.SkinGetPanel.GameObject.ActiveSelf;
             case "rating":
-                var dialog = ShellScreens.BuildRatingDialog(Canvas.Create("Rating", 900).Transform);
+                var dialog = RatingScreen.BuildDialog(Canvas.Create("Rating", 900).Transform);
                 return () => dialog is { IsDestroyed: false, GameObject.ActiveSelf: true };
             default: throw new ArgumentException(panel);
         }
@@ -106,7 +106,7 @@ public sealed class KeyboardTests
     {
         using var p = new PlayScreen(cleared: 10);
         p.Parts.Manager.Init(6);
-        p.Parts.HintButton.Press(); // a rewarded ad is asked for: the mask is up until it shows
+        p.Parts.Stage.HintButton.Press(); // a rewarded ad is asked for: the mask is up until it shows
 
         Escape(p);
         Assert.True(p.Parts.AdMask.ActiveSelf);

@@ -6,6 +6,7 @@ using DailyDoodle.Runtime.Hosting;
 using DailyDoodle.Runtime.Storage;
 using DailyDoodle.Runtime.UI;
 using DailyDoodle.Scenes;
+using DailyDoodle.Stage;
 using DailyDoodle.State;
 using DailyDoodle.Tests.Fakes;
 using DailyDoodle.Tests.ShellExtras;
@@ -21,15 +22,17 @@ internal sealed class PlayScreen : IDisposable
     public const float Frame = 1f / 32;
     private static readonly string? ResourcesFolder = ResourceStore.FindResourcesFolder(AppContext.BaseDirectory);
 
-    public HeadlessHost Host { get; } = new() { FrameTime = Frame, Draw = false };
-    public FakeAdSdk Ads { get; } = new();
-    public FakeProductAnalytics Product { get; } = new();
-    public FakeGameAnalytics Game { get; } = new();
-    public FakeRemoteConfig Remote { get; } = new();
-    public FakeReviewService Review { get; } = new();
-    public RecordingHaptics Haptics { get; } = new();
+    private readonly GameFixture _game = new(Frame);
+
+    public HeadlessHost Host => _game.Host;
+    public FakeAdSdk Ads => _game.Ads;
+    public FakeProductAnalytics Product => _game.Product;
+    public FakeGameAnalytics Game => _game.Game;
+    public FakeRemoteConfig Remote => _game.RemoteConfig;
+    public FakeReviewService Review => _game.Review;
+    public RecordingHaptics Haptics => _game.Haptics;
     public AdUnits Units { get; }
-    public GameSceneBuilder.GameSceneParts Parts { get; }
+    public GameSceneParts Parts { get; }
 
     public string Interstitial => Units.Interstitial!;
     public string Rewarded => Units.Rewards[0]!;
@@ -39,18 +42,6 @@ internal sealed class PlayScreen : IDisposable
     /// <param name="prepare">Runs on the fresh preference store before the scene is built.</param>
     public PlayScreen(int cleared = 0, Dictionary<string, string>? remote = null, Action? prepare = null)
     {
-        GameServices.Reset();
-        GameServices.AdMediation = Ads;
-        GameServices.ProductAnalytics = Product;
-        GameServices.GameAnalytics = Game;
-        GameServices.Attribution = new FakeAttribution();
-        GameServices.RemoteConfig = Remote;
-        GameServices.LocalNotifications = new FakeNotificationService();
-        GameServices.CloudMessaging = new FakeCloudMessaging();
-        GameServices.Review = Review;
-        GameServices.UrlOpener = new FakeUrlOpener();
-        HapticFeedbackManager.Service = Haptics;
-        Preferences.Store = new MemoryPreferenceStore();
         Preferences.SetInt("GDPR_OK", 0);
         ClearedStageLevel.Value = cleared;
         foreach (var (key, value) in remote ?? new()) Remote.Server[key] = value;
@@ -67,7 +58,7 @@ internal sealed class PlayScreen : IDisposable
         Host.Step();
     }
 
-    public Text DayText => Parts.DayText;
+    public Text DayText => Parts.Stage.DayText;
     public int Coins => TotalCoinObserver.Singleton!.Coin.Value;
     public int InterstitialsShown => Ads.Count($"show-inter {Interstitial}");
     public int RewardedShown => Ads.Count($"show-rwd {Rewarded}");
@@ -76,7 +67,7 @@ internal sealed class PlayScreen : IDisposable
     public void Solve()
     {
         var stage = Parts.Stages.First(s => s.Id == Parts.Manager.StageId);
-        Host.Stroke(GameSceneBuilder.Resample(StageContent.AnswerLineWorld(stage), 12));
+        Host.Stroke(Polyline.Resample(StageContent.AnswerLineWorld(stage), 12));
         Host.Step();
     }
 
@@ -91,9 +82,9 @@ internal sealed class PlayScreen : IDisposable
     /// <summary>Waits for the next button after a success and presses it.</summary>
     public void PressNext()
     {
-        if (!Host.RunUntil(() => Parts.Next.GameObject.ActiveInHierarchy && Parts.Next.Interactable, 3))
+        if (!Host.RunUntil(() => Parts.Stage.Next.GameObject.ActiveInHierarchy && Parts.Stage.Next.Interactable, 3))
             throw new InvalidOperationException("the next button never came");
-        Parts.Next.Press();
+        Parts.Stage.Next.Press();
     }
 
     /// <summary>Runs until the given day is set up (and the page has captured the solved one).</summary>
@@ -109,16 +100,5 @@ internal sealed class PlayScreen : IDisposable
         if (!RunUntilDay(level + 1)) throw new InvalidOperationException($"day {level + 1} never came");
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        HapticFeedbackManager.Service = null;
-        GameServices.Reset();
-    }
-}
-
-internal sealed class RecordingHaptics : IHapticService
-{
-    public int Impacts { get; private set; }
-    public void Impact(HapticStrength strength) => Impacts++;
+    public void Dispose() => _game.Dispose();
 }

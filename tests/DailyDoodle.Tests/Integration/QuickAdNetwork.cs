@@ -1,4 +1,6 @@
 using System.Numerics;
+using DailyDoodle.Platform;
+using DailyDoodle.Look;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.UI;
 using DailyDoodle.Scenes;

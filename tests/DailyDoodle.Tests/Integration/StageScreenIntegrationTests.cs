@@ -23,19 +23,19 @@ public sealed class StageScreenIntegrationTests
         p.Solve();
         p.Host.Advance(1.5f);
         Assert.Equal(0, p.Coins);
-        Assert.Equal("0", p.Parts.TotalCoinText.Value);
-        Assert.Equal("+ 10", p.Parts.AddCoinText.Value);
+        Assert.Equal("0", p.Parts.Stage.TotalCoinText.Value);
+        Assert.Equal("+ 10", p.Parts.Stage.AddCoinText.Value);
 
-        p.Parts.Next.Press();
-        Assert.False(p.Parts.Next.Interactable);
-        p.Parts.Next.Press(); // a second press while the coins fly pays nothing more
+        p.Parts.Stage.Next.Press();
+        Assert.False(p.Parts.Stage.Next.Interactable);
+        p.Parts.Stage.Next.Press(); // a second press while the coins fly pays nothing more
         Assert.True(p.Host.RunUntil(() => p.Coins == 10, 3));
         double landed = p.Host.Engine.Clock.Time;
         Assert.Equal([0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10], seen);
-        Assert.Equal("10", p.Parts.TotalCoinText.Value);
+        Assert.Equal("10", p.Parts.Stage.TotalCoinText.Value);
 
         p.Host.Advance(0.15f);
-        Assert.False(p.Parts.Next.Interactable);
+        Assert.False(p.Parts.Stage.Next.Interactable);
         Assert.Equal("Day 1", p.DayText.Value);
         Assert.True(p.RunUntilDay(2, 0.2f));
         // 0.2 s after the last coin, then the few frames the page curl needs
@@ -63,7 +63,7 @@ public sealed class StageScreenIntegrationTests
         p.Ads.InterstitialHidden(p.Interstitial);
         Assert.True(p.RunUntilDay(4));
 
-        p.Parts.SkinGetButton.Press();  // day 3 gave a pen
+        p.Parts.SkinGetPanel.GetButton!.Press();  // day 3 gave a pen
         p.Ads.InterstitialLoaded(p.Interstitial);
         p.Miss();                 // day 4, cleared 3: the miss asks too
         Assert.Equal(2, p.InterstitialsShown);
@@ -83,7 +83,7 @@ public sealed class StageScreenIntegrationTests
         Assert.Equal(0, p.Review.Requests);
         p.Host.Advance(0.2f);
 
-        Assert.True(p.Parts.Next.GameObject.ActiveSelf);
+        Assert.True(p.Parts.Stage.Next.GameObject.ActiveSelf);
         Assert.Equal(requests, p.Review.Requests);
     }
 
@@ -95,9 +95,9 @@ public sealed class StageScreenIntegrationTests
     {
         using var p = new PlayScreen(cleared: 10);
         p.Parts.Manager.Init(level);
-        var line = p.Parts.Models.First(m => m.Id == p.Parts.Manager.StageId).AnswerLine!.GameObject;
+        var line = p.Parts.Stage.Models.First(m => m.Id == p.Parts.Manager.StageId).AnswerLine!.GameObject;
 
-        p.Parts.HintButton.Press();
+        p.Parts.Stage.HintButton.Press();
         p.Host.Step();
         Assert.Equal(!paid, line.ActiveSelf);
         Assert.Equal(paid ? 1 : 0, p.RewardedShown);
@@ -109,7 +109,7 @@ public sealed class StageScreenIntegrationTests
         p.Ads.RewardedReward(p.Rewarded);
         p.Host.Step();
         Assert.True(line.ActiveSelf);
-        Assert.False(p.Parts.Hint.GameObject.ActiveSelf);
+        Assert.False(p.Parts.Stage.Hint.GameObject.ActiveSelf);
         Assert.Equal(1, RewardShowTimes.Value);
     }
 
@@ -118,13 +118,13 @@ public sealed class StageScreenIntegrationTests
     {
         using var p = new PlayScreen(cleared: 10);
         p.Parts.Manager.Init(6);
-        p.Parts.HintButton.Press();
+        p.Parts.Stage.HintButton.Press();
         p.Ads.RewardedDisplayed(p.Rewarded);
         p.Ads.RewardedHidden(p.Rewarded);
         p.Host.Advance(1);
 
-        Assert.False(p.Parts.Models.First(m => m.Id == p.Parts.Manager.StageId).AnswerLine!.GameObject.ActiveSelf);
-        Assert.True(p.Parts.Hint.GameObject.ActiveSelf);
+        Assert.False(p.Parts.Stage.Models.First(m => m.Id == p.Parts.Manager.StageId).AnswerLine!.GameObject.ActiveSelf);
+        Assert.True(p.Parts.Stage.Hint.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -214,7 +214,7 @@ public sealed class StageScreenIntegrationTests
         var captured = new List<string>();
         ((FixedHostServices)p.Host.Engine.Host).ScreenReader = () =>
         {
-            captured.Add(p.DayText.Value + (p.Parts.View.ImageAfter!.GameObject.ActiveSelf ? " solved" : ""));
+            captured.Add(p.DayText.Value + (p.Parts.Stage.View.ImageAfter!.GameObject.ActiveSelf ? " solved" : ""));
             return new Texture(8, 8);
         };
         p.SolveAndGoOn();
@@ -248,13 +248,13 @@ public sealed class StageScreenIntegrationTests
     public void Setting_up_a_new_day_lets_go_of_the_pictures_of_the_day_before()
     {
         using var p = new PlayScreen();
-        var firstBefore = p.Parts.View.ImageBefore!.Sprite!.Texture;
-        var firstArea = p.Parts.Models[0].AnswerArea.Sprite!.Texture;
+        var firstBefore = p.Parts.Stage.View.ImageBefore!.Sprite!.Texture;
+        var firstArea = p.Parts.Stage.Models[0].AnswerArea.Sprite!.Texture;
         p.SolveAndGoOn();
 
         Assert.True(firstBefore.IsDisposed);
         Assert.True(firstArea.IsDisposed);
-        Assert.False(p.Parts.View.ImageBefore.Sprite!.Texture.IsDisposed);
+        Assert.False(p.Parts.Stage.View.ImageBefore.Sprite!.Texture.IsDisposed);
         // a replay loads them again, answer area included
         p.Parts.Manager.Init(1);
         p.Solve();

@@ -15,12 +15,12 @@ public sealed class SuddenEndTests
             case "with the next button up": p.Host.Advance(1.5f); break;
             case "while the coins fly":
                 p.Host.Advance(1.5f);
-                p.Parts.Next.Press();
+                p.Parts.Stage.Next.Press();
                 Assert.True(p.Host.RunUntil(() => p.Coins == 4, 3));
                 break;
             case "after the coins landed":
                 p.Host.Advance(1.5f);
-                p.Parts.Next.Press();
+                p.Parts.Stage.Next.Press();
                 Assert.True(p.Host.RunUntil(() => p.Coins == 10, 3));
                 break;
             case "on the next day":

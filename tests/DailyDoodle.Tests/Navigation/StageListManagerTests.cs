@@ -14,26 +14,21 @@ namespace DailyDoodle.Tests.Navigation;
 
 public sealed class StageListManagerTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly GameFixture _fixture = new(draw: true, fakeRemoteConfig: false);
+    private HeadlessHost _host => _fixture.Host;
     private readonly Button _openButton;
     private readonly StageListManager _manager;
     private readonly List<int> _pressed = new();
 
     public StageListManagerTests()
     {
-        GameServices.Reset();
-        Preferences.Store = new MemoryPreferenceStore();
         var canvas = Canvas.Create("Canvas");
         _openButton = new GameObject("Open", canvas.Transform).AddComponent<Button>();
         _manager = StageListScreen.Build(canvas.Transform, _openButton);
         _manager.OnClickOne.Subscribe(_pressed.Add);
     }
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        GameServices.Reset();
-    }
+    public void Dispose() => _fixture.Dispose();
 
     private InfiniteVerticalGridScroll List => _manager.StageList!;
 

@@ -26,6 +26,17 @@ public sealed class PageCurlTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
+    [Fact]
+    public void The_card_turn_shader_is_a_resource_that_reads_the_flip_value()
+    {
+        // the window draws the card plainly when the shader is missing, so a moved file would go unnoticed
+        var resources = new ResourceStore(ResourceStore.FindResourcesFolder(AppContext.BaseDirectory));
+        var glsl = resources.LoadText(PageCurlOverlay.FlipShaderPath);
+        Assert.NotNull(glsl);
+        Assert.Contains("uniform float _Flip;", glsl);
+        Assert.Equal(PageCurlOverlay.FlipShaderName, PageCurlOverlay.FlipMaterial().Shader);
+    }
+
     private static Vector2 Xy(Vector3 v) => new(v.X, v.Y);
     private Vector3 Sb => (_book.EndBottomLeft + _book.EndBottomRight) / 2;
 

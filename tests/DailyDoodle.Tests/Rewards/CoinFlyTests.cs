@@ -24,7 +24,7 @@ public sealed class CoinFlyTests : RewardsTestBase
 
     public CoinFlyTests()
     {
-        HapticFeedbackManager.Service = _haptics;
+        GameServices.Haptics = _haptics;
         new GameObject("Haptics").AddComponent<HapticFeedbackManager>();
         _coins = CreateCoins(120);
         _overlay = Canvas.Create("Overlay").Transform;
@@ -38,7 +38,7 @@ public sealed class CoinFlyTests : RewardsTestBase
 
     public override void Dispose()
     {
-        HapticFeedbackManager.Service = null;
+        GameServices.Haptics = null;
         base.Dispose();
     }
 

@@ -27,20 +27,15 @@ internal sealed class WriteLog : IPreferenceStore
     public void DeleteKey(string key) => _inner.DeleteKey(key);
 }
 
-/// <summary>A fresh engine stepping in 1/64 s (exact in binary), a recording preference store and fake analytics.</summary>
-public abstract class RewardsTestBase : IDisposable
+/// <summary>The game with fake services, stepping in 1/64 s (exact in binary), with a recording preference store;
+/// the tuning values keep their defaults.</summary>
+public abstract class RewardsTestBase : GameFixture
 {
     protected const float Frame = 1f / 64;
-    protected readonly HeadlessHost Host = new() { FrameTime = Frame, Draw = false };
-    internal readonly WriteLog Prefs = new();
-    protected readonly FakeProductAnalytics Product = new();
 
-    protected RewardsTestBase()
-    {
-        GameServices.Reset();
-        GameServices.ProductAnalytics = Product;
-        Preferences.Store = Prefs;
-    }
+    protected RewardsTestBase() : base(Frame, store: new WriteLog(), fakeRemoteConfig: false) { }
+
+    internal WriteLog Prefs => (WriteLog)Store;
 
     /// <summary>The tuning store with its defaults (no fetch succeeds: the remote service is the null one).</summary>
     protected static RemoteConfigDataStore CreateConfig() =>
@@ -53,10 +48,4 @@ public abstract class RewardsTestBase : IDisposable
     }
 
     protected static EventLogSender CreateEventLog() => new GameObject("EventLog").AddComponent<EventLogSender>();
-
-    public virtual void Dispose()
-    {
-        Host.Dispose();
-        GameServices.Reset();
-    }
 }

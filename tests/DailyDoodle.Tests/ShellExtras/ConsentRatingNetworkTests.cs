@@ -15,46 +15,29 @@ public sealed class ConsentRatingNetworkTests : IDisposable
 {
     private sealed class Probe : Behaviour;
 
-    private HeadlessHost _host = new();
-    private readonly FakeUrlOpener _opener = new();
-    private readonly FakeReviewService _review = new();
+    private readonly GameFixture _fixture = new(draw: true, fakeRemoteConfig: false);
+    private HeadlessHost _host => _fixture.Host;
+    private FakeUrlOpener _opener => _fixture.UrlOpener;
+    private FakeReviewService _review => _fixture.Review;
 
-    public ConsentRatingNetworkTests()
-    {
-        GameServices.Reset();
-        GameServices.UrlOpener = _opener;
-        GameServices.Review = _review;
-        Preferences.Store = new MemoryPreferenceStore();
-    }
-
-    public void Dispose()
-    {
-        _host.Dispose();
-        GameServices.Reset();
-    }
+    public void Dispose() => _fixture.Dispose();
 
     // ---- consent ----
 
-    private (GDPRManager gdpr, GameObject held, Probe component) StartGame(bool debug = false)
+    private (ConsentScreenView consent, GameObject held, Probe component) StartGame(bool debug = false)
     {
         var canvas = Canvas.Create("Canvas");
-        var gdpr = ShellScreens.BuildConsent(canvas.Transform, new ShellLinks("https://example.com/terms", "https://example.com/privacy"),
+        var consent = ConsentScreen.Build(canvas.Transform, new ShellLinks("https://example.com/terms", "https://example.com/privacy"),
             stopObjects: null, stopComponents: null, debug);
         var held = new GameObject("Game", canvas.Transform);
         var component = new GameObject("Ads").AddComponent<Probe>();
-        gdpr.StopObjects.Add(held);
-        gdpr.StopComponent.Add(component);
+        consent.Manager.StopObjects.Add(held);
+        consent.Manager.StopComponent.Add(component);
         _host.Step();
-        return (gdpr, held, component);
+        return (consent, held, component);
     }
 
-    private static Button ButtonOf(GDPRManager gdpr, string name) => gdpr.Transform.Find(name)!.GameObject.GetComponent<Button>()!;
-
-    private void Restart()
-    {
-        _host.Dispose();
-        _host = new HeadlessHost();
-    }
+    private void Restart() => _fixture.Restart();
 
     [Theory]
     [InlineData(false, false, true)] // first start
@@ -76,7 +59,7 @@ public sealed class ConsentRatingNetworkTests : IDisposable
     {
         var (gdpr, game, component) = StartGame();
 
-        ButtonOf(gdpr, "AcceptBtn").Press();
+        gdpr.Accept.Press();
 
         Assert.False(gdpr.GameObject.ActiveSelf);
         Assert.True(game.ActiveSelf);
@@ -95,8 +78,8 @@ public sealed class ConsentRatingNetworkTests : IDisposable
     {
         var (gdpr, _, _) = StartGame();
 
-        ButtonOf(gdpr, "TermsOfUseBtn").Press();
-        ButtonOf(gdpr, "PrivacyPolicyBtn").Press();
+        gdpr.TermsOfUse.Press();
+        gdpr.PrivacyPolicy.Press();
 
         Assert.Equal(["https://example.com/terms", "https://example.com/privacy"], _opener.Opened);
         Assert.True(gdpr.GameObject.ActiveSelf);
@@ -113,7 +96,7 @@ public sealed class ConsentRatingNetworkTests : IDisposable
     {
         if (stored != -1) Preferences.SetInt("ALREADY_RATED", stored);
         _review.RequestResult = result;
-        var panel = ShellScreens.BuildRatingPanel(Canvas.Create("Canvas").Transform);
+        var panel = RatingScreen.BuildPanel(Canvas.Create("Canvas").Transform);
         _host.Step();
 
         for (int i = 0; i < shows; i++) { panel.Show(); _host.Step(); }
@@ -136,7 +119,7 @@ public sealed class ConsentRatingNetworkTests : IDisposable
         new GameObject("Events").AddComponent<EventLogSender>();
         new GameObject("Progression").AddComponent<ProgressionEventSender>();
         ClearedStageLevel.Value = 3;
-        var dialog = ShellScreens.BuildRatingDialog(Canvas.Create("Canvas").Transform);
+        var dialog = RatingScreen.BuildDialog(Canvas.Create("Canvas").Transform);
         int? closedWith = null;
         dialog.Closed += s => closedWith = s;
         _host.Step();
@@ -158,7 +141,7 @@ public sealed class ConsentRatingNetworkTests : IDisposable
     [Fact]
     public void Submitting_without_a_star_does_nothing()
     {
-        var dialog = ShellScreens.BuildRatingDialog(Canvas.Create("Canvas").Transform);
+        var dialog = RatingScreen.BuildDialog(Canvas.Create("Canvas").Transform);
         bool closed = false;
         dialog.Closed += _ => closed = true;
         _host.Step();
@@ -179,8 +162,8 @@ public sealed class ConsentRatingNetworkTests : IDisposable
     public void The_offline_warning_follows_reachability_within_one_fixed_step(NetworkReachability reachability, bool shown)
     {
         var host = (FixedHostServices)_host.Engine.Host;
-        var checker = ShellScreens.BuildOfflineWarning(Canvas.Create("Canvas").Transform);
-        var panel = checker.Transform.Find("OfflineWarning")!.GameObject;
+        var checker = OfflineWarningScreen.Build(Canvas.Create("Canvas").Transform);
+        var panel = checker.Warning;
         _host.Step();
         panel.SetActive(!shown);
 

@@ -235,7 +235,7 @@ public sealed class CrossPromotionTests : IDisposable
         store.OurNewAppGifURL.Value = "pelmora.gif";
         store.OurNewAppName.Value = "Pelmora Deluxe";
         store.OurNewAppStoreURL.Value = "https://example.com/store/pelmora";
-        var promo = ShellScreens.BuildCrossPromotion(Canvas.Create("Canvas").Transform);
+        var promo = CrossPromotionScreen.Build(Canvas.Create("Canvas").Transform);
         _host.Step();
         Assert.Equal([new Uri(Path.Combine(DataFolder, "pelmora.gif")).AbsoluteUri], _fetch.Requested);
 

@@ -12,21 +12,11 @@ namespace DailyDoodle.Tests.ShellExtras;
 
 public sealed class SettingsTests : IDisposable
 {
-    private HeadlessHost _host = new();
-    private readonly FakeUrlOpener _opener = new();
+    private readonly GameFixture _fixture = new(draw: true, fakeRemoteConfig: false);
+    private HeadlessHost _host => _fixture.Host;
+    private FakeUrlOpener _opener => _fixture.UrlOpener;
 
-    public SettingsTests()
-    {
-        GameServices.Reset();
-        GameServices.UrlOpener = _opener;
-        Preferences.Store = new MemoryPreferenceStore();
-    }
-
-    public void Dispose()
-    {
-        _host.Dispose();
-        GameServices.Reset();
-    }
+    public void Dispose() => _fixture.Dispose();
 
     private sealed record Game(SettingsPanel Panel, AudioSource Bgm, TotalCoinObserver Coins);
 
@@ -37,8 +27,8 @@ public sealed class SettingsTests : IDisposable
         store.BgmDefaultON.Value = bgmDefaultOn;
         var coins = new GameObject("Coins").AddComponent<TotalCoinObserver>();
         var canvas = Canvas.Create("Canvas");
-        var bgm = ShellScreens.BuildMusic(canvas.Transform);
-        var panel = ShellScreens.BuildSettings(canvas.Transform, new ShellLinks(Follow: "https://example.com/follow"), bgm);
+        var bgm = SettingsScreen.BuildMusic(canvas.Transform);
+        var panel = SettingsScreen.Build(canvas.Transform, new ShellLinks(Follow: "https://example.com/follow"), bgm).Panel;
         panel.Show();
         _host.Step();
         return new Game(panel, bgm, coins);
@@ -49,11 +39,7 @@ public sealed class SettingsTests : IDisposable
 
     private static void AssertColor(Color expected, Color actual) => Assert.True(Near(expected, actual), $"expected {expected}, was {actual}");
 
-    private void Restart()
-    {
-        _host.Dispose();
-        _host = new HeadlessHost();
-    }
+    private void Restart() => _fixture.Restart();
 
     [Theory]
     [InlineData(false)]

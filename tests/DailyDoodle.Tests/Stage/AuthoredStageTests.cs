@@ -21,23 +21,18 @@ public sealed class AuthoredStageTests : IDisposable
     private static readonly string? ResourcesFolder = ResourceStore.FindResourcesFolder(AppContext.BaseDirectory);
     private static readonly Lazy<IReadOnlyList<StageData>> Authored = new(LoadAuthored);
 
-    private readonly HeadlessHost _host = new() { Draw = false };
+    private readonly GameFixture _fixture = new(fakeRemoteConfig: false);
+    private HeadlessHost _host => _fixture.Host;
     private DrawResult? _last;
 
     public AuthoredStageTests()
     {
-        GameServices.Reset();
-        Preferences.Store = new MemoryPreferenceStore();
         // a player who has accepted the terms: the consent screen would hold the game back
         Preferences.SetInt("GDPR_OK", 0);
         _host.Engine.Resources = new ResourceStore(ResourcesFolder);
     }
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        GameServices.Reset();
-    }
+    public void Dispose() => _fixture.Dispose();
 
     private static IReadOnlyList<StageData> LoadAuthored()
     {
@@ -70,6 +65,61 @@ public sealed class AuthoredStageTests : IDisposable
 
     [Theory]
     [MemberData(nameof(StageIds))]
+    public void Its_answer_area_picture_is_opaque_all_along_the_answer_line(int id)
+    {
+        // the game counts a stroke point only where the area picture is solid; a hole under the
+        // answer line would fail a perfect stroke
+        var stage = Authored.Value.First(s => s.Id == id);
+        var area = new ResourceStore(ResourcesFolder).LoadTexture(StageArtPaths.Area(id));
+        Assert.NotNull(area);
+        var holes = new List<string>();
+        for (var i = 1; i < stage.AnswerLine.Length; i++)
+        {
+            var (a, b) = (stage.AnswerLine[i - 1], stage.AnswerLine[i]);
+            var steps = Math.Max(1, (int)Math.Ceiling(Math.Sqrt(Math.Pow(b[0] - a[0], 2) + Math.Pow(b[1] - a[1], 2)) / 2));
+            for (var k = 0; k <= steps; k++)
+            {
+                var x = (int)Math.Round(a[0] + (b[0] - a[0]) * k / (double)steps);
+                var y = (int)Math.Round(a[1] + (b[1] - a[1]) * k / (double)steps);
+                if (area.AlphaAt(x, y) < 1) holes.Add($"({x}, {y})");
+            }
+        }
+        Assert.True(holes.Count == 0, $"stage {id} ({stage.Missing}): area not solid at {string.Join(", ", holes.Take(5))}");
+    }
+
+    [Fact]
+    public void The_first_hundred_days_of_the_default_order_each_show_their_own_stage()
+    {
+        // a day whose id has no stage falls back to a stage by position, which repeats a picture
+        var scene = Build();
+        var days = Enumerable.Range(1, 100).Select(day => (Day: day, Id: scene.Manager.GetStageIdFromLevel(day))).ToList();
+        var fallen = days.Where(d => d.Id != RemoteConfigDataStore.DefaultStageIds[d.Day - 1])
+            .Select(d => $"day {d.Day} wants {RemoteConfigDataStore.DefaultStageIds[d.Day - 1]}, shows {d.Id}").ToList();
+        Assert.True(fallen.Count == 0, $"{fallen.Count} day(s) fall back: {string.Join("; ", fallen.Take(10))}");
+        Assert.Equal(100, days.Select(d => d.Id).Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(29)]
+    [InlineData(55)]
+    public void Stored_progress_reopens_on_the_day_after_the_cleared_one_with_that_days_stage(int cleared)
+    {
+        // progress is stored as a level, never an id, so renumbered stages leave it meaning the same day
+        ClearedStageLevel.Value = cleared;
+        var wanted = RemoteConfigDataStore.DefaultStageIds[cleared];
+        Assert.Contains(Authored.Value, s => s.Id == wanted);
+
+        var scene = Build();
+
+        Assert.Equal(cleared + 1, scene.Manager.CurrentLevel);
+        Assert.Equal($"Day {cleared + 1}", scene.Stage.DayText.Value);
+        Assert.Equal(wanted, scene.Stage.View.Id);
+    }
+
+    [Theory]
+    [MemberData(nameof(StageIds))]
     public void Its_answer_line_drawn_as_one_stroke_solves_the_stage(int id)
     {
         var stage = Play(id);
@@ -95,15 +145,24 @@ public sealed class AuthoredStageTests : IDisposable
         Assert.False(Draw(WrongStroke(stage, kind)), $"{kind}: {Describe(stage)}");
     }
 
-    private StageData Play(int id)
+    /// <summary>The real game scene over the authored stages, one frame in, with the default stage order.</summary>
+    private GameSceneParts Build()
     {
         // the test runner wraps the thread's context around the test; services started here must see the game's
         SynchronizationContext.SetSynchronizationContext(_host.Engine.SyncContext);
         var scene = GameSceneBuilder.Build(Authored.Value);
+        _host.Step();
+        return scene;
+    }
+
+    private StageData Play(int id)
+    {
+        SynchronizationContext.SetSynchronizationContext(_host.Engine.SyncContext);
+        var scene = GameSceneBuilder.Build(Authored.Value);
         RemoteConfigDataStore.Instance!.StageIdList.Value = [id];
         _host.Step();
-        scene.Drawer.OnDrawEnd.Subscribe(r => _last = r);
-        Assert.Equal(id, scene.View.Id);
+        scene.Stage.Drawer.OnDrawEnd.Subscribe(r => _last = r);
+        Assert.Equal(id, scene.Stage.View.Id);
         return Authored.Value.First(s => s.Id == id);
     }
 

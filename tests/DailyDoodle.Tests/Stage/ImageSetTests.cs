@@ -12,7 +12,8 @@ namespace DailyDoodle.Tests.Stage;
 public sealed class ImageSetTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("dd-imageset").FullName;
-    private readonly HeadlessHost _host = new() { Draw = false };
+    private readonly GameFixture _fixture = new(fakeRemoteConfig: false);
+    private HeadlessHost _host => _fixture.Host;
     private readonly RemoteConfigDataStore _config;
     private readonly ImageSet _view;
     private readonly Image _before;
@@ -23,7 +24,6 @@ public sealed class ImageSetTests : IDisposable
 
     public ImageSetTests()
     {
-        GameServices.Reset();
         Directory.CreateDirectory(Path.Combine(_dir, "stages"));
         foreach (var name in new[] { "005", "005_ok" })
             new Texture(2, 2).SavePng(Path.Combine(_dir, "stages", name + ".png"));
@@ -59,8 +59,7 @@ public sealed class ImageSetTests : IDisposable
 
     public void Dispose()
     {
-        _host.Dispose();
-        GameServices.Reset();
+        _fixture.Dispose();
         Directory.Delete(_dir, recursive: true);
     }
 

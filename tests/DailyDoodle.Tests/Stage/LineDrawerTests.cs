@@ -18,13 +18,14 @@ namespace DailyDoodle.Tests.Stage;
 /// </summary>
 public sealed class LineDrawerTests : IDisposable
 {
-    private readonly HeadlessHost _host = new() { Draw = false };
+    private readonly GameFixture _fixture = new(fakeRemoteConfig: false);
+    private HeadlessHost _host => _fixture.Host;
     private readonly LineDrawer _drawer;
     private readonly LineRenderer _line;
     private readonly GameObject _pencil;
     private readonly ParticleSystem _dust;
     private readonly RemoteConfigDataStore _config;
-    private readonly CountingHaptics _haptics = new();
+    private RecordingHaptics _haptics => _fixture.Haptics;
     private readonly List<DrawResult> _results = new();
 
     private static readonly Vector2 OnArea = new(250, 0);
@@ -34,15 +35,12 @@ public sealed class LineDrawerTests : IDisposable
 
     public LineDrawerTests()
     {
-        GameServices.Reset();
-        Preferences.Store = new MemoryPreferenceStore();
         _config = new GameObject("Config").AddComponent<RemoteConfigDataStore>();
         new GameObject("Haptics").AddComponent<HapticFeedbackManager>();
-        HapticFeedbackManager.Service = _haptics;
 
         var root = Canvas.Create("Canvas").Transform;
         var area = StageScene.Node(root, "Area", new Vector2(300, 0), new Vector2(200, 200)).AddComponent<Image>();
-        area.GameObject.Layer = Layers.NameToLayer("CorrectArea");
+        area.GameObject.Layer = GameLayers.CorrectArea;
         var surface = StageScene.Node(root, "Surface", Vector2.Zero, new Vector2(600, 600)).AddComponent<Image>();
         surface.Color = Color.Clear;
         _drawer = surface.GameObject.AddComponent<LineDrawer>();
@@ -56,9 +54,7 @@ public sealed class LineDrawerTests : IDisposable
 
     public void Dispose()
     {
-        HapticFeedbackManager.Service = null;
-        _host.Dispose();
-        GameServices.Reset();
+        _fixture.Dispose();
     }
 
     private DrawResult Only => Assert.Single(_results);
@@ -185,10 +181,4 @@ public sealed class LineDrawerTests : IDisposable
     [InlineData(0, 0, float.NaN)]
     public void Correct_rate_is_a_float_quotient(int total, int correct, float rate) =>
         Assert.Equal(rate, new DrawResult(total, correct, 0, 0, 0).CorrectRate);
-
-    private sealed class CountingHaptics : IHapticService
-    {
-        public int Impacts { get; private set; }
-        public void Impact(HapticStrength strength) => Impacts++;
-    }
 }

@@ -20,7 +20,9 @@ internal sealed class StageScene : IDisposable
 {
     public const float AreaHalf = 100;
 
-    public HeadlessHost Host { get; } = new() { Draw = false };
+    private readonly GameFixture _game = new(fakeRemoteConfig: false);
+
+    public HeadlessHost Host => _game.Host;
     public RemoteConfigDataStore Config { get; }
     public StageManager Manager { get; }
     public LineDrawer Drawer { get; }
@@ -37,8 +39,6 @@ internal sealed class StageScene : IDisposable
 
     public StageScene(int stages = 3, int cleared = 0, Action<RemoteConfigDataStore>? configure = null)
     {
-        GameServices.Reset();
-        Preferences.Store = new MemoryPreferenceStore();
         ClearedStageLevel.Value = cleared;
 
         Config = new GameObject("Config").AddComponent<RemoteConfigDataStore>();
@@ -82,7 +82,7 @@ internal sealed class StageScene : IDisposable
     private static ImageSetModel Model(Transform view, int id)
     {
         var area = Node(view, $"Area{id}", Vector2.Zero, new Vector2(2 * AreaHalf, 2 * AreaHalf), active: false).AddComponent<Image>();
-        area.GameObject.Layer = Layers.NameToLayer("CorrectArea");
+        area.GameObject.Layer = GameLayers.CorrectArea;
         var line = Node(view, $"AnswerLine{id}", Vector2.Zero, Vector2.Zero, active: false).AddComponent<LineRenderer>();
         line.SetPositions([new Vector3(-90, 0, 0), new Vector3(90, 0, 0)]);
         return new ImageSetModel
@@ -130,9 +130,5 @@ internal sealed class StageScene : IDisposable
         Host.Step();
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        GameServices.Reset();
-    }
+    public void Dispose() => _game.Dispose();
 }

@@ -21,12 +21,12 @@ public sealed class HapticFeedbackManagerTests : IDisposable
     public HapticFeedbackManagerTests()
     {
         Preferences.Store = new MemoryPreferenceStore();
-        HapticFeedbackManager.Service = _haptics;
+        GameServices.Haptics = _haptics;
     }
 
     public void Dispose()
     {
-        HapticFeedbackManager.Service = null;
+        GameServices.Haptics = null;
         _host.Dispose();
     }
 
@@ -49,7 +49,7 @@ public sealed class HapticFeedbackManagerTests : IDisposable
     [Fact]
     public void Without_a_service_an_impact_does_nothing()
     {
-        HapticFeedbackManager.Service = null;
+        GameServices.Haptics = null;
         CreateManager().Impact();
     }
 

@@ -47,8 +47,27 @@ public static class RewardArt
             w.WriteString("applyed", $"skins/pen/{id}");
             w.WriteString("icon", $"skins/icon/{id}");
             w.WriteString("gift", $"skins/gift/{id}");
+            WriteInk(w, PenInks.For(skin.Id));
             w.WriteEndObject();
         }
+        w.WriteEndArray();
+        w.WriteEndObject();
+    }
+
+    private static void WriteInk(Utf8JsonWriter w, PenInk ink)
+    {
+        w.WriteStartObject("ink");
+        w.WriteString("color", ink.Color);
+        w.WriteNumber("width", ink.Width);
+        w.WriteString("style", ink.Style);
+        if (ink.Colors.Length > 0)
+        {
+            w.WriteStartArray("colors");
+            foreach (var c in ink.Colors) w.WriteStringValue(c);
+            w.WriteEndArray();
+        }
+        w.WriteStartArray("dust");
+        foreach (var c in ink.Dust) w.WriteStringValue(c);
         w.WriteEndArray();
         w.WriteEndObject();
     }

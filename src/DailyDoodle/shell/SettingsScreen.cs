@@ -1,0 +1,152 @@
+using System.Numerics;
+using DailyDoodle.Look;
+using DailyDoodle.Runtime;
+using DailyDoodle.Runtime.UI;
+using R3;
+using Loc = DailyDoodle.Shell.LocalizationText;
+using static DailyDoodle.Shell.ShellKit;
+
+namespace DailyDoodle.Shell;
+
+/// <summary>The settings screen as built: its panel, its buttons and the music it switches.</summary>
+public sealed record SettingsScreenView(SettingsPanel Panel, Button Close, Button Follow, Button? OpenButton, AudioSource? Music)
+{
+    public GameObject GameObject => Panel.GameObject;
+    public void Hide() => Panel.Hide();
+}
+
+/// <summary>The settings panel with the sound and vibration switches and the follow reward; its gear button; the music.</summary>
+public static class SettingsScreen
+{
+    /// <summary>The background music: the game's looping tune, muted by the sound switch.</summary>
+    public static AudioSource BuildMusic(Transform parent)
+    {
+        var bgm = UiKit.Node(parent, "Bgm", Vector2.Zero, Vector2.Zero).AddComponent<AudioSource>();
+        bgm.ClipPath = "audio/bgm";
+        bgm.Loop = true;
+        bgm.Volume = 0.55f;
+        bgm.PlayOnAwake = true;
+        return bgm;
+    }
+
+    /// <summary>The settings panel (hidden) with its manager and the follow reward; <paramref name="openButton"/> shows it.</summary>
+    public static SettingsScreenView Build(Transform parent, ShellLinks links, AudioSource? bgm, Button? openButton = null)
+    {
+        var holder = UiKit.FullScreen(parent, "Settings");
+        var (root, card) = Modal(holder.Transform, "SettingsPanel", new Vector2(880, 1010));
+        var panel = root.AddComponent<SettingsPanel>();
+
+        var title = UiKit.Label(card, "Title", L("Settings", "设置"), new Vector2(0, 390), new Vector2(700, 120), 80);
+        title.Bold = true;
+        var (close, _) = UiKit.RoundButton(card, "CloseBtn", "×", new Vector2(390, 455), 116, Palette.Coral);
+        close.OnClick.Subscribe(_ => panel.Hide());
+
+        var sound = SwitchRow(card, "Sound", L("Music", "音乐"), new Vector2(0, 190), Palette.Sky, DrawNote);
+        var vibration = SwitchRow(card, "Vibration", L("Vibration", "振动"), new Vector2(0, -5), Palette.Lilac, DrawPhone);
+
+        var (follow, followLabel) = UiKit.Button(card, "FollowBtn", L(Loc.FOLLOW_US.EN(), Loc.FOLLOW_US.CN()), new Vector2(0, -240),
+            new Vector2(700, 160), Palette.Coral, 60);
+        followLabel.Transform.AnchoredPosition = new Vector2(50, 0);
+        followLabel.Transform.SizeDelta = new Vector2(480, 140);
+        DrawCamera(follow.Transform, new Vector2(-240, 0));
+        var link = follow.GameObject.AddComponent<UrlLink>();
+        link.Url = links.Follow;
+        follow.OnClick.Subscribe(_ => link.OnClick());
+
+        var badge = UiKit.Image(follow.Transform, "Reward", Palette.Sun, new Vector2(300, 84), new Vector2(210, 96), SpriteFactory.RoundedRect(210, 96, 48));
+        badge.RaycastTarget = false;
+        badge.Transform.LocalRotation = -8;
+        var bo = badge.GameObject.AddComponent<Outline>();
+        bo.EffectColor = Palette.Brown;
+        bo.EffectDistance = new Vector2(4, -4);
+        UiKit.Label(badge.Transform, "Amount", "+" + CoinRewardManager.INSTA_RWD, new Vector2(-24, 0), new Vector2(130, 80), 46, Palette.Brown).Bold = true;
+        DrawCoin(badge.Transform, new Vector2(64, 0), 48);
+        Breathe(badge.Transform);
+
+        UiKit.Label(card, "Footer", "Daily Doodle", new Vector2(0, -410), new Vector2(600, 70), 36, Palette.BrownSoft);
+
+        panel.Setup(sound, vibration, link, badge.GameObject);
+        holder.AddComponent<SettingsManager>().Setup(panel, bgm);
+        holder.AddComponent<CoinRewardManager>().Setup(panel);
+        openButton?.OnClick.Subscribe(_ => panel.Show());
+        root.SetActive(false);
+        return new SettingsScreenView(panel, close, follow, openButton, bgm);
+    }
+
+    /// <summary>A round button with a gear, for the play screen.</summary>
+    public static Button BuildOpenButton(Transform parent, Vector2 position, float diameter = 120)
+    {
+        var (button, glyph) = UiKit.RoundButton(parent, "SettingsBtn", "", position, diameter, Palette.BrownSoft);
+        glyph.GameObject.SetActive(false);
+        float s = diameter / 120f;
+        // four bars through the middle make the eight teeth
+        for (int i = 0; i < 4; i++)
+        {
+            var tooth = Deco(button.Transform, "Tooth", Color.White, Vector2.Zero, new Vector2(20, 82) * s, SpriteFactory.RoundedRect((int)(20 * s), (int)(82 * s), 5 * s));
+            tooth.Transform.LocalRotation = i * 45f;
+        }
+        Deco(button.Transform, "Wheel", Color.White, Vector2.Zero, new Vector2(62, 62) * s, SpriteFactory.Circle((int)(62 * s)));
+        Deco(button.Transform, "Hole", Palette.BrownSoft, Vector2.Zero, new Vector2(26, 26) * s, SpriteFactory.Circle((int)(26 * s)));
+        return button;
+    }
+
+    private static ToggleMobileUI SwitchRow(Transform card, string name, string caption, Vector2 pos, Color iconColor, Action<Transform> drawIcon)
+    {
+        var row = UiKit.Image(card, name + "Row", Palette.Cream, pos, new Vector2(760, 170), SpriteFactory.RoundedRect(760, 170, 56));
+        row.RaycastTarget = false;
+        var icon = UiKit.Image(row.Transform, "Icon", iconColor, new Vector2(-290, 0), new Vector2(116, 116), SpriteFactory.Circle(116));
+        icon.RaycastTarget = false;
+        drawIcon(icon.Transform);
+        UiKit.Label(row.Transform, "Caption", caption, new Vector2(-40, 0), new Vector2(340, 110), 56, Palette.Brown, TextAlignment.MiddleLeft).Bold = true;
+
+        var pill = UiKit.Image(row.Transform, name + "Toggle", ToggleMobileUI.OFF_BG_COLOR, new Vector2(250, 0), new Vector2(190, 100), SpriteFactory.RoundedRect(190, 100, 50));
+        var po = pill.GameObject.AddComponent<Outline>();
+        po.EffectColor = Palette.Brown.WithAlpha(0.6f);
+        po.EffectDistance = new Vector2(3, -3);
+        var knob = UiKit.Image(pill.Transform, "Handle", Color.White, new Vector2(45, 0), new Vector2(84, 84), SpriteFactory.Circle(84));
+        knob.RaycastTarget = false;
+        var ko = knob.GameObject.AddComponent<Outline>();
+        ko.EffectColor = Palette.Brown.WithAlpha(0.35f);
+        ko.EffectDistance = new Vector2(2, -3);
+        var toggle = pill.GameObject.AddComponent<ToggleMobileUI>();
+        toggle.Setup(pill, knob.Transform);
+        var tap = UiKit.TapButton(pill.GameObject);
+        tap.PressedScale = 1f;
+        tap.PressedColor = Color.White;
+        tap.OnClick.Subscribe(_ => toggle.SwitchToggle());
+        return toggle;
+    }
+
+    private static void DrawNote(Transform icon)
+    {
+        Deco(icon, "Head", Color.White, new Vector2(-14, -22), new Vector2(40, 32), SpriteFactory.Circle(40));
+        Deco(icon, "Stem", Color.White, new Vector2(3, 8), new Vector2(10, 66), SpriteFactory.RoundedRect(10, 66, 5));
+        var flag = Deco(icon, "Flag", Color.White, new Vector2(16, 30), new Vector2(30, 14), SpriteFactory.RoundedRect(30, 14, 7));
+        flag.Transform.LocalRotation = -30;
+    }
+
+    private static void DrawPhone(Transform icon)
+    {
+        Deco(icon, "Body", Color.White, Vector2.Zero, new Vector2(44, 70), SpriteFactory.RoundedRect(44, 70, 10));
+        Deco(icon, "Screen", Palette.Lilac, new Vector2(0, 4), new Vector2(32, 46), SpriteFactory.RoundedRect(32, 46, 5));
+        foreach (int side in new[] { -1, 1 })
+            for (int k = 0; k < 2; k++)
+                Deco(icon, "Buzz", Color.White, new Vector2(side * (34 + k * 12), 0), new Vector2(6, 30 - k * 10), SpriteFactory.RoundedRect(6, 30 - k * 10, 3));
+    }
+
+    private static void DrawCamera(Transform parent, Vector2 centre)
+    {
+        Deco(parent, "Camera", Color.White, centre, new Vector2(92, 92), SpriteFactory.RoundedFrame(92, 92, 28, 10));
+        Deco(parent, "Lens", Color.White, centre, new Vector2(44, 44), SpriteFactory.RoundedFrame(44, 44, 22, 9));
+        Deco(parent, "Flash", Color.White, centre + new Vector2(24, 24), new Vector2(12, 12), SpriteFactory.Circle(16));
+    }
+
+    private static void DrawCoin(Transform parent, Vector2 centre, float d)
+    {
+        var coin = Deco(parent, "Coin", Color.Hex("#FFB020"), centre, new Vector2(d, d), SpriteFactory.Circle(64));
+        var o = coin.GameObject.AddComponent<Outline>();
+        o.EffectColor = Palette.Brown;
+        o.EffectDistance = new Vector2(2, -2);
+        Deco(coin.Transform, "Shine", Color.Hex("#FFE27A"), new Vector2(0, 0), new Vector2(d * 0.5f, d * 0.5f), SpriteFactory.Circle(32));
+    }
+}

@@ -1,0 +1,51 @@
+using System.Globalization;
+using DailyDoodle.Runtime;
+using DailyDoodle.Runtime.UI;
+using DailyDoodle.Shell;
+
+namespace DailyDoodle.Stage;
+
+/// <summary>
+/// Loads a stage's answer-area picture whenever the area is shown without one, so a scene with every
+/// stage in it holds only the pictures of the stages being played (the controller lets go of the others).
+/// </summary>
+public sealed class AnswerAreaLoader : Behaviour
+{
+    public int StageId;
+
+    protected override void OnEnable()
+    {
+        if (GetComponent<Image>() is { } img && (img.Sprite is null || img.Sprite.Texture.IsDisposed))
+            img.Sprite = Resources.LoadSprite(StageArtPaths.Area(StageId));
+    }
+}
+
+/// <summary>
+/// Loads a stage's caption pictures when its before caption is first shown: the English ones into both
+/// captions, the Japanese and Chinese ones into the <see cref="TelopLocalization"/> that swaps them.
+/// </summary>
+public sealed class TelopLoader : Behaviour
+{
+    public int StageId;
+    public Image? Before;
+    public Image? After;
+
+    protected override void Awake()
+    {
+        if (Before is null || After is null) return;
+        Before.Sprite ??= Resources.LoadSprite(StageArtPaths.Telop(StageId, "before", "en"));
+        After.Sprite ??= Resources.LoadSprite(StageArtPaths.Telop(StageId, "after", "en"));
+        GetComponent<TelopLocalization>()?.Setup(Before, After,
+            Resources.LoadSprite(StageArtPaths.Telop(StageId, "before", "ja")),
+            Resources.LoadSprite(StageArtPaths.Telop(StageId, "before", "zh")),
+            Resources.LoadSprite(StageArtPaths.Telop(StageId, "after", "zh")));
+    }
+}
+
+/// <summary>Paths of the stage pictures that the stage view does not name itself.</summary>
+public static class StageArtPaths
+{
+    private static string Id(int id) => id.ToString("D3", CultureInfo.InvariantCulture);
+    public static string Area(int id) => $"stages/{Id(id)}_area";
+    public static string Telop(int id, string when, string lang) => $"telops/{Id(id)}_{when}_{lang}";
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using DailyDoodle.Runtime;
+
+namespace DailyDoodle.Stage;
+
+/// <summary>A tolerance range as authored.</summary>
+public sealed record StageRange(float Min, float Max);
+
+/// <summary>A caption in the three languages of the caption pictures.</summary>
+public sealed record StageCaption(string En, string Ja, string Zh);
+
+public sealed record StageCaptions(StageCaption Before, StageCaption After);
+
+/// <summary>One authored stage: answer line in picture pixels (x right, y down, 0..1000) and its ranges.</summary>
+public sealed record StageData(
+    int Id, string Missing, int[][] AnswerLine, StageRange Distance, StageRange Width, StageRange Height,
+    bool Nav, StageCaptions? Captions);
+
+/// <summary>The authored stages (assets/content/stages.json) and how their picture maps onto the screen.</summary>
+public static class StageContent
+{
+    /// <summary>Size of a stage picture in pixels and world units (drawn 1:1).</summary>
+    public const float PictureSize = 1000f;
+
+    /// <summary>Where the picture's centre sits on the canvas; the whole stage block moves with it.</summary>
+    public static readonly Vector2 StageCentre = new(0, 10);
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        NumberHandling = JsonNumberHandling.AllowReadingFromString,
+    };
+
+    /// <summary>The stages in authored order; empty when the file is missing or unreadable.</summary>
+    public static IReadOnlyList<StageData> Load()
+    {
+        var json = Resources.LoadContent("stages");
+        if (json is null)
+        {
+            Log.Warning("assets/content/stages.json not found; no stages to play.");
+            return [];
+        }
+        return Parse(json);
+    }
+
+    public static IReadOnlyList<StageData> Parse(string json)
+    {
+        try
+        {
+            var stages = JsonSerializer.Deserialize<List<StageData>>(json, Options) ?? [];
+            return stages.Where(IsUsable).ToList();
+        }
+        catch (JsonException e)
+        {
+            Log.Error($"stages.json could not be read: {e.Message}");
+            return [];
+        }
+    }
+
+    private static bool IsUsable(StageData s)
+    {
+        if (s.Distance is not null && s.Width is not null && s.Height is not null && s.AnswerLine is not null) return true;
+        Log.Warning($"Stage {s.Id} lacks its ranges or answer line and is left out.");
+        return false;
+    }
+
+    /// <summary>A picture pixel relative to the picture's centre (y up).</summary>
+    public static Vector2 PictureToLocal(float x, float y) => new(x - PictureSize / 2, PictureSize / 2 - y);
+
+    /// <summary>A picture pixel on the canvas.</summary>
+    public static Vector2 PictureToWorld(float x, float y) => PictureToLocal(x, y) + StageCentre;
+
+    public static Vector2[] AnswerLineWorld(StageData s) => s.AnswerLine.Select(p => PictureToWorld(p[0], p[1])).ToArray();
+
+    public static Vector2[] AnswerLineLocal(StageData s) => s.AnswerLine.Select(p => PictureToLocal(p[0], p[1])).ToArray();
+}
