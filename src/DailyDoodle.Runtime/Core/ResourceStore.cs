@@ -309,6 +309,7 @@ public static class Resources
     public static Sprite? LoadSprite(string path) => Engine.Current.Resources.LoadSprite(path);
     public static GameObject? LoadTemplate(string path) => Engine.Current.Resources.LoadTemplate(path);
     public static Sprite? LoadSprite(string path, PictureScope scope) => Engine.Current.Resources.LoadSprite(path, scope);
+    public static void Prefetch(IEnumerable<string> paths) => Engine.Current.Resources.Prefetch(paths);
     public static void Unload(string path) => Engine.Current.Resources.Unload(path);
     public static string? LoadText(string path) => Engine.Current.Resources.LoadText(path);
     public static FontAsset? LoadFont(string path) => Engine.Current.Resources.LoadFont(path);

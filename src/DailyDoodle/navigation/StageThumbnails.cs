@@ -6,12 +6,17 @@ namespace DailyDoodle.Navigation;
 
 /// <summary>
 /// Small copies of the stage pictures for the list's tiles. The full pictures are large, so each is
-/// decoded and shrunk off the frame loop once and kept; the tiles pick the result up on a later frame.
+/// decoded and shrunk off the frame loop; the tiles pick the result up on a later frame. A few more are
+/// kept than the list shows at once; beyond that, those no tile drew lately go.
 /// </summary>
 internal static class StageThumbnails
 {
     public const int Size = 192;
     private const int MaxRunning = 2;
+    /// <summary>Thumbnails kept: a screenful of tiles (about 15) and a few rows either way.</summary>
+    public const int MaxKept = 36;
+    /// <summary>Frames a thumbnail must go undrawn before it can go.</summary>
+    private const int UnusedFrames = 3;
 
     private sealed class Store
     {
@@ -35,6 +40,7 @@ internal static class StageThumbnails
             store.Done[path] = null;
             return true;
         }
+        Trim(store);
         store.Running[path] = 0;
         Task.Run(() =>
         {
@@ -42,13 +48,35 @@ internal static class StageThumbnails
             try
             {
                 using var full = Texture.Decode(bytes);
-                if (full is not null) made = new Sprite(Shrink(full, Size), path + "#thumb");
+                if (full is not null)
+                {
+                    var small = Shrink(full, Size);
+                    small.DropPixelsAfterUpload = true;
+                    made = new Sprite(small, path + "#thumb");
+                }
             }
             catch (Exception e) { Log.Warning($"Thumbnail of '{path}' could not be made: {e.Message}"); }
             store.Done[path] = made;
             store.Running.TryRemove(path, out _);
         });
         return false;
+    }
+
+    /// <summary>Thumbnails kept now, for tests.</summary>
+    internal static int KeptCount => Stores.TryGetValue(Engine.Current.Resources, out var s) ? s.Done.Count : 0;
+
+    // the least recently drawn go first; one drawn in the last frames is on a tile and stays
+    private static void Trim(Store store)
+    {
+        if (store.Done.Count < MaxKept) return;
+        long frame = Engine.Current.Clock.FrameCount;
+        var idle = store.Done.Where(p => p.Value is null || frame - p.Value.Texture.LastDrawnFrame > UnusedFrames)
+            .OrderBy(p => p.Value?.Texture.LastDrawnFrame ?? -1).ToList();
+        foreach (var (path, sprite) in idle)
+        {
+            if (store.Done.Count < MaxKept) break;
+            if (store.Done.TryRemove(path, out _)) sprite?.Texture.Dispose();
+        }
     }
 
     /// <summary>Area-averaged copy of a picture fitted into a square of <paramref name="size"/> pixels.</summary>

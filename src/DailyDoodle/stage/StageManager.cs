@@ -191,6 +191,18 @@ public sealed class StageManager : Behaviour
         if (delay > 0) _hintAnimDelayTask = StartCoroutine(_HintAnimDelay(delay));
         SetUpGiftProgress();
         ReleasePicturesOf(previousStage);
+        PrefetchPicturesOf(GetStageIdFromLevel(_currentLevel + 1));
+    }
+
+    /// <summary>Decodes the next day's pictures off the frame loop now, so turning to it only uploads them.</summary>
+    private void PrefetchPicturesOf(int nextStage)
+    {
+        if (nextStage == stageId || !_imageSetModelDic.ContainsKey(nextStage)) return;
+        Resources.Prefetch([
+            PathGenerator.GetPathOfMainSpritesBefore(nextStage), PathGenerator.GetPathOfMainSpritesAfter(nextStage),
+            StageArtPaths.Area(nextStage),
+            StageArtPaths.Telop(nextStage, "before", "en"), StageArtPaths.Telop(nextStage, "after", "en"),
+        ]);
     }
 
     public void SetDayText(int level)
