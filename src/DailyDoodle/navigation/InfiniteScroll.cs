@@ -22,6 +22,10 @@ public abstract class InfiniteScroll : ScrollRect
 
     // content shift made by insertions or removals this frame, kept out of the drag velocity
     private Vector2 _shiftThisFrame;
+    // items came or went since the layout was last brought up to date
+    private bool _layoutDirty = true;
+    private readonly List<RectTransform> _liveItems = new();
+    private readonly List<float> _positions = new();
 
     /// <summary>The scroll view's own rectangle: the window.</summary>
     protected RectTransform t => _t ??= RectTransform;
@@ -58,13 +62,23 @@ public abstract class InfiniteScroll : ScrollRect
     }
 
     /// <summary>The content's children whose own active flag is set, in child order.</summary>
-    public List<RectTransform> CurrentItems()
+    public List<RectTransform> CurrentItems() => new(LiveItems());
+
+    /// <summary>The same as <see cref="CurrentItems"/> in a list reused every call, for the per-frame passes.</summary>
+    protected List<RectTransform> LiveItems()
     {
-        var list = new List<RectTransform>();
-        if (Content is null) return list;
+        _liveItems.Clear();
+        if (Content is null) return _liveItems;
         foreach (var child in Content.Children)
-            if (child is RectTransform rect && rect.GameObject.ActiveSelf) list.Add(rect);
-        return list;
+            if (child is RectTransform rect && rect.GameObject.ActiveSelf) _liveItems.Add(rect);
+        return _liveItems;
+    }
+
+    /// <summary>Takes an item out of the list (at the end of the frame).</summary>
+    protected void RemoveItem(RectTransform item)
+    {
+        Destroy(item.GameObject);
+        _layoutDirty = true;
     }
 
     // ---- per-axis operations ----
@@ -83,22 +97,23 @@ public abstract class InfiniteScroll : ScrollRect
         if (content is null) return;
         float window = GetDimension(t.Size);
         // positions as laid out when the pass began, before this pass shifts the content
-        var items = CurrentItems();
-        var positions = items.Select(GetPos).ToArray();
+        var items = LiveItems();
+        _positions.Clear();
+        foreach (var item in items) _positions.Add(GetPos(item));
         for (int i = 0; i < items.Count; i++)
         {
             var child = items[i];
             float size = GetSize(child);
-            float pos = positions[i];
+            float pos = _positions[i];
             if (pos > window)
             {
-                Destroy(child.GameObject);
+                RemoveItem(child);
                 MoveContent(-GetVector(size));
                 Add(ref itemTypeStart);
             }
             else if (pos < -(window + size))
             {
-                Destroy(child.GameObject);
+                RemoveItem(child);
                 Subtract(ref itemTypeEnd);
             }
         }
@@ -129,6 +144,7 @@ public abstract class InfiniteScroll : ScrollRect
         copy.Name = template.GameObject.Name;
         copy.Transform.SetParent(Content, false);
         copy.SetActive(true);
+        _layoutDirty = true;
         return copy.Transform;
     }
 
@@ -158,8 +174,12 @@ public abstract class InfiniteScroll : ScrollRect
     {
         if (!init || Content is null) return;
         PerfPhase.Report(FramePhase.List);
-        // sizes and places from last frame's changes count before this frame's test
-        LayoutRebuilder.ForceRebuild(Content);
+        // sizes and places from last frame's changes count before this frame's test; without changes they stand
+        if (_layoutDirty)
+        {
+            _layoutDirty = false;
+            LayoutRebuilder.ForceRebuild(Content);
+        }
         float window = GetDimension(t.Size);
         float length = GetDimension(Content.Size);
         float scroll = GetDimension(new Vector2(Content.LocalPosition.X, Content.LocalPosition.Y));

@@ -86,19 +86,19 @@ public sealed class InfiniteVerticalGridScroll : InfiniteScroll
         // against the rows still to be tested (it would take a visible bottom row away)
         float scroll = Content.LocalPosition.Y;
         int n = 0;
-        foreach (var child in CurrentItems())
+        foreach (var child in LiveItems())
         {
             float pos = child.LocalPosition.Y + scroll;
             if (pos > window)
             {
-                Destroy(child.GameObject);
+                RemoveItem(child);
                 if (n % horizontalCount == horizontalCount - 1) MoveContent(new Vector2(0, -row));
                 AddOnRemove(ref itemTypeStart);
                 startViewIndex++;
             }
             else if (pos < -(window + row))
             {
-                Destroy(child.GameObject);
+                RemoveItem(child);
                 SubtractOnRemove(ref itemTypeEnd);
                 endViewIndex--;
             }
