@@ -8,7 +8,7 @@ namespace DailyDoodle.Navigation;
 /// <summary>
 /// A recycling scroll view along one axis: only the items near the window exist. Items are copied from
 /// templates (the content's active children at <see cref="Init"/>) as the window nears an end of what exists,
-/// and destroyed once they are far outside it.
+/// and put aside once they are far outside it, to be shown again as the next item of their template.
 /// </summary>
 public abstract class InfiniteScroll : ScrollRect
 {
@@ -26,6 +26,11 @@ public abstract class InfiniteScroll : ScrollRect
     private bool _layoutDirty = true;
     private readonly List<RectTransform> _liveItems = new();
     private readonly List<float> _positions = new();
+    // items put aside, by template, and the template each copy came from
+    private readonly Dictionary<int, Stack<RectTransform>> _spare = new();
+    private readonly Dictionary<RectTransform, int> _templateOf = new();
+    // taken out this frame: they stay shown until the frame ends, as a destroyed object would
+    private readonly List<RectTransform> _leaving = new();
 
     /// <summary>The scroll view's own rectangle: the window.</summary>
     protected RectTransform t => _t ??= RectTransform;
@@ -74,12 +79,51 @@ public abstract class InfiniteScroll : ScrollRect
         return _liveItems;
     }
 
-    /// <summary>Takes an item out of the list (at the end of the frame).</summary>
+    /// <summary>Takes an item out of the list; it waits, hidden, to be shown as a later item of its template.</summary>
     protected void RemoveItem(RectTransform item)
     {
-        Destroy(item.GameObject);
         _layoutDirty = true;
+        if (!_templateOf.ContainsKey(item)) { Destroy(item.GameObject); return; }
+        // hidden at once, as a destroyed object leaves the layout at once
+        item.GameObject.SetActive(false);
+        _leaving.Add(item);
     }
+
+    private void PutAsideLeaving()
+    {
+        foreach (var item in _leaving)
+        {
+            if (item.IsDestroyed || item.GameObject.ActiveSelf) continue;
+            int type = _templateOf[item];
+            if (!_spare.TryGetValue(type, out var stack)) _spare[type] = stack = new Stack<RectTransform>();
+            stack.Push(item);
+        }
+        _leaving.Clear();
+    }
+
+    private System.Collections.IEnumerator PutAsideAtEndOfFrames()
+    {
+        while (true)
+        {
+            yield return WaitForEndOfFrame.Instance;
+            if (_leaving.Count > 0) PutAsideLeaving();
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        StartCoroutine(PutAsideAtEndOfFrames());
+    }
+
+    protected override void OnDisable()
+    {
+        PutAsideLeaving();
+        base.OnDisable();
+    }
+
+    /// <summary>Items put aside for reuse, for tests.</summary>
+    internal int SpareCount { get { int n = 0; foreach (var s in _spare.Values) n += s.Count; return n; } }
 
     // ---- per-axis operations ----
 
@@ -139,12 +183,19 @@ public abstract class InfiniteScroll : ScrollRect
 
     protected virtual RectTransform InstantiateNextItem(int itemType)
     {
+        _layoutDirty = true;
+        if (_spare.TryGetValue(itemType, out var stack) && stack.TryPop(out var spare) && !spare.IsDestroyed)
+        {
+            spare.SetAsLastSibling();
+            spare.GameObject.SetActive(true);
+            return spare;
+        }
         var template = templateItems[itemType];
         var copy = Instantiate(template.GameObject, Content);
         copy.Name = template.GameObject.Name;
         copy.Transform.SetParent(Content, false);
         copy.SetActive(true);
-        _layoutDirty = true;
+        _templateOf[copy.Transform] = itemType;
         return copy.Transform;
     }
 

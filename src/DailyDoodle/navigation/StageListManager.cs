@@ -19,6 +19,7 @@ public sealed class StageListManager : Behaviour
     [SerializeField] private Button? _stageListOpenBtn;
     [SerializeField] private Button? _stageListCloseBtn;
     private readonly Subject<int> _clickOneSbj = new();
+    private readonly HashSet<GridItem> _wired = new();
 
     private readonly CompositeDisposable _subscriptions = new();
     private RemoteConfigDataStore? _configStore;
@@ -80,10 +81,12 @@ public sealed class StageListManager : Behaviour
         gridItem.SetTitle(GlobalConfig.DAY(index + 1));
         gridItem.SetCheckState(index < cleared);
         gridItem.SetLockState(cleared < index);
+        // tiles are shown again for other days: one subscription per tile, reading the day it shows when pressed
+        if (!_wired.Add(gridItem)) return;
         gridItem.OnClick.Subscribe(_ =>
         {
             SetActive(false);
-            _clickOneSbj.OnNext(index);
+            _clickOneSbj.OnNext(gridItem.Index);
         });
     }
 

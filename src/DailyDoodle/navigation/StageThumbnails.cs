@@ -34,8 +34,8 @@ internal static class StageThumbnails
         var store = Stores.GetValue(resources, static _ => new Store());
         if (store.Done.TryGetValue(path, out sprite)) return true;
         if (store.Running.ContainsKey(path) || store.Running.Count >= MaxRunning) return false;
-        var bytes = resources.LoadBytes(path, ".png");
-        if (bytes is null)
+        var file = resources.FilePath(path, ".png");
+        if (file is null)
         {
             store.Done[path] = null;
             return true;
@@ -47,7 +47,8 @@ internal static class StageThumbnails
             Sprite? made = null;
             try
             {
-                using var full = Texture.Decode(bytes);
+                // read here, not on the frame loop: the file is a few hundred kilobytes
+                using var full = Texture.Decode(File.ReadAllBytes(file));
                 if (full is not null)
                 {
                     var small = Shrink(full, Size);

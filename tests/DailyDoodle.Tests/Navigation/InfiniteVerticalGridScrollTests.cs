@@ -49,6 +49,10 @@ public sealed class InfiniteVerticalGridScrollTests : IDisposable
     private static RectTransform ContentOf(InfiniteVerticalGridScroll s) => s.Content!;
 
     /// <summary>List indices of the existing items, in child order, as they were announced.</summary>
+    /// <summary>Whether an item still shows the day it showed: not taken out, nor shown again for another.</summary>
+    private bool StillShows(RectTransform item, int index) =>
+        !item.GameObject.IsDestroyed && item.GameObject.ActiveSelf && _announced[item] == index;
+
     private List<int> Indices(InfiniteVerticalGridScroll s) => s.CurrentItems().Select(i => _announced[i]).ToList();
 
     private static void AssertContiguous(InfiniteVerticalGridScroll s, List<int> indices)
@@ -107,6 +111,7 @@ public sealed class InfiniteVerticalGridScrollTests : IDisposable
         _host.Step();
         var content = ContentOf(scroll);
         var watched = scroll.CurrentItems()[13]; // index 13, near the bottom edge at the start
+        int watchedIndex = _announced[watched];
         float before = watched.Position.Y;
 
         const float step = 40;
@@ -116,7 +121,7 @@ public sealed class InfiniteVerticalGridScrollTests : IDisposable
             _host.Step();
             // the rows left reach past the window's bottom edge: none was taken away while showing
             Assert.True(content.Size.Y - content.LocalPosition.Y >= 1000, $"window uncovered in frame {frame}");
-            if (!watched.GameObject.IsDestroyed)
+            if (StillShows(watched, watchedIndex))
                 Assert.Equal(before + step * (frame + 1), watched.Position.Y, 2);
         }
         _host.Step(5);
@@ -169,14 +174,14 @@ public sealed class InfiniteVerticalGridScrollTests : IDisposable
         int removals = 0;
         for (int frame = 0; frame < 60; frame++)
         {
-            var before = scroll.CurrentItems().ToDictionary(i => i, i => i.Position.Y);
+            var before = scroll.CurrentItems().ToDictionary(i => i, i => (y: i.Position.Y, index: _announced[i]));
             int start = scroll.startViewIndex;
             pointer.Y += 30;
             _host.PointerMove(pointer);
             _host.Step();
             if (scroll.startViewIndex != start) removals++;
-            foreach (var (item, y) in before)
-                if (!item.GameObject.IsDestroyed)
+            foreach (var (item, (y, index)) in before)
+                if (StillShows(item, index))
                     // about the pointer's step (the elastic edge may hold a little back and then catch up);
                     // an undone recycling shift would jump by a whole row of 210
                     Assert.InRange(item.Position.Y - y, -0.5f, 60f);
@@ -185,6 +190,26 @@ public sealed class InfiniteVerticalGridScrollTests : IDisposable
         _host.Step();
 
         Assert.True(removals >= 3, $"the drag went far enough to remove rows ({removals})");
+        AssertContiguous(scroll, Indices(scroll));
+    }
+
+    [Fact]
+    public void Rows_taken_out_are_shown_again_instead_of_copied_anew()
+    {
+        var scroll = Grid();
+        _host.Step();
+        var content = ContentOf(scroll);
+        for (int frame = 0; frame < 200; frame++)
+        {
+            // far down and back: rows leave and come at both ends
+            content.LocalPosition += new Vector3(0, frame < 100 ? 60 : -60, 0);
+            _host.Step();
+        }
+        int shown = scroll.CurrentItems().Count;
+        // every item object ever made is one on screen now or one waiting; a copy per row would make dozens
+        Assert.True(_announced.Keys.Distinct().Count() <= shown + scroll.SpareCount, $"{_announced.Count} made for {shown} shown");
+        // a few rows wait at most (both ends turn over as the direction changes); fresh copies would be over a hundred
+        Assert.True(_announced.Count <= shown + 4 * 3, $"{_announced.Count} items made for {shown} shown");
         AssertContiguous(scroll, Indices(scroll));
     }
 }
