@@ -46,6 +46,8 @@ public static class StageScreen
         Decorative(dayPlate.GameObject);
         var dayText = UiKit.Label(dayPlate.Transform, "DayText", "", new Vector2(0, 2), new Vector2(380, 110), 76);
         dayText.Bold = true;
+        // the day and the coin total change while playing: drawn from the glyph atlas, no picture per value
+        dayText.Dynamic = true;
         dayText.GameObject.AddComponent<TextFontLocalizer>().SetChineseFont(cnFont);
         var coinPill = NoHit(UiKit.Panel(header, "CoinCounter", Palette.Paper, new Vector2(385, 0), new Vector2(230, 96), 48));
         Decorative(coinPill.GameObject);
@@ -53,6 +55,7 @@ public static class StageScreen
             Resources.LoadSprite("coins/diamond") ?? GameArt.Coin()));
         var totalCoinText = UiKit.Label(coinPill.Transform, "TotalCoinText", "0", new Vector2(26, 2), new Vector2(130, 80), 54,
             align: TextAlignment.MiddleRight);
+        totalCoinText.Dynamic = true;
         totalCoinText.Bold = true;
         var giftAnchor = UiKit.Node(root, "GiftBarAnchor", new Vector2(0, 745), new Vector2(900, 64)).Transform;
 
