@@ -150,8 +150,14 @@ public class StageListScrollBenchmark
     {
         bool down = _frame++ / FramesEachWay % 2 == 0;
         _list.Velocity = new Vector2(0, down ? 2400 : -2400);
+        long before = GC.GetAllocatedBytesForCurrentThread();
         _host.Step();
+        long frame = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (_frame > 4 * FramesEachWay) { _mainThreadBytes += frame; _maxFrameBytes = Math.Max(_maxFrameBytes, frame); _measured++; }
     }
+
+    // the frame loop's own allocation; thumbnails are decoded on worker threads, which the diagnoser also counts
+    private long _mainThreadBytes, _maxFrameBytes, _measured;
 
     [Benchmark]
     public void ScrollFrame() => Scroll();
@@ -160,7 +166,8 @@ public class StageListScrollBenchmark
     [GlobalCleanup]
     public void Report()
     {
-        Console.WriteLine($"// {Items} items: {_list.CurrentItems().Count} live tiles, {Texture.LiveCount} live textures");
+        Console.WriteLine($"// {Items} items: {_list.CurrentItems().Count} live tiles, {Texture.LiveCount} live textures; frame loop allocated "
+            + $"{(_measured == 0 ? 0 : _mainThreadBytes / _measured)} B a frame on average, {_maxFrameBytes} B at most, over {_measured} frames");
         _host.Dispose();
         GameServices.Reset();
     }

@@ -15,7 +15,7 @@ internal static class GlyphAtlas
     /// <summary>A glyph in a page: its rectangle in picture units, uvs, where it sits from the pen, how far the pen moves.</summary>
     public readonly record struct Placed(Texture? Page, RectF Rect, Vector2 UvMin, Vector2 UvMax, Vector2 Offset, float Advance);
 
-    private static readonly Dictionary<(SKTypeface, float, bool, string), Placed> Glyphs = new();
+    private static readonly Dictionary<(SKTypeface, float, bool, int), Placed> Glyphs = new();
     private static readonly List<Texture> Pages = new();
     private static int _x, _y, _rowHeight;
 
@@ -24,11 +24,12 @@ internal static class GlyphAtlas
     public static int PageCount => Pages.Count;
     public static int GlyphCount => Glyphs.Count;
 
-    public static Placed Get(SKFont font, string glyph, bool bold)
+    /// <summary>The glyph of a character (a Unicode code point) in a font at a size.</summary>
+    public static Placed Get(SKFont font, int codepoint, bool bold)
     {
-        var key = (font.Typeface, font.Size, bold, glyph);
+        var key = (font.Typeface, font.Size, bold, codepoint);
         if (Glyphs.TryGetValue(key, out var placed)) return placed;
-        return Glyphs[key] = Render(font, glyph);
+        return Glyphs[key] = Render(font, char.ConvertFromUtf32(codepoint));
     }
 
     private static Placed Render(SKFont font, string glyph)

@@ -214,7 +214,7 @@ public sealed class Text : Graphic
                 for (int i = 0; i < run.Length;)
                 {
                     int len = char.IsSurrogatePair(run, i) ? 2 : 1;
-                    var g = GlyphAtlas.Get(font, run.Substring(i, len), bold);
+                    var g = GlyphAtlas.Get(font, char.ConvertToUtf32(run, i), bold);
                     if (g.Page is not null) add(x + g.Offset.X, baseline + g.Offset.Y, g.Rect.Width, g.Rect.Height, g);
                     x += g.Advance;
                     i += len;

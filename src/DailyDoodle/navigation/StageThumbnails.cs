@@ -66,17 +66,21 @@ internal static class StageThumbnails
     /// <summary>Thumbnails kept now, for tests.</summary>
     internal static int KeptCount => Stores.TryGetValue(Engine.Current.Resources, out var s) ? s.Done.Count : 0;
 
-    // the least recently drawn go first; one drawn in the last frames is on a tile and stays
+    // the least recently drawn go first; one drawn in the last frames is on a tile and stays (no allocation: called while scrolling)
     private static void Trim(Store store)
     {
-        if (store.Done.Count < MaxKept) return;
         long frame = Engine.Current.Clock.FrameCount;
-        var idle = store.Done.Where(p => p.Value is null || frame - p.Value.Texture.LastDrawnFrame > UnusedFrames)
-            .OrderBy(p => p.Value?.Texture.LastDrawnFrame ?? -1).ToList();
-        foreach (var (path, sprite) in idle)
+        while (store.Done.Count >= MaxKept)
         {
-            if (store.Done.Count < MaxKept) break;
-            if (store.Done.TryRemove(path, out _)) sprite?.Texture.Dispose();
+            string? oldest = null;
+            long oldestFrame = long.MaxValue;
+            foreach (var (path, sprite) in store.Done)
+            {
+                long drawn = sprite?.Texture.LastDrawnFrame ?? -1;
+                if (frame - drawn > UnusedFrames && drawn < oldestFrame) { oldest = path; oldestFrame = drawn; }
+            }
+            if (oldest is null || !store.Done.TryRemove(oldest, out var gone)) return;
+            gone?.Texture.Dispose();
         }
     }
 
