@@ -19,8 +19,10 @@ public sealed class GameFixture : IDisposable
     public HeadlessHost Host { get; } = new() { FrameTime = 1f / 60, Draw = true };
     public GameSceneParts Parts { get; }
 
-    public GameFixture()
+    /// <param name="autoplay">Whether the automatic player plays the days (it handles every panel and ad on the way).</param>
+    public GameFixture(bool autoplay = false)
     {
+        AutoPlayer.Request = autoplay ? new AutoPlayRequest(1_000_000, Mapping: Host.Mapping) : null;
         GameServices.Reset();
         Preferences.Store = new MemoryPreferenceStore();
         Preferences.SetInt("GDPR_OK", 0);
@@ -28,7 +30,10 @@ public sealed class GameFixture : IDisposable
         Host.Engine.Resources = new ResourceStore(ResourceStore.FindResourcesFolder());
         FontAsset.Default = Host.Engine.Resources.LoadFont("fonts/Comfortaa-Bold")?.WithFallback(Host.Engine.Resources.LoadFont("fonts/DroidSansFallbackFull"));
         Parts = GameSceneBuilder.Build(StageContent.Load());
+        AutoPlayer.Request = null;
         Host.Advance(2f);
+        Console.WriteLine($"// game scene: {Host.Engine.ObjectCount} objects, {Host.Backend.Batches} batches and {Host.Backend.Triangles} triangles a frame, "
+            + $"level {Parts.Manager.CurrentLevel}, consent shown: {Parts.Consent.Manager.GameObject.ActiveInHierarchy}");
     }
 
     /// <summary>The current day's answer line, one point per 12 units.</summary>
@@ -42,11 +47,19 @@ public sealed class GameFixture : IDisposable
         Host.Stroke(Answer());
         Host.Step();
         if (!Host.RunUntil(() => Parts.Stage.Next.GameObject.ActiveInHierarchy && Parts.Stage.Next.Interactable, 10))
-            throw new InvalidOperationException("the next button never came");
+            throw new InvalidOperationException($"the next button never came (solved: {Parts.Manager.IsSucceeded}, stage {Parts.Manager.StageId}, level {level})");
         Parts.Stage.Next.Press();
         if (!Host.RunUntil(() => Parts.Manager.CurrentLevel == level + 1 && !Parts.Manager.IsSucceeded, 10))
             throw new InvalidOperationException($"day {level + 2} never came");
         Host.Advance(1f); // the page finishes turning
+    }
+
+    /// <summary>Runs until the automatic player has solved one more day.</summary>
+    public void PlayOneDay()
+    {
+        var player = SceneEntity.FindObjectOfType<AutoPlayer>() ?? throw new InvalidOperationException("no automatic player");
+        int solved = player.SolvedDays;
+        if (!Host.RunUntil(() => player.SolvedDays > solved, 120)) throw new InvalidOperationException($"day {solved + 1} was not solved");
     }
 
     public void Dispose()
@@ -93,8 +106,8 @@ public class GameFrameBenchmarks
     }
 }
 
-/// <summary>A whole day turn of the real game per operation: the answer stroke, the coin fly, the page turn and the
-/// next day's pictures. Reports time and allocation per day.</summary>
+/// <summary>A whole day of the real game per operation, played by the automatic player: its pauses, the answer stroke,
+/// the coin fly, the page turn and the next day's pictures, with whatever panel or ad comes up. Time and allocation per day.</summary>
 [MemoryDiagnoser]
 public class PageTurnBenchmark
 {
@@ -103,15 +116,15 @@ public class PageTurnBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _game = new GameFixture();
-        _game.TurnDay();
+        _game = new GameFixture(autoplay: true);
+        _game.PlayOneDay();
     }
 
     [GlobalCleanup]
     public void Cleanup() => _game.Dispose();
 
     [Benchmark]
-    public void DayTurn() => _game.TurnDay();
+    public void DayWithPageTurn() => _game.PlayOneDay();
 }
 
 /// <summary>The stage list scrolling at a steady speed, one frame per operation, with 100 to a million days.
