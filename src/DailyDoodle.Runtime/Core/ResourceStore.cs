@@ -16,7 +16,7 @@ public sealed class ResourceStore
     private readonly Dictionary<string, PictureEntry> _sprites = new();
     private readonly Dictionary<string, Task<Decoded>> _decoding = new();
 
-    private readonly record struct Decoded(int W, int H, byte[]? Pixels, byte[]? MipChain);
+    private readonly record struct Decoded(int W, int H, byte[]? Pixels, byte[]? MipChain, byte[]? Mask);
     private readonly Queue<Texture> _uploads = new();
     private readonly Dictionary<string, FontAsset?> _fonts = new();
     private readonly Dictionary<string, Func<GameObject>> _templateFactories = new();
@@ -95,10 +95,11 @@ public sealed class ResourceStore
         {
             Decoded decoded;
             if (_decoding.Remove(path, out var pending)) decoded = pending.GetAwaiter().GetResult();
-            else { var (w, h, px) = Texture.DecodePixels(File.ReadAllBytes(file)); decoded = new Decoded(w, h, px, null); }
+            else { var (w, h, px) = Texture.DecodePixels(File.ReadAllBytes(file)); decoded = new Decoded(w, h, px, null, null); }
             if (decoded.Pixels is null) { Log.Warning($"Picture '{path}' could not be read: not a picture"); return null; }
             var tex = new Texture(decoded.W, decoded.H, decoded.Pixels) { Name = path, DropPixelsAfterUpload = true };
             if (decoded.MipChain is not null) tex.AdoptMipChain(decoded.MipChain);
+            if (decoded.Mask is not null) tex.AdoptAlphaMask(decoded.Mask);
             tex.Reload = () => Reread(file, tex);
             return new Sprite(tex, path);
         }
@@ -124,11 +125,13 @@ public sealed class ResourceStore
     }
 
     /// <summary>Starts decoding pictures off the frame loop; a later load takes the result, and the frame loop uploads
-    /// what was prefetched a little per frame. Pictures already loaded or being decoded are left alone.</summary>
-    public void Prefetch(IEnumerable<string> paths, PictureScope? scope = null)
+    /// what was prefetched a little per frame. Pictures already loaded or being decoded are left alone.
+    /// Those in <paramref name="hitTested"/> get their alpha mask made there too, as they let go of their pixels once uploaded.</summary>
+    public void Prefetch(IEnumerable<string> paths, PictureScope? scope = null, IReadOnlyCollection<string>? hitTested = null)
     {
         foreach (var path in paths)
         {
+            bool mask = hitTested?.Contains(path) == true;
             if (_sprites.ContainsKey(path) || _decoding.ContainsKey(path)) continue;
             var file = FilePath(path, PictureExtensions);
             if (file is null) continue;
@@ -139,9 +142,9 @@ public sealed class ResourceStore
                     // the smaller levels are made here too, so the frame loop only copies them to the GPU
                     var (w, h, px) = Texture.DecodePixels(File.ReadAllBytes(file));
                     bool mips = px is not null && w >= Texture.MinMipSize && h >= Texture.MinMipSize;
-                    return new Decoded(w, h, px, mips ? Texture.BuildMipChain(px!, w, h) : null);
+                    return new Decoded(w, h, px, mips ? Texture.BuildMipChain(px!, w, h) : null, mask && px is not null ? Texture.AlphaMaskOf(px) : null);
                 }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return new Decoded(0, 0, null, null); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return new Decoded(0, 0, null, null, null); }
             });
             _prefetchScopes[path] = scope;
         }
@@ -309,7 +312,8 @@ public static class Resources
     public static Sprite? LoadSprite(string path) => Engine.Current.Resources.LoadSprite(path);
     public static GameObject? LoadTemplate(string path) => Engine.Current.Resources.LoadTemplate(path);
     public static Sprite? LoadSprite(string path, PictureScope scope) => Engine.Current.Resources.LoadSprite(path, scope);
-    public static void Prefetch(IEnumerable<string> paths) => Engine.Current.Resources.Prefetch(paths);
+    public static void Prefetch(IEnumerable<string> paths, IReadOnlyCollection<string>? hitTested = null) =>
+        Engine.Current.Resources.Prefetch(paths, null, hitTested);
     public static void Unload(string path) => Engine.Current.Resources.Unload(path);
     public static string? LoadText(string path) => Engine.Current.Resources.LoadText(path);
     public static FontAsset? LoadFont(string path) => Engine.Current.Resources.LoadFont(path);

@@ -124,6 +124,17 @@ public sealed class Texture : IDisposable
 
     internal void AdoptMipChain(byte[] chain) { if (WantsMips) _mipChain = chain; }
 
+    /// <summary>Takes an alpha mask made ahead (off the frame loop), for a picture that will be hit-tested.</summary>
+    internal void AdoptAlphaMask(byte[] mask)
+    {
+        if (mask.Length != Width * Height) return;
+        KeepAlphaMask = true;
+        _alphaMask = mask;
+    }
+
+    /// <summary>The alpha of each pixel, one byte each.</summary>
+    public static byte[] AlphaMaskOf(byte[] rgba) => MaskOf(rgba);
+
     /// <summary>Makes the mip chain now (call off the frame loop for big pictures); the upload then only copies it.</summary>
     public void PrepareMips()
     {

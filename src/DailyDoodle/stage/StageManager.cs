@@ -198,11 +198,14 @@ public sealed class StageManager : Behaviour
     private void PrefetchPicturesOf(int nextStage)
     {
         if (nextStage == stageId || !_imageSetModelDic.ContainsKey(nextStage)) return;
+        // the answer area is hit-tested: its mask is made with it, off the frame loop
+        var area = StageArtPaths.Area(nextStage);
         Resources.Prefetch([
-            PathGenerator.GetPathOfMainSpritesBefore(nextStage), PathGenerator.GetPathOfMainSpritesAfter(nextStage),
-            StageArtPaths.Area(nextStage),
+            PathGenerator.GetPathOfMainSpritesBefore(nextStage), PathGenerator.GetPathOfMainSpritesAfter(nextStage), area,
             StageArtPaths.Telop(nextStage, "before", "en"), StageArtPaths.Telop(nextStage, "after", "en"),
-        ]);
+            StageArtPaths.Telop(nextStage, "before", "ja"), StageArtPaths.Telop(nextStage, "before", "zh"),
+            StageArtPaths.Telop(nextStage, "after", "zh"),
+        ], [area]);
     }
 
     public void SetDayText(int level)
