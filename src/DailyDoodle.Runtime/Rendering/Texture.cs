@@ -267,15 +267,37 @@ public sealed class Sprite
     public string Name { get; }
     /// <summary>Pixel region in the texture (row 0 at the top).</summary>
     public RectF Rect { get; init; }
-    public float Width => Rect.Width;
-    public float Height => Rect.Height;
+    /// <summary>Edges kept at their size when the sprite is stretched (left, bottom, right, top, in pixels); the middle stretches.
+    /// A small picture with borders stands for a big one: a rounded box of any size from its corners.</summary>
+    public System.Numerics.Vector4 Border { get; init; }
+    private readonly System.Numerics.Vector2? _size;
+    /// <summary>The size the sprite stands for: its region, or for a bordered sprite the size it was made for.</summary>
+    public System.Numerics.Vector2 Size { get => _size ?? new System.Numerics.Vector2(Rect.Width, Rect.Height); init => _size = value; }
+    public bool IsSliced => Border != System.Numerics.Vector4.Zero;
+    public float Width => Size.X;
+    public float Height => Size.Y;
 
-    /// <summary>Alpha of the sprite at normalised coordinates (0,0 bottom-left .. 1,1 top-right).</summary>
+    /// <summary>Alpha of the sprite at normalised coordinates (0,0 bottom-left .. 1,1 top-right) of its <see cref="Size"/>.</summary>
     public float AlphaAtNormalized(float u, float v)
     {
-        int x = (int)(Rect.X + u * Rect.Width);
-        int y = (int)(Rect.Y + (1 - v) * Rect.Height);
-        return Texture.AlphaAt(Math.Min(x, (int)(Rect.X + Rect.Width) - 1), Math.Min(y, (int)(Rect.Y + Rect.Height) - 1));
+        float fx = u * Rect.Width, fy = (1 - v) * Rect.Height;
+        if (IsSliced)
+        {
+            fx = Slice(u * Size.X, Size.X, Border.X, Border.Z, Rect.Width);
+            fy = Rect.Height - Slice(v * Size.Y, Size.Y, Border.Y, Border.W, Rect.Height);
+        }
+        int x = (int)(Rect.X + fx);
+        int y = (int)(Rect.Y + fy);
+        return Texture.AlphaAt(Math.Clamp(x, (int)Rect.X, (int)(Rect.X + Rect.Width) - 1), Math.Clamp(y, (int)Rect.Y, (int)(Rect.Y + Rect.Height) - 1));
+    }
+
+    // a position along a stretched edge, back in the small picture: the ends keep their size, the middle scales
+    private static float Slice(float p, float full, float low, float high, float small)
+    {
+        if (p <= low) return p;
+        if (p >= full - high) return small - (full - p);
+        float middle = Math.Max(1e-3f, full - low - high);
+        return low + (p - low) / middle * (small - low - high);
     }
 
     public override string ToString() => Name;

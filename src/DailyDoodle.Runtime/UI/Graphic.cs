@@ -26,6 +26,26 @@ public abstract class Graphic : Behaviour
     }
 
     /// <summary>Draws a textured rectangle covering <paramref name="local"/> (local space of this transform).</summary>
+    /// <summary>Several pieces of one picture as one shape: every outline copy first, then the pieces, so no piece's
+    /// outline lies over its neighbour.</summary>
+    protected void DrawPieces(DrawList list, Texture? tex, ReadOnlySpan<(RectF local, Vector2 uvMin, Vector2 uvMax)> pieces, uint color)
+    {
+        var m = Transform.LocalToWorld;
+        var outline = GetComponent<Outline>();
+        if (outline is { Enabled: true })
+        {
+            uint oc = outline.EffectColor.WithAlpha(outline.EffectColor.A * ((color >> 24) / 255f)).ToPremultipliedRgba();
+            var d = outline.EffectDistance;
+            foreach (var off in stackalloc[] { new Vector2(d.X, d.Y), new Vector2(-d.X, d.Y), new Vector2(d.X, -d.Y), new Vector2(-d.X, -d.Y) })
+                foreach (var (local, uvMin, uvMax) in pieces)
+                    list.Quad(tex, Material, Vector2.Transform(local.Min, m) + off, Vector2.Transform(new Vector2(local.X, local.Top), m) + off,
+                        Vector2.Transform(local.Max, m) + off, Vector2.Transform(new Vector2(local.Right, local.Y), m) + off, uvMin, uvMax, oc);
+        }
+        foreach (var (local, uvMin, uvMax) in pieces)
+            list.Quad(tex, Material, Vector2.Transform(local.Min, m), Vector2.Transform(new Vector2(local.X, local.Top), m),
+                Vector2.Transform(local.Max, m), Vector2.Transform(new Vector2(local.Right, local.Y), m), uvMin, uvMax, color);
+    }
+
     protected void DrawRect(DrawList list, Texture? tex, RectF local, Vector2 uvMin, Vector2 uvMax, uint color)
     {
         var m = Transform.LocalToWorld;

@@ -53,6 +53,23 @@ public class Image : Graphic
             uvMin = new Vector2(sr.X / tex.Width, (sr.Y + sr.Height) / tex.Height);
             uvMax = new Vector2((sr.X + sr.Width) / tex.Width, sr.Y / tex.Height);
         }
+        if (_sprite is { IsSliced: true } sliced && tex is not null)
+        {
+            if (!Filled) { DrawSliced(list, sliced, tex, r, VertexColor(alpha)); return; }
+            // filled: the whole shape, cut off where the fill ends, as a full-size picture would be
+            float f = Math.Clamp(FillAmount, 0, 1);
+            if (f <= 0) return;
+            var part = Fill == FillMethod.Horizontal ? r with { Width = r.Width * f } : r with { Height = r.Height * f };
+            var m = Transform.LocalToWorld;
+            _fillClip[0] = Vector2.Transform(part.Min, m);
+            _fillClip[1] = Vector2.Transform(new Vector2(part.X, part.Top), m);
+            _fillClip[2] = Vector2.Transform(part.Max, m);
+            _fillClip[3] = Vector2.Transform(new Vector2(part.Right, part.Y), m);
+            list.PushClip(_fillClip);
+            DrawSliced(list, sliced, tex, r, VertexColor(alpha));
+            list.PopClip();
+            return;
+        }
         if (Filled)
         {
             float f = Math.Clamp(FillAmount, 0, 1);
@@ -61,6 +78,33 @@ public class Image : Graphic
             else { r = r with { Height = r.Height * f }; uvMax.Y = uvMin.Y + (uvMax.Y - uvMin.Y) * f; }
         }
         DrawRect(list, tex, r, uvMin, uvMax, VertexColor(alpha));
+    }
+
+    [NonSerializedField] private readonly Vector2[] _fillClip = new Vector2[4];
+
+    /// <summary>Nine pieces: corners at their size, edges stretched along, the middle both ways.</summary>
+    private void DrawSliced(DrawList list, Sprite sprite, Texture tex, RectF r, uint color)
+    {
+        var b = sprite.Border;
+        // borders wider than the box shrink together, so the corners still meet
+        float sx = b.X + b.Z > r.Width ? r.Width / (b.X + b.Z) : 1, sy = b.Y + b.W > r.Height ? r.Height / (b.Y + b.W) : 1;
+        Span<float> xs = [r.X, r.X + b.X * sx, r.Right - b.Z * sx, r.Right];
+        Span<float> ys = [r.Y, r.Y + b.Y * sy, r.Top - b.W * sy, r.Top];
+        var sr = sprite.Rect;
+        float tw = tex.Width, th = tex.Height;
+        Span<float> us = [sr.X / tw, (sr.X + b.X) / tw, (sr.Right - b.Z) / tw, sr.Right / tw];
+        // uv y runs from the picture's bottom row up
+        Span<float> vs = [sr.Top / th, (sr.Top - b.Y) / th, (sr.Y + b.W) / th, sr.Y / th];
+        Span<(RectF, Vector2, Vector2)> pieces = stackalloc (RectF, Vector2, Vector2)[9];
+        int n = 0;
+        for (int j = 0; j < 3; j++)
+            for (int i = 0; i < 3; i++)
+            {
+                if (xs[i + 1] - xs[i] <= 0.001f || ys[j + 1] - ys[j] <= 0.001f) continue;
+                pieces[n++] = (new RectF(xs[i], ys[j], xs[i + 1] - xs[i], ys[j + 1] - ys[j]),
+                    new Vector2(us[i], vs[j]), new Vector2(us[i + 1], vs[j + 1]));
+            }
+        DrawPieces(list, tex, pieces[..n], color);
     }
 
     public override bool HitTest(Vector2 world)

@@ -13,21 +13,42 @@ public static class SpriteFactory
         c.DrawCircle(diameter / 2f, diameter / 2f, diameter / 2f - 1, p);
     });
 
-    public static Sprite RoundedRect(int width, int height, float radius) => Make($"rrect{width}x{height}r{radius}", width, height, c =>
+    /// <summary>A rounded rectangle of the given size: drawn from a picture of its corners only, stretched in between.</summary>
+    public static Sprite RoundedRect(int width, int height, float radius)
     {
-        using var p = Fill();
-        c.DrawRoundRect(new SKRect(1, 1, width - 1, height - 1), radius, radius, p);
-    });
+        int side = Corner(radius, 0);
+        var small = Make($"rrect r{radius}", 2 * side + 1, 2 * side + 1, c =>
+        {
+            using var p = Fill();
+            c.DrawRoundRect(new SKRect(1, 1, 2 * side, 2 * side), radius, radius, p);
+        });
+        return Sized(small, width, height, side);
+    }
 
-    /// <summary>A rounded rectangle outline (ring) of the given stroke width.</summary>
-    public static Sprite RoundedFrame(int width, int height, float radius, float stroke) => Make($"rframe{width}x{height}r{radius}s{stroke}", width, height, c =>
+    /// <summary>A rounded rectangle outline (ring) of the given stroke width, drawn from its corners as above.</summary>
+    public static Sprite RoundedFrame(int width, int height, float radius, float stroke)
     {
-        using var p = Fill();
-        p.Style = SKPaintStyle.Stroke;
-        p.StrokeWidth = stroke;
-        float h = stroke / 2 + 1;
-        c.DrawRoundRect(new SKRect(h, h, width - h, height - h), radius, radius, p);
-    });
+        int side = Corner(radius, stroke);
+        var small = Make($"rframe r{radius}s{stroke}", 2 * side + 1, 2 * side + 1, c =>
+        {
+            using var p = Fill();
+            p.Style = SKPaintStyle.Stroke;
+            p.StrokeWidth = stroke;
+            float h = stroke / 2 + 1;
+            c.DrawRoundRect(new SKRect(h, h, 2 * side + 1 - h, 2 * side + 1 - h), radius, radius, p);
+        });
+        return Sized(small, width, height, side);
+    }
+
+    // the corner piece holds the curve, the stroke and the one-pixel margin the shapes keep
+    private static int Corner(float radius, float stroke) => (int)MathF.Ceiling(Math.Max(radius, stroke) + stroke / 2) + 2;
+
+    private static Sprite Sized(Sprite corners, int width, int height, int side) =>
+        new(corners.Texture, $"{corners.Name} {width}x{height}")
+        {
+            Border = new System.Numerics.Vector4(side),
+            Size = new System.Numerics.Vector2(Math.Max(1, width), Math.Max(1, height)),
+        };
 
     /// <summary>A soft round glow, white in the middle fading to clear.</summary>
     public static Sprite Glow(int diameter = 128) => Make($"glow{diameter}", diameter, diameter, c =>
