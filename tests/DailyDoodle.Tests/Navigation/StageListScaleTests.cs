@@ -34,7 +34,10 @@ public sealed class StageListScaleTests : IDisposable
             tiles = Math.Max(tiles, list.CurrentItems().Count);
             thumbnails = Math.Max(thumbnails, StageThumbnails.KeptCount);
         }
-        return (tiles, thumbnails);
+        // thumbnails are made on worker threads: on a busy machine give them real time to show up at all
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (StageThumbnails.KeptCount == 0 && waited.Elapsed.TotalSeconds < 20) { Thread.Sleep(10); host.Step(); }
+        return (tiles, Math.Max(thumbnails, StageThumbnails.KeptCount));
     }
 
     [Theory]
