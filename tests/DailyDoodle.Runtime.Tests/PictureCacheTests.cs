@@ -145,6 +145,27 @@ public sealed class PictureCacheTests : IDisposable
     }
 
     [Fact]
+    public void An_evicted_picture_prefetched_again_comes_back_off_the_frame_loop_as_the_same_picture()
+    {
+        var store = new ResourceStore(_root) { PictureBudgetBytes = 0 };
+        var a = store.LoadSprite("p/a")!;
+        Frames(store, ResourceStore.EvictAfterFrames + 1);
+        store.Trim();
+        Assert.False(a.Texture.IsResident);
+
+        store.Prefetch(["p/a"]);
+        Assert.Equal(1, store.DecodingCount);
+        Assert.True(SpinWait.SpinUntil(() => { store.CollectDecoded(); return store.DecodingCount == 0; }, 10_000));
+        Assert.True(a.Texture.HasPixels);
+        Assert.Equal((byte)'a', a.Texture.Pixels[0]);
+        Assert.Same(a.Texture, store.NextUpload());
+        Assert.Same(a, store.LoadSprite("p/a"));
+        // a resident picture is not decoded again
+        store.Prefetch(["p/a"]);
+        Assert.Equal(0, store.DecodingCount);
+    }
+
+    [Fact]
     public void An_alpha_mask_answers_hit_tests_as_the_pixels_did()
     {
         // a ring: hits only where the alpha is high, so a rectangle test would be wrong almost everywhere inside

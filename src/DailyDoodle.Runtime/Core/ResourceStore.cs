@@ -132,7 +132,9 @@ public sealed class ResourceStore
         foreach (var path in paths)
         {
             bool mask = hitTested?.Contains(path) == true;
-            if (_sprites.ContainsKey(path) || _decoding.ContainsKey(path)) continue;
+            // a picture known but evicted is decoded again too, or its next draw would read it on the frame loop
+            if (_sprites.TryGetValue(path, out var known) && known.Sprite is not { Texture: { IsDisposed: false, IsResident: false } }) continue;
+            if (_decoding.ContainsKey(path)) continue;
             var file = FilePath(path, PictureExtensions);
             if (file is null) continue;
             _decoding[path] = Task.Run(() =>
@@ -163,6 +165,14 @@ public sealed class ResourceStore
         if (done is null) return;
         // one picture per frame, so that making the textures does not pile up in one frame
         _prefetchScopes.Remove(done, out var scope);
+        if (_sprites.TryGetValue(done, out var evicted) && evicted.Sprite is { } known)
+        {
+            _decoding.Remove(done, out var task);
+            var again = task!.GetAwaiter().GetResult();
+            if (again.Pixels is not null && known.Texture.Restore(again.Pixels, again.MipChain, again.Mask)) _uploads.Enqueue(known.Texture);
+            evicted.LastUse = Frame;
+            return;
+        }
         var sprite = Load(done, scope);
         if (sprite is not null) _uploads.Enqueue(sprite.Texture);
     }

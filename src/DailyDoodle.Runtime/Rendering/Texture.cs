@@ -18,6 +18,8 @@ public sealed class Texture : IDisposable
     public int Height { get; }
     /// <summary>Premultiplied RGBA, row 0 at the top. Throws once the pixels were let go after upload.</summary>
     public byte[] Pixels => _pixels ?? throw new InvalidOperationException($"The pixels of '{Name}' were released after upload.");
+    /// <summary>Whether the picture can be drawn without reading it again: pixels or a GPU copy held.</summary>
+    public bool IsResident => _pixels is not null || GpuHandle is not null || IsGpuOnly;
     /// <summary>Whether the CPU copy of the pixels is still held.</summary>
     public bool HasPixels => _pixels is not null;
     /// <summary>Lets the CPU copy go once the GPU has it (pictures that never change).</summary>
@@ -123,6 +125,16 @@ public sealed class Texture : IDisposable
     }
 
     internal void AdoptMipChain(byte[] chain) { if (WantsMips) _mipChain = chain; }
+
+    /// <summary>Takes back pixels read again off the frame loop for an evicted picture; false when they do not fit or it is not evicted.</summary>
+    internal bool Restore(byte[] pixels, byte[]? mipChain, byte[]? mask)
+    {
+        if (IsDisposed || _pixels is not null || GpuHandle is not null || pixels.Length != Width * Height * 4) return false;
+        _pixels = pixels;
+        if (mipChain is not null) AdoptMipChain(mipChain);
+        if (mask is not null) AdoptAlphaMask(mask);
+        return true;
+    }
 
     /// <summary>Takes an alpha mask made ahead (off the frame loop), for a picture that will be hit-tested.</summary>
     internal void AdoptAlphaMask(byte[] mask)
