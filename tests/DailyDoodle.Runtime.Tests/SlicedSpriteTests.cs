@@ -20,13 +20,13 @@ public class SlicedSpriteTests : EngineTest
     [Theory]
     [InlineData(400, 440, 26)]
     [InlineData(820, 84, 42)]  // a pill: the corners fill the whole height
-    [InlineData(60, 60, 12)]
+    [InlineData(300, 130, 60)]
     public void A_box_from_its_corners_has_the_shape_of_the_box_drawn_whole(int w, int h, float radius)
     {
         var sliced = SpriteFactory.RoundedRect(w, h, radius);
         Assert.True(sliced.IsSliced);
         Assert.Equal(new Vector2(w, h), sliced.Size);
-        Assert.True(sliced.Texture.Width < Math.Max(w, h) || w <= 60, "the picture is only the corners");
+        Assert.True(sliced.Texture.Width < Math.Max(w, h), "the picture is only the corners");
 
         // the box as it used to be made: the whole size in one picture
         using var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
@@ -49,6 +49,14 @@ public class SlicedSpriteTests : EngineTest
     }
 
     [Fact]
+    public void Small_shapes_stay_one_picture()
+    {
+        var small = SpriteFactory.RoundedRect(120, 120, 20);
+        Assert.False(small.IsSliced);
+        Assert.Equal((120, 120), (small.Texture.Width, small.Texture.Height));
+    }
+
+    [Fact]
     public void Nine_pieces_are_drawn_and_corners_keep_their_size()
     {
         var image = Box(SpriteFactory.RoundedRect(400, 200, 30), new Vector2(400, 200));
@@ -64,7 +72,8 @@ public class SlicedSpriteTests : EngineTest
     [Fact]
     public void A_filled_bar_cuts_the_whole_shape_where_the_fill_ends()
     {
-        var image = Box(SpriteFactory.RoundedRect(600, 60, 30), new Vector2(600, 60));
+        var image = Box(SpriteFactory.RoundedRect(700, 60, 30), new Vector2(700, 60));
+        Assert.True(image.Sprite!.IsSliced);
         image.Filled = true;
         image.FillAmount = 0.5f;
         Host.Step();

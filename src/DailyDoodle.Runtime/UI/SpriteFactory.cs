@@ -13,9 +13,18 @@ public static class SpriteFactory
         c.DrawCircle(diameter / 2f, diameter / 2f, diameter / 2f - 1, p);
     });
 
-    /// <summary>A rounded rectangle of the given size: drawn from a picture of its corners only, stretched in between.</summary>
+    /// <summary>Shapes up to this many pixels are one picture each (nine pieces would cost more to draw than they save).</summary>
+    public const int WholeUpToPixels = 192 * 192;
+
+    /// <summary>A rounded rectangle of the given size; a big one is drawn from a picture of its corners only, stretched in between.</summary>
     public static Sprite RoundedRect(int width, int height, float radius)
     {
+        if ((long)width * height <= WholeUpToPixels)
+            return Make($"rrect{width}x{height}r{radius}", width, height, c =>
+            {
+                using var p = Fill();
+                c.DrawRoundRect(new SKRect(1, 1, width - 1, height - 1), radius, radius, p);
+            });
         int side = Corner(radius, 0);
         var small = Make($"rrect r{radius}", 2 * side + 1, 2 * side + 1, c =>
         {
@@ -28,6 +37,15 @@ public static class SpriteFactory
     /// <summary>A rounded rectangle outline (ring) of the given stroke width, drawn from its corners as above.</summary>
     public static Sprite RoundedFrame(int width, int height, float radius, float stroke)
     {
+        if ((long)width * height <= WholeUpToPixels)
+            return Make($"rframe{width}x{height}r{radius}s{stroke}", width, height, c =>
+            {
+                using var p = Fill();
+                p.Style = SKPaintStyle.Stroke;
+                p.StrokeWidth = stroke;
+                float h = stroke / 2 + 1;
+                c.DrawRoundRect(new SKRect(h, h, width - h, height - h), radius, radius, p);
+            });
         int side = Corner(radius, stroke);
         var small = Make($"rframe r{radius}s{stroke}", 2 * side + 1, 2 * side + 1, c =>
         {
