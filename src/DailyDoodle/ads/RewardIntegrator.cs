@@ -71,12 +71,16 @@ public sealed class RewardIntegrator : SingletonComponent<RewardIntegrator>
     private IEnumerator _DoOnReceiveReward(Action onReceivedReward)
     {
         _received = false;
+        bool handedBack = false;
         MediationAdManager.Instance!.ShowReward(() =>
         {
+            // no ad to wait for: control is back with the game, so the reminders may be scheduled again
+            handedBack = true;
             onReceivedReward();
             HideMask();
-            SetIsAd(true);
+            SetIsAd(false);
         }, null, 0);
+        if (handedBack) yield break;
         while (!_received) yield return null;
         onReceivedReward();
     }
@@ -101,12 +105,15 @@ public sealed class RewardIntegrator : SingletonComponent<RewardIntegrator>
     {
         _receivedINT = false;
         _failedToDisplayINT = false;
+        bool handedBack = false;
         MediationAdManager.Instance!.ShowInterstitial(() =>
         {
+            handedBack = true;
             onReceived();
             HideMask();
-            SetIsAd(true);
+            SetIsAd(false);
         }, null);
+        if (handedBack) yield break;
         while (!_receivedINT && !_failedToDisplayINT) yield return null;
         onReceived();
     }
