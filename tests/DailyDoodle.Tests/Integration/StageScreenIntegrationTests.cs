@@ -200,6 +200,36 @@ public sealed class StageScreenIntegrationTests
     }
 
     [Fact]
+    public void A_stage_whose_answer_area_picture_is_missing_accepts_no_stroke_and_says_which_stage()
+    {
+        // the pictures as installed, all but the first stage's answer area
+        var folder = Directory.CreateTempSubdirectory("dd-art-");
+        try
+        {
+            var installed = ResourceStore.FindResourcesFolder(AppContext.BaseDirectory)!;
+            var assets = Path.GetDirectoryName(installed)!;
+            foreach (var dir in Directory.GetDirectories(assets))
+                if (Path.GetFileName(dir) != "Resources") Directory.CreateSymbolicLink(Path.Combine(folder.FullName, Path.GetFileName(dir)), dir);
+            var resources = Directory.CreateDirectory(Path.Combine(folder.FullName, "Resources"));
+            foreach (var dir in Directory.GetDirectories(installed))
+                if (Path.GetFileName(dir) != "stages") Directory.CreateSymbolicLink(Path.Combine(resources.FullName, Path.GetFileName(dir)), dir);
+            var stages = Directory.CreateDirectory(Path.Combine(resources.FullName, "stages"));
+            foreach (var file in Directory.GetFiles(Path.Combine(installed, "stages")))
+                if (Path.GetFileName(file) != "001_area.png") File.CreateSymbolicLink(Path.Combine(stages.FullName, Path.GetFileName(file)), file);
+            using var log = new ShellExtras.LogCapture();
+
+            using var p = new PlayScreen(prepare: () => Engine.Current.Resources = new ResourceStore(resources.FullName));
+            Assert.Equal(1, p.Parts.Manager.StageId);
+            p.Solve();
+            p.Miss();
+
+            Assert.False(p.Parts.Manager.IsSucceeded);
+            Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Stage 1:") && e.Message.Contains("stages/001_area"));
+        }
+        finally { folder.Delete(recursive: true); }
+    }
+
+    [Fact]
     public void With_every_pen_skin_unlocked_the_gift_bar_stays_hidden_and_no_skin_panel_comes()
     {
         using var p = new PlayScreen(cleared: 2, prepare: () =>
