@@ -190,7 +190,7 @@ public sealed class StageManager : Behaviour
         }
         _targetImageSet?.GameObject.SetActive(true);
 
-        float delay = RemoteConfigDataStore.Instance?.HintAnimationDelay.Value ?? 0f;
+        float delay = RemoteConfigDataStore.Instance?.HintAnimationDelay.Value ?? RemoteConfigDataStore.DEFAULT_HINT_ANIMATION_DELAY;
         if (delay > 0) _hintAnimDelayTask = StartCoroutine(_HintAnimDelay(delay));
         SetUpGiftProgress();
         ReleasePicturesOf(previousStage);
@@ -226,10 +226,11 @@ public sealed class StageManager : Behaviour
         if (_dayText is not null) _dayText.Value = GlobalConfig.DAY(level);
     }
 
-    /// <summary>The stage id of a level: the remote order, repeating, with the authored order behind it.</summary>
+    /// <summary>The stage id of a level: the remote order (the store's default without one), repeating, with the authored order behind it.</summary>
     public int GetStageIdFromLevel(int level)
     {
-        var ids = RemoteConfigDataStore.Instance?.StageIdList.Value;
+        // without a store the store's own default order stands, not the authored one
+        IReadOnlyList<int> ids = RemoteConfigDataStore.Instance?.StageIdList.Value ?? (IReadOnlyList<int>)RemoteConfigDataStore.DefaultStageIds;
         // an empty remote list has no entry to take; the authored order stands in for it
         if (ids is { Count: > 0 })
         {
