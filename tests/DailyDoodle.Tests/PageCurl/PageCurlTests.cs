@@ -192,6 +192,54 @@ public sealed class PageCurlTests : IDisposable
         Assert.Equal(2, _flips);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Too_few_moves_still_complete_the_turn_and_free_the_next(int moves)
+    {
+        _flip.AnimationFramesCount = moves;
+        _flip.FlipRightPage();
+        Assert.True(_host.RunUntil(() => !_flip.IsFlipping, 3));
+        Assert.Equal(1, _flips);
+        _flip.FlipRightPage();
+        Assert.True(_host.RunUntil(() => !_flip.IsFlipping, 3));
+        Assert.Equal(2, _flips);
+    }
+
+    [Fact]
+    public void A_turn_whose_screen_capture_fails_ends_and_the_next_turn_runs()
+    {
+        var services = (FixedHostServices)_host.Engine.Host;
+        services.ScreenReader = () => throw new InvalidOperationException("no screen");
+        _flip.FlipRightPage();
+        Assert.True(_host.RunUntil(() => !_flip.IsFlipping, 1));
+        Assert.False(_book.IsDragging);
+        Assert.Equal(0, _flips);
+
+        services.ScreenReader = () => new Texture(8, 8);
+        _flip.FlipRightPage();
+        Assert.True(_host.RunUntil(() => !_flip.IsFlipping, 3));
+        Assert.Equal(1, _flips);
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void A_turn_lasts_its_nominal_time_at_any_frame_rate(int fps)
+    {
+        // two frames to capture, forty moves 0.025 s apart, five release moves 0.025 s apart
+        const double nominal = 1.0 + 0.125;
+        _host.FrameTime = 1f / fps;
+        double start = _host.Engine.Clock.Time;
+        _flip.FlipRightPage();
+        Assert.True(_host.RunUntil(() => _flips == 1, 3));
+        // the capture frames and the last frame of each stretch are the only slack
+        Assert.InRange(_host.Engine.Clock.Time - start, nominal, nominal + 5.0 / fps);
+        Assert.False(_flip.IsFlipping);
+    }
+
     [Fact]
     public void Repeated_flips_do_not_pile_up_screen_captures()
     {
