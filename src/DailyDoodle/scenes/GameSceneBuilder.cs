@@ -48,7 +48,7 @@ public static class GameSceneBuilder
     {
         GameScenes.EnsureServices();
         GameServices.Sound.StopScratch();
-        GameServices.Sound = new SoundEffects(() => SoundActive.Value);
+        GameServices.Sound = new SoundEffects(() => SoundEffectsActive.Value);
         GameServices.Sound.Preload();
         var cnFont = GameFonts.Chinese();
         var links = new ShellLinks(ServiceSettings.TermsOfUseUrl, ServiceSettings.PrivacyPolicyUrl, ServiceSettings.FollowUrl);

@@ -197,13 +197,13 @@ public static class StageScreen
         NoHit(UiKit.Image(body.Transform, "Icon", Color.White, new Vector2(0, 4), new Vector2(150, 150), GameArt.LightBulb()));
         var pill = NoHit(UiKit.Panel(rootGo.Transform, "LabelPlate", Palette.Paper, new Vector2(0, -104), new Vector2(150, 56), 28));
         Localized(UiKit.Label(pill.Transform, "Label", LT.HINT.EN(), new Vector2(0, 1), new Vector2(136, 48), 36),
-            LT.HINT.EN(), LT.HINT.CN(), cnFont).Bold = true;
+            LT.HINT.EN(), LT.HINT.CN(), LT.HINT.JP(), cnFont).Bold = true;
 
         var head = UiKit.Node(rootGo.Transform, "HintBtnHead", new Vector2(250, 24), new Vector2(270, 90));
         NoHit(UiKit.Image(head.Transform, "Tail", Palette.Coral, new Vector2(-132, 0), new Vector2(34, 34))).Transform.LocalRotation = 45;
         var bubble = NoHit(UiKit.Panel(head.Transform, "Bubble", Palette.Coral, Vector2.Zero, new Vector2(270, 86), 43));
         Localized(UiKit.Label(bubble.Transform, "Label", "Free hint!", new Vector2(0, 2), new Vector2(250, 70), 40, Color.White),
-            "Free hint!", "免费提示！", cnFont).Bold = true;
+            "Free hint!", "免费提示！", "無料ヒント！", cnFont).Bold = true;
         head.AddComponent<Bob>();
         head.SetActive(false);
 
@@ -225,7 +225,7 @@ public static class StageScreen
         var visual = UiKit.Node(hit.Transform, "Visual", Vector2.Zero, size);
         var plate = NoHit(UiKit.Panel(visual.Transform, "Plate", Palette.Teal, Vector2.Zero, size, 64));
         Localized(UiKit.Label(plate.Transform, "Label", "Next", new Vector2(-30, 2), new Vector2(300, 120), 68, Color.White),
-            "Next", "下一关", cnFont).Bold = true;
+            "Next", "下一关", "つぎへ", cnFont).Bold = true;
         NoHit(UiKit.Image(plate.Transform, "Arrow", Color.White, new Vector2(150, 0), new Vector2(64, 64), GameArt.Chevron()));
         var pop = visual.AddComponent<PopIn>();
         pop.BreatheAmount = 0.035f;
@@ -244,11 +244,12 @@ public static class StageScreen
         return (button, addCoin, coin);
     }
 
-    private static Text Localized(Text label, string en, string cn, FontAsset? cnFont)
+    private static Text Localized(Text label, string en, string cn, string jp, FontAsset? cnFont)
     {
         var l = label.GameObject.AddComponent<TextLocalizer>();
         l.TextEN = en;
         l.TextCN = cn;
+        l.TextJP = jp;
         l.SetChineseFont(cnFont);
         return label;
     }
