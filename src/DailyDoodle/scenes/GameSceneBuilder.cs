@@ -114,6 +114,7 @@ public static class GameSceneBuilder
             CoinFly = coinFly,
             RoomManager = room.Manager,
             PageFlip = pageFlip,
+            Feedback = stage.Feedback,
         });
 
         // the consent holds back the game and its ads until it is given

@@ -101,3 +101,37 @@ public static class GET
     public static string CN() => "获得";
     public static string JP() => "ゲット";
 }
+
+/// <summary>What a missed stroke was, said kindly and without giving the answer away.</summary>
+public static class MISS
+{
+    public static string EN(DailyDoodle.Stage.MissReason r) => r switch
+    {
+        DailyDoodle.Stage.MissReason.TooShort => "A bit longer!",
+        DailyDoodle.Stage.MissReason.TooLong => "A bit shorter!",
+        DailyDoodle.Stage.MissReason.TooBig => "Try it smaller!",
+        DailyDoodle.Stage.MissReason.TooSmall => "Try it bigger!",
+        DailyDoodle.Stage.MissReason.WrongPlace => "Good size, other spot!",
+        _ => "So close! Once more!",
+    };
+
+    public static string CN(DailyDoodle.Stage.MissReason r) => r switch
+    {
+        DailyDoodle.Stage.MissReason.TooShort => "再长一点！",
+        DailyDoodle.Stage.MissReason.TooLong => "再短一点！",
+        DailyDoodle.Stage.MissReason.TooBig => "画小一点！",
+        DailyDoodle.Stage.MissReason.TooSmall => "画大一点！",
+        DailyDoodle.Stage.MissReason.WrongPlace => "大小对了，换个位置！",
+        _ => "差一点！再来一次！",
+    };
+
+    public static string JP(DailyDoodle.Stage.MissReason r) => r switch
+    {
+        DailyDoodle.Stage.MissReason.TooShort => "もう少し長く！",
+        DailyDoodle.Stage.MissReason.TooLong => "もう少し短く！",
+        DailyDoodle.Stage.MissReason.TooBig => "もう少し小さく！",
+        DailyDoodle.Stage.MissReason.TooSmall => "もう少し大きく！",
+        DailyDoodle.Stage.MissReason.WrongPlace => "大きさはOK、場所をかえて！",
+        _ => "おしい！もう一回！",
+    };
+}

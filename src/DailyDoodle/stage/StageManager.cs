@@ -55,6 +55,8 @@ public sealed class StageManager : Behaviour
     [SerializeField] private RoomManager? _roomManager;
     /// <summary>The page curl that carries a solved day away; without it the next day simply appears.</summary>
     [SerializeField] private StageFlip? _pageFlip;
+    /// <summary>The ghost, dust, wobble and kind words after a stroke; without it a stroke leaves nothing behind.</summary>
+    [SerializeField] private StrokeFeedback? _feedback;
     private Dictionary<int, ImageSetModel> _imageSetModelDic = new();
     private int _wrongCount;
     private bool isSucceeded;
@@ -95,6 +97,7 @@ public sealed class StageManager : Behaviour
         public DiamondAnimator? CoinFly { get; init; }
         public RoomManager? RoomManager { get; init; }
         public StageFlip? PageFlip { get; init; }
+        public StrokeFeedback? Feedback { get; init; }
     }
 
     internal void Setup(Refs refs)
@@ -117,6 +120,7 @@ public sealed class StageManager : Behaviour
         _dAnim = refs.CoinFly;
         _roomManager = refs.RoomManager;
         _pageFlip = refs.PageFlip;
+        _feedback = refs.Feedback;
     }
 
     protected override void Awake()
@@ -184,6 +188,7 @@ public sealed class StageManager : Behaviour
             cracker.Clear();
         }
         _targetImageSet?.GameObject.SetActive(true);
+        _feedback?.Clear();
 
         if (_hintAnimDelayTask is not null) StopCoroutine(_hintAnimDelayTask);
         _hintAnimDelayTask = null;
@@ -220,15 +225,19 @@ public sealed class StageManager : Behaviour
     private void OnDrawEnd(DrawResult result)
     {
         if (isSucceeded || _targetImageSet is null) return;
+        // a tap or a slip of the finger is not an attempt: nothing is judged, counted or shown for it
+        if (!StrokeVerdict.IsStroke(result)) return;
         if (IsSuccess(_targetImageSet, result))
         {
             GameServices.Sound.Play(SoundCue.Success);
+            _feedback?.FadeSolvedStroke(LineDrawer.Singleton);
             Succeed(_targetImageSet);
             isSucceeded = true;
             _currentLevel++;
             return;
         }
         GameServices.Sound.Play(SoundCue.Miss);
+        _feedback?.ShowMiss(StrokeVerdict.ReasonOf(result, _targetImageSet, correctRateBorder), LineDrawer.Singleton);
         _wrongCount++;
         if (_wrongCount >= HINT_ANIM_WC) _btnHint?.Shake();
         AskInterstitialOnMiss();

@@ -17,7 +17,8 @@ public sealed record StageScreenView(
     Text DayText, Text TotalCoinText, Image CoinIcon, Image Pencil,
     List<ParticleSystem> Crackers,
     Transform Root, Transform Header, Transform BottomBar, Transform Effects,
-    RectTransform StageListButtonAnchor, RectTransform GiftBarAnchor, RectTransform RoomButtonAnchor, RectTransform BannerSpace);
+    RectTransform StageListButtonAnchor, RectTransform GiftBarAnchor, RectTransform RoomButtonAnchor, RectTransform BannerSpace,
+    StrokeFeedback Feedback);
 
 /// <summary>
 /// Builds the play screen on a canvas: header with the day and the coin counter, the stage view with every
@@ -65,8 +66,15 @@ public static class StageScreen
             SpriteFactory.RoundedRect(1044, 1044, 58)));
         var imgBefore = NoHit(UiKit.Image(pictures, "ImageBefore", Color.White, Vector2.Zero, PictureSizeV));
         imgBefore.GameObject.AddComponent<FadeInOnEnable>().Duration = 0.3f;
+        // the before picture stays under the solved one while that fades in
+        var beforeUnder = NoHit(UiKit.Image(pictures, "BeforeUnder", Color.White, Vector2.Zero, PictureSizeV));
+        beforeUnder.GameObject.SetActive(false);
         var imgAfter = NoHit(UiKit.Image(pictures, "ImageAfter", Color.White, Vector2.Zero, PictureSizeV));
         imgAfter.GameObject.AddComponent<BumpOnEnable>().Target = view;
+        var crossFade = imgAfter.GameObject.AddComponent<CrossFadeOnEnable>();
+        crossFade.From = imgBefore;
+        crossFade.Under = beforeUnder;
+        crossFade.Duration = StrokeFeedback.SolvedFadeSeconds;
         imgAfter.GameObject.SetActive(false);
         var gifParent = UiKit.Node(pictures, "GifParent", Vector2.Zero, PictureSizeV).Transform;
         var areas = UiKit.Node(view, "AnswerAreas", Vector2.Zero, PictureSizeV).Transform;
@@ -75,6 +83,7 @@ public static class StageScreen
         var lines = UiKit.Node(over, "AnswerLines", Vector2.Zero, PictureSizeV).Transform;
         var navs = UiKit.Node(over, "Navs", Vector2.Zero, PictureSizeV).Transform;
         var telops = UiKit.Node(over, "Telops", CaptionLocal, CaptionSize).Transform;
+        var (message, messageGroup, messageText) = MissMessage(over, cnFont);
         imageSet.Setup(imgBefore, imgAfter, gifParent);
 
         var models = stages.Select(s => BuildStage(s, areas, lines, navs, telops)).ToList();
@@ -102,6 +111,16 @@ public static class StageScreen
             ParticlePresets.Confetti(effects, "CrackerRight", new Vector2(470, -430), 116),
             ParticlePresets.Sparkles(effects, "Sparkles", StageContent.StageCentre),
         };
+        var ghostGo = UiKit.Node(effects, "StrokeGhost", Vector2.Zero, Vector2.Zero);
+        var ghostGroup = ghostGo.AddComponent<CanvasGroup>();
+        ghostGroup.BlocksRaycasts = false;
+        var ghost = UiKit.Node(ghostGo.Transform, "Line", Vector2.Zero, Vector2.Zero).AddComponent<LineRenderer>();
+        ghost.UseWorldSpace = true;
+        var missDust = ParticlePresets.Dust(effects, StageContent.StageCentre);
+        missDust.GameObject.Name = "MissDust";
+        missDust.EmissionRate = 0;
+        var feedback = viewGo.AddComponent<StrokeFeedback>();
+        feedback.Setup(ghost, ghostGroup, message, messageGroup, messageText, missDust, pictures, over);
         var dust = ParticlePresets.Dust(effects, StageContent.StageCentre);
         var pencilGo = UiKit.Node(effects, "Pencil", StageContent.StageCentre, new Vector2(170, 170));
         var pencil = NoHit(pencilGo.AddComponent<Image>());
@@ -111,7 +130,27 @@ public static class StageScreen
 
         return new StageScreenView(imageSet, drawer, models, hint, hintButton, hintHead, next, addCoinText, badgeCoin,
             dayText, totalCoinText, coinIcon, pencil, crackers, root, header, bottom, effects,
-            stageListAnchor, giftAnchor, roomAnchor, banner);
+            stageListAnchor, giftAnchor, roomAnchor, banner, feedback);
+    }
+
+    /// <summary>The kind line after a miss: a pill low on the picture, hidden until a miss.</summary>
+    private static (GameObject root, CanvasGroup group, Text text) MissMessage(Transform over, FontAsset? cnFont)
+    {
+        var root = UiKit.Node(over, "MissMessage", new Vector2(0, -440), new Vector2(820, 110));
+        var group = root.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        var pill = NoHit(UiKit.Panel(root.Transform, "Pill", Palette.Paper.WithAlpha(0.96f), Vector2.Zero, new Vector2(820, 110), 55));
+        var ring = pill.GameObject.AddComponent<Outline>();
+        ring.EffectColor = Palette.Coral;
+        ring.EffectDistance = new Vector2(4, -4);
+        var text = UiKit.Label(pill.Transform, "Text", "", new Vector2(0, 2), new Vector2(780, 96), 52, Palette.Brown);
+        text.Bold = true;
+        text.GameObject.AddComponent<TextFontLocalizer>().SetChineseFont(cnFont);
+        var pop = root.AddComponent<PopIn>();
+        pop.FromScale = 0.8f;
+        pop.Duration = 0.25f;
+        root.SetActive(false);
+        return (root, group, text);
     }
 
     /// <summary>One stage's scene objects, all hidden until the stage view shows them.</summary>
