@@ -46,8 +46,10 @@ public static class ConsentScreen
 
         var (terms, _) = UiKit.Button(t, "TermsOfUseBtn", L("Terms of Use", "使用条款", "利用規約"), new Vector2(-225, -420), new Vector2(420, 124), Palette.Teal, 44);
         terms.OnClick.Subscribe(_ => gdpr.TermsOfUseOnClick());
-        var (privacy, _) = UiKit.Button(t, "PrivacyPolicyBtn", L(Loc.PRIVACY_POLICY.EN(), Loc.PRIVACY_POLICY.CN(), Loc.PRIVACY_POLICY.JP()),
+        var (privacy, privacyLabel) = UiKit.Button(t, "PrivacyPolicyBtn", L(Loc.PRIVACY_POLICY.EN(), Loc.PRIVACY_POLICY.CN(), Loc.PRIVACY_POLICY.JP()),
             new Vector2(225, -420), new Vector2(420, 124), Palette.Sky, 44);
+        // the Japanese name is ten wide characters: a size smaller keeps it on one line
+        if (GlobalConfig.IsLocaleJP()) privacyLabel.FontSize = 36;
         privacy.OnClick.Subscribe(_ => gdpr.PrivacyPolicyOnClick());
 
         var (ok, _) = UiKit.Button(t, "AcceptBtn", L("Accept & play", "同意并开始", "同意してはじめる"), new Vector2(0, -640), new Vector2(760, 176), Palette.Coral, 66);
