@@ -125,6 +125,8 @@ public static class GameSceneBuilder
         var keys = new GameObject("Keyboard").AddComponent<KeyboardShortcuts>();
         keys.Quit = quit;
         keys.AdMask = adMask;
+        keys.Hint = stage.HintButton;
+        keys.Next = stage.Next;
         keys.Add(() => GameHooks.FindRatingDialog() is not null, () => GameHooks.FindRatingDialog()?.Later());
         keys.Add(() => skinGet.GameObject.ActiveSelf, () => skinGet.GameObject.SetActive(false));
         keys.Add(() => collection.Panel.ActiveInHierarchy, () => collection.List.closeBtn?.Press());
