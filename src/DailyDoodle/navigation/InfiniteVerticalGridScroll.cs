@@ -125,7 +125,7 @@ public sealed class InfiniteVerticalGridScroll : InfiniteScroll
 
     /// <summary>
     /// Brings the tile of <paramref name="index"/> into view: unless it is built already, the view is rebuilt with
-    /// its row at the top of the window; the rows before it come in above on the next frames, as when scrolling back.
+    /// its row second from the top of the window; the rows before it come in above on the next frames, as when scrolling back.
     /// </summary>
     public void JumpTo(int index)
     {
@@ -134,7 +134,8 @@ public sealed class InfiniteVerticalGridScroll : InfiniteScroll
         index = Math.Clamp(index, 0, MaxCount - 1);
         // a tile already built is on screen or a row from it: it keeps its place (and its object)
         if (index >= startViewIndex && index < endViewIndex) return;
-        int first = index / horizontalCount * horizontalCount;
+        // a row of the days before it above, so the player sees where they came from
+        int first = (index / horizontalCount - 1) * horizontalCount;
         // near the end the last rows fill the window, so the view never holds less than a window of rows
         int rowsFit = (int)MathF.Ceiling(t.Size.Y / Math.Max(1, RowHeight));
         int lastRowFirst = (MaxCount - 1) / horizontalCount * horizontalCount;

@@ -115,6 +115,7 @@ public static class GameSceneBuilder
             RoomManager = room.Manager,
             PageFlip = pageFlip,
             Feedback = stage.Feedback,
+            HintAdMarker = stage.HintAdMarker,
         });
 
         // the consent holds back the game and its ads until it is given

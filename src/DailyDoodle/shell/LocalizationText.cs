@@ -102,6 +102,14 @@ public static class GET
     public static string JP() => "ゲット";
 }
 
+/// <summary>Why a rewarded ad closed before its end paid nothing.</summary>
+public static class AD_CLOSED_EARLY
+{
+    public static string EN() => "The ad ended early, so no hint this time.";
+    public static string CN() => "广告提前关闭了，这次没有提示。";
+    public static string JP() => "広告が途中で閉じたので、ヒントはおあずけ。";
+}
+
 /// <summary>What a missed stroke was, said kindly and without giving the answer away.</summary>
 public static class MISS
 {

@@ -57,6 +57,7 @@ public sealed class StageManager : Behaviour
     [SerializeField] private StageFlip? _pageFlip;
     /// <summary>The ghost, dust, wobble and kind words after a stroke; without it a stroke leaves nothing behind.</summary>
     [SerializeField] private StrokeFeedback? _feedback;
+    [SerializeField] private GameObject? _hintAdMarker;
     private Dictionary<int, ImageSetModel> _imageSetModelDic = new();
     private int _wrongCount;
     private bool isSucceeded;
@@ -98,6 +99,7 @@ public sealed class StageManager : Behaviour
         public RoomManager? RoomManager { get; init; }
         public StageFlip? PageFlip { get; init; }
         public StrokeFeedback? Feedback { get; init; }
+        public GameObject? HintAdMarker { get; init; }
     }
 
     internal void Setup(Refs refs)
@@ -121,6 +123,7 @@ public sealed class StageManager : Behaviour
         _roomManager = refs.RoomManager;
         _pageFlip = refs.PageFlip;
         _feedback = refs.Feedback;
+        _hintAdMarker = refs.HintAdMarker;
     }
 
     protected override void Awake()
@@ -167,6 +170,8 @@ public sealed class StageManager : Behaviour
         ShowStageReward();
         isSucceeded = false;
         _hintBtnHead?.SetActive(_currentLevel == HINT_HEAD_LEVEL);
+        // the paid hint says what it costs
+        _hintAdMarker?.SetActive(_currentLevel > FREE_HINT_LEVEL);
         _wrongCount = 0;
         _btnNext?.GameObject.SetActive(false);
         if (_btnHint is not null)
@@ -278,7 +283,7 @@ public sealed class StageManager : Behaviour
 
     private void OnHintPressed()
     {
-        if (_currentLevel > FREE_HINT_LEVEL) ShowRewardThen(RevealAnswer);
+        if (_currentLevel > FREE_HINT_LEVEL) ShowRewardThen(RevealAnswer, SayAdClosedEarly);
         else RevealAnswer();
     }
 
@@ -383,11 +388,15 @@ public sealed class StageManager : Behaviour
     }
 
     /// <summary>Above the free levels the reveal waits for a rewarded ad.</summary>
-    private static void ShowRewardThen(Action reveal)
+    private static void ShowRewardThen(Action reveal, Action closedEarly)
     {
-        if (RewardIntegrator.Instance is { } ads) ads.ShowReward(reveal);
+        if (RewardIntegrator.Instance is { } ads) ads.ShowReward(reveal, closedEarly);
         else reveal();
     }
+
+    private void SayAdClosedEarly() =>
+        _feedback?.Say(GlobalConfig.Text(Shell.LocalizationText.AD_CLOSED_EARLY.EN(), Shell.LocalizationText.AD_CLOSED_EARLY.CN(),
+            Shell.LocalizationText.AD_CLOSED_EARLY.JP()));
 
     /// <summary>The next press: the coins fly in, and 0.2 s after they have landed the following day comes.</summary>
     private void RunNextSequence()

@@ -18,7 +18,7 @@ public sealed record StageScreenView(
     List<ParticleSystem> Crackers,
     Transform Root, Transform Header, Transform BottomBar, Transform Effects,
     RectTransform StageListButtonAnchor, RectTransform GiftBarAnchor, RectTransform RoomButtonAnchor, RectTransform BannerSpace,
-    StrokeFeedback Feedback);
+    StrokeFeedback Feedback, GameObject HintAdMarker);
 
 /// <summary>
 /// Builds the play screen on a canvas: header with the day and the coin counter, the stage view with every
@@ -94,7 +94,7 @@ public static class StageScreen
 
         // ---- bottom bar ----
         var bottom = UiKit.Node(root, "BottomBar", new Vector2(0, -650), new Vector2(1080, 300)).Transform;
-        var (hint, hintButton, hintHead) = HintButton(bottom, Vector2.Zero, cnFont);
+        var (hint, hintButton, hintHead, hintAdMarker) = HintButton(bottom, Vector2.Zero, cnFont);
         var (next, addCoinText, badgeCoin) = NextButton(bottom, Vector2.Zero, cnFont);
         var roomAnchor = UiKit.Node(bottom, "RoomButtonAnchor", new Vector2(350, 0), new Vector2(190, 190)).Transform;
         var banner = UiKit.Node(root, "BannerSpace", new Vector2(0, -890), new Vector2(1080, 140)).Transform;
@@ -130,7 +130,7 @@ public static class StageScreen
 
         return new StageScreenView(imageSet, drawer, models, hint, hintButton, hintHead, next, addCoinText, badgeCoin,
             dayText, totalCoinText, coinIcon, pencil, crackers, root, header, bottom, effects,
-            stageListAnchor, giftAnchor, roomAnchor, banner, feedback);
+            stageListAnchor, giftAnchor, roomAnchor, banner, feedback, hintAdMarker);
     }
 
     /// <summary>The kind line after a miss: a pill low on the picture, hidden until a miss.</summary>
@@ -225,7 +225,7 @@ public static class StageScreen
         return nav;
     }
 
-    private static (HintBtn hint, Button button, GameObject head) HintButton(Transform parent, Vector2 pos, FontAsset? cnFont)
+    private static (HintBtn hint, Button button, GameObject head, GameObject adMarker) HintButton(Transform parent, Vector2 pos, FontAsset? cnFont)
     {
         var rootGo = UiKit.Node(parent, "HintButton", pos, new Vector2(190, 190));
         var body = UiKit.Image(rootGo.Transform, "Body", Palette.Sun, Vector2.Zero, new Vector2(170, 170), SpriteFactory.Circle(170));
@@ -237,6 +237,14 @@ public static class StageScreen
         var pill = NoHit(UiKit.Panel(rootGo.Transform, "LabelPlate", Palette.Paper, new Vector2(0, -104), new Vector2(150, 56), 28));
         Localized(UiKit.Label(pill.Transform, "Label", LT.HINT.EN(), new Vector2(0, 1), new Vector2(136, 48), 36),
             LT.HINT.EN(), LT.HINT.CN(), LT.HINT.JP(), cnFont).Bold = true;
+
+        // the paid hint's marker: a small video badge on the bulb's shoulder
+        var adMarker = NoHit(UiKit.Panel(body.Transform, "AdMarker", Palette.Coral, new Vector2(62, 62), new Vector2(78, 48), 24));
+        var markerRing = adMarker.GameObject.AddComponent<Outline>();
+        markerRing.EffectColor = Color.White;
+        markerRing.EffectDistance = new Vector2(3, -3);
+        NoHit(UiKit.Image(adMarker.Transform, "Play", Color.White, new Vector2(2, 0), new Vector2(28, 28), GameArt.PlayTriangle()));
+        adMarker.GameObject.SetActive(false);
 
         var head = UiKit.Node(rootGo.Transform, "HintBtnHead", new Vector2(250, 24), new Vector2(270, 90));
         NoHit(UiKit.Image(head.Transform, "Tail", Palette.Coral, new Vector2(-132, 0), new Vector2(34, 34))).Transform.LocalRotation = 45;
@@ -254,7 +262,7 @@ public static class StageScreen
         animator.AddState(HintBtn.SHAKE, shake);
         var hint = rootGo.AddComponent<HintBtn>();
         hint.Setup(button, animator);
-        return (hint, button, head);
+        return (hint, button, head, adMarker.GameObject);
     }
 
     private static (Button next, Text addCoin, Image badgeCoin) NextButton(Transform parent, Vector2 pos, FontAsset? cnFont)

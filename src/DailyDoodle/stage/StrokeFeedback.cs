@@ -76,6 +76,16 @@ public sealed class StrokeFeedback : Behaviour
         _messageLeft = MessageSeconds;
     }
 
+    /// <summary>A short note to the player in the same place, for what is not about a stroke.</summary>
+    public void Say(string text)
+    {
+        ShownReason = null;
+        if (_messageText is not null) _messageText.Value = text;
+        _message?.SetActive(true);
+        if (_messageGroup is not null) _messageGroup.Alpha = 1;
+        _messageLeft = MessageSeconds;
+    }
+
     /// <summary>A solved stroke: drawn again at full ink, it fades away as the solved picture comes in.</summary>
     public void FadeSolvedStroke(LineDrawer? drawer)
     {
