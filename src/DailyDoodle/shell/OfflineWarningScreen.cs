@@ -37,7 +37,7 @@ public static class OfflineWarningScreen
         title.Bold = true;
         UiKit.Label(card, "Body", L("Check your internet connection.\nThe game goes on once you are back online.",
                 "请检查您的网络连接。\n恢复连接后游戏将自动继续。",
-                "インターネット接続を確かめてください。\nつながるとゲームが続きます。"),
+                "接続を確かめてください。\nつながるとゲームが続きます。"),
             new Vector2(0, -160), new Vector2(760, 170), 42, Palette.BrownSoft);
 
         var dots = UiKit.Node(card, "Waiting", new Vector2(0, -330), new Vector2(200, 40));

@@ -32,7 +32,7 @@ public static class RatingScreen
         title.Bold = true;
         UiKit.Label(card, "Body", L("Tap a star to rate Daily Doodle.\nYour rating helps others find us!",
                 "点击星星为 Daily Doodle 评分。\n您的评分能帮助更多人找到我们！",
-                "星をタップして Daily Doodle を評価してね。\nあなたの評価がみんなの道しるべに！"),
+                "星をタップして評価してね。\nあなたの評価がみんなの道しるべに！"),
             new Vector2(0, 100), new Vector2(800, 150), 40, Palette.BrownSoft);
 
         var stars = new List<Image>();

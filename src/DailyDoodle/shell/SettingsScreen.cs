@@ -45,7 +45,7 @@ public static class SettingsScreen
         var effects = SwitchRow(card, "Effects", L("Sounds", "音效", "効果音"), new Vector2(0, 135), Palette.Sun, DrawSpeaker);
         var vibration = SwitchRow(card, "Vibration", L("Vibration", "振动", "振動"), new Vector2(0, -30), Palette.Lilac, DrawPhone);
 
-        var (follow, followLabel) = UiKit.Button(card, "FollowBtn", L(Loc.FOLLOW_US.EN(), Loc.FOLLOW_US.CN(), Loc.FOLLOW_US.JP()), new Vector2(0, -240),
+        var (follow, followLabel) = UiKit.Button(card, "FollowBtn", L(Loc.FOLLOW_US.EN(), Loc.FOLLOW_US.CN(), Loc.FOLLOW_US.JP()), new Vector2(0, -265),
             new Vector2(700, 160), Palette.Coral, 60);
         followLabel.Transform.AnchoredPosition = new Vector2(50, 0);
         followLabel.Transform.SizeDelta = new Vector2(480, 140);
