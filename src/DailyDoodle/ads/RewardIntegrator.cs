@@ -86,12 +86,16 @@ public sealed class RewardIntegrator : SingletonComponent<RewardIntegrator>
     {
         _received = false;
         _dismissedRWD = false;
+        bool handedBack = false;
         MediationAdManager.Instance!.ShowReward(() =>
         {
+            // no ad to wait for: control is back with the game, so the reminders may be scheduled again
+            handedBack = true;
             onReceivedReward();
             HideMask();
-            SetIsAd(true);
+            SetIsAd(false);
         }, null, 0);
+        if (handedBack) yield break;
         while (!_received) yield return null;
         onReceivedReward();
     }
@@ -116,12 +120,15 @@ public sealed class RewardIntegrator : SingletonComponent<RewardIntegrator>
     {
         _receivedINT = false;
         _failedToDisplayINT = false;
+        bool handedBack = false;
         MediationAdManager.Instance!.ShowInterstitial(() =>
         {
+            handedBack = true;
             onReceived();
             HideMask();
-            SetIsAd(true);
+            SetIsAd(false);
         }, null);
+        if (handedBack) yield break;
         while (!_receivedINT && !_failedToDisplayINT) yield return null;
         onReceived();
     }

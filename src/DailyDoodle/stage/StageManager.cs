@@ -63,6 +63,9 @@ public sealed class StageManager : Behaviour
     private bool isSucceeded;
     private int _currentLevel;
     private FrameTask? _hintAnimDelayTask;
+    private FrameTask? _setUpTask;
+    // counts the days set up; a callback of the next-button sequence that finds another day set up meanwhile does nothing
+    private int _setUps;
     private readonly CompositeDisposable _subscriptions = new();
     private IDisposable? _nextFlow;
 
@@ -163,6 +166,7 @@ public sealed class StageManager : Behaviour
     /// <summary>Sets a level up fresh, whatever state the current one is in.</summary>
     internal void Init(int currentLevel)
     {
+        CancelWhatTheLastDayLeftPending();
         ClearNotificationAdFlag();
         // a solved day left for another without the next press was never paid, in this run or a later one
         if (PendingStageCoin.Value != 0) PendingStageCoin.Value = 0;
@@ -174,6 +178,7 @@ public sealed class StageManager : Behaviour
         _hintAdMarker?.SetActive(_currentLevel > FREE_HINT_LEVEL);
         _wrongCount = 0;
         _btnNext?.GameObject.SetActive(false);
+        if (_btnNext is not null) _btnNext.Interactable = true;
         if (_btnHint is not null)
         {
             _btnHint.GameObject.SetActive(true);
@@ -195,12 +200,35 @@ public sealed class StageManager : Behaviour
         _targetImageSet?.GameObject.SetActive(true);
         _feedback?.Clear();
 
-        if (_hintAnimDelayTask is not null) StopCoroutine(_hintAnimDelayTask);
-        _hintAnimDelayTask = null;
-        float delay = RemoteConfigDataStore.Instance?.HintAnimationDelay.Value ?? 0f;
+        float delay = RemoteConfigDataStore.Instance?.HintAnimationDelay.Value ?? RemoteConfigDataStore.DEFAULT_HINT_ANIMATION_DELAY;
         if (delay > 0) _hintAnimDelayTask = StartCoroutine(_HintAnimDelay(delay));
         SetUpGiftProgress();
         ReleasePicturesOf(previousStage);
+    }
+
+    /// <summary>The day before may still have its next button, its hint shake or its next-button sequence coming;
+    /// none of them belongs to the day being set up. The coins already flying still land, and the pen panel
+    /// of a gift already given still comes.</summary>
+    private void CancelWhatTheLastDayLeftPending()
+    {
+        _setUps++;
+        CancelInvoke(nameof(ShowNextBtn));
+        if (_hintAnimDelayTask is not null) StopCoroutine(_hintAnimDelayTask);
+        _hintAnimDelayTask = null;
+        if (_setUpTask is not null) StopCoroutine(_setUpTask);
+        _setUpTask = null;
+        _nextFlow?.Dispose();
+        _nextFlow = null;
+    }
+
+    /// <summary>Wraps a continuation so it runs only while the day it was made for is still the one set up.</summary>
+    private Action ForThisDay(Action action)
+    {
+        int day = _setUps;
+        return () =>
+        {
+            if (day == _setUps) action();
+        };
     }
 
     public void SetDayText(int level)
@@ -208,10 +236,11 @@ public sealed class StageManager : Behaviour
         if (_dayText is not null) _dayText.Value = GlobalConfig.DAY(level);
     }
 
-    /// <summary>The stage id of a level: the remote order, repeating, with the authored order behind it.</summary>
+    /// <summary>The stage id of a level: the remote order (the store's default without one), repeating, with the authored order behind it.</summary>
     public int GetStageIdFromLevel(int level)
     {
-        var ids = RemoteConfigDataStore.Instance?.StageIdList.Value;
+        // without a store the store's own default order stands, not the authored one
+        IReadOnlyList<int> ids = RemoteConfigDataStore.Instance?.StageIdList.Value ?? (IReadOnlyList<int>)RemoteConfigDataStore.DefaultStageIds;
         // an empty remote list has no entry to take; the authored order stands in for it
         if (ids is { Count: > 0 })
         {
@@ -283,7 +312,7 @@ public sealed class StageManager : Behaviour
 
     private void OnHintPressed()
     {
-        if (_currentLevel > FREE_HINT_LEVEL) ShowRewardThen(RevealAnswer, SayAdClosedEarly);
+        if (_currentLevel > FREE_HINT_LEVEL) ShowRewardThen(ForThisDay(RevealAnswer), ForThisDay(SayAdClosedEarly));
         else RevealAnswer();
     }
 
@@ -402,28 +431,31 @@ public sealed class StageManager : Behaviour
     private void RunNextSequence()
     {
         if (_btnNext is not null) _btnNext.Interactable = false;
-        int prev = TotalCoinObserver.Singleton?.Coin.Value ?? 0;
-        FollowPaymentTo(prev + stageAddCoin);
+        var afterCoins = ForThisDay(AfterCoinsLanded);
         if (_dAnim is null)
         {
             // no coin animation in this scene: pay the day at once
-            if (TotalCoinObserver.Singleton is { } coins) coins.Coin.Value = prev + stageAddCoin;
-            AfterCoinsLanded();
+            if (TotalCoinObserver.Singleton is { } coins)
+                coins.Coin.Value = (int)Math.Min((long)coins.Coin.Value + stageAddCoin, TotalCoin.MaxCoins);
+            PendingStageCoin.Value = 0;
+            afterCoins();
             return;
         }
+        FollowPaymentOf(_dAnim);
         _nextFlow?.Dispose();
-        _nextFlow = _dAnim.OnAnimEnd.Take(1).Delay(TimeSpan.FromSeconds(AFTER_COINS_DELAY)).Subscribe(_ => AfterCoinsLanded());
-        _dAnim.PlayAnimation(prev, prev + stageAddCoin);
+        _nextFlow = _dAnim.OnAnimEnd.Take(1).Delay(TimeSpan.FromSeconds(AFTER_COINS_DELAY)).Subscribe(_ => afterCoins());
+        int now = TotalCoinObserver.Singleton?.Coin.Value ?? 0;
+        _dAnim.PlayAnimation(now, now + stageAddCoin);
     }
 
-    /// <summary>While the coins land, what is still owed goes down with each one, so a sudden end neither loses nor doubles them.</summary>
-    private void FollowPaymentTo(int target)
+    /// <summary>While the coins land, what is still owed goes down with each one, so a sudden end neither loses nor doubles them.
+    /// It follows the landings, not the total: coins spent or won meanwhile are no part of the day's pay.</summary>
+    private void FollowPaymentOf(DiamondAnimator fly)
     {
         _payment?.Dispose();
-        if (TotalCoinObserver.Singleton is not { } coins) return;
-        _payment = coins.Coin.Subscribe(value =>
+        _payment = fly.OnLanded.Subscribe(landed =>
         {
-            int owed = Math.Clamp(target - value, 0, stageAddCoin);
+            int owed = Math.Clamp(stageAddCoin - landed, 0, stageAddCoin);
             if (owed != PendingStageCoin.Value) PendingStageCoin.Value = owed;
         });
     }
@@ -440,8 +472,6 @@ public sealed class StageManager : Behaviour
 
     private void AfterCoinsLanded()
     {
-        _payment?.Dispose();
-        _payment = null;
         if (_btnNext is not null) _btnNext.Interactable = true;
         ShowInterstitialIfNeed();
     }
@@ -453,7 +483,7 @@ public sealed class StageManager : Behaviour
             SetUpFollowingLevel();
             return;
         }
-        ads.ShowInterstitial(SetUpFollowingLevel);
+        ads.ShowInterstitial(ForThisDay(SetUpFollowingLevel));
     }
 
     private void SetUpFollowingLevel()
@@ -464,7 +494,7 @@ public sealed class StageManager : Behaviour
             _roomManager?.ShowOpenBtnIfneed();
             return;
         }
-        StartCoroutine(SetUpUnderThePage(_pageFlip));
+        _setUpTask = StartCoroutine(SetUpUnderThePage(_pageFlip));
     }
 
     private IEnumerator SetUpUnderThePage(StageFlip pageFlip)

@@ -110,6 +110,38 @@ public sealed class StageListManagerTests : IDisposable
         Assert.True(fifth.Interactable);
     }
 
+    [Theory]
+    [InlineData(200)]
+    [InlineData(20_000)]
+    [InlineData(2_000_000)]
+    public void The_live_tiles_are_as_many_whatever_the_list_length_and_wherever_it_is_scrolled(int days)
+    {
+        var store = new GameObject("Store").AddComponent<RemoteConfigDataStore>();
+        store.StageIdList.Value = Enumerable.Range(1, days).ToList();
+        _host.Step(2);
+        Assert.Equal(days, List.MaxCount);
+        Open();
+        int atTop = Items().Count;
+
+        var content = List.Content!;
+        int most = atTop;
+        for (int frame = 0; frame < 360; frame++)
+        {
+            content.LocalPosition += new System.Numerics.Vector3(0, 60, 0);
+            _host.Step();
+            most = Math.Max(most, Items().Count);
+        }
+
+        // a window's worth of rows and the few rows being recycled around it, never a tile per day
+        Assert.Equal(LiveTilesAtTop, atTop);
+        Assert.InRange(most, atTop, MostLiveTiles);
+        Assert.True(Items().Min(i => i.Index) > 0, "the list was not scrolled");
+    }
+
+    // four rows of three at the top; nine rows at most while it is scrolled 60 a frame for 360 frames
+    private const int LiveTilesAtTop = 12;
+    private const int MostLiveTiles = 27;
+
     [Fact]
     public void The_list_is_as_long_as_the_stage_order_one_frame_after_the_first_and_after_each_fetch()
     {
