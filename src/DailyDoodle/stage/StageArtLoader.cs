@@ -41,7 +41,8 @@ public sealed class TelopLoader : Behaviour
         GetComponent<TelopLocalization>()?.Setup(Before, After,
             Resources.LoadSprite(StageArtPaths.Telop(StageId, "before", "ja")),
             Resources.LoadSprite(StageArtPaths.Telop(StageId, "before", "zh")),
-            Resources.LoadSprite(StageArtPaths.Telop(StageId, "after", "zh")));
+            Resources.LoadSprite(StageArtPaths.Telop(StageId, "after", "zh")),
+            Resources.LoadSprite(StageArtPaths.Telop(StageId, "after", "ja")));
     }
 }
 

@@ -55,6 +55,9 @@ public sealed class StageManager : Behaviour
     [SerializeField] private RoomManager? _roomManager;
     /// <summary>The page curl that carries a solved day away; without it the next day simply appears.</summary>
     [SerializeField] private StageFlip? _pageFlip;
+    /// <summary>The ghost, dust, wobble and kind words after a stroke; without it a stroke leaves nothing behind.</summary>
+    [SerializeField] private StrokeFeedback? _feedback;
+    [SerializeField] private GameObject? _hintAdMarker;
     private Dictionary<int, ImageSetModel> _imageSetModelDic = new();
     private int _wrongCount;
     private bool isSucceeded;
@@ -98,6 +101,8 @@ public sealed class StageManager : Behaviour
         public DiamondAnimator? CoinFly { get; init; }
         public RoomManager? RoomManager { get; init; }
         public StageFlip? PageFlip { get; init; }
+        public StrokeFeedback? Feedback { get; init; }
+        public GameObject? HintAdMarker { get; init; }
     }
 
     internal void Setup(Refs refs)
@@ -120,6 +125,8 @@ public sealed class StageManager : Behaviour
         _dAnim = refs.CoinFly;
         _roomManager = refs.RoomManager;
         _pageFlip = refs.PageFlip;
+        _feedback = refs.Feedback;
+        _hintAdMarker = refs.HintAdMarker;
     }
 
     protected override void Awake()
@@ -167,6 +174,8 @@ public sealed class StageManager : Behaviour
         ShowStageReward();
         isSucceeded = false;
         _hintBtnHead?.SetActive(_currentLevel == HINT_HEAD_LEVEL);
+        // the paid hint says what it costs
+        _hintAdMarker?.SetActive(_currentLevel > FREE_HINT_LEVEL);
         _wrongCount = 0;
         _btnNext?.GameObject.SetActive(false);
         if (_btnNext is not null) _btnNext.Interactable = true;
@@ -189,6 +198,7 @@ public sealed class StageManager : Behaviour
             cracker.Clear();
         }
         _targetImageSet?.GameObject.SetActive(true);
+        _feedback?.Clear();
 
         float delay = RemoteConfigDataStore.Instance?.HintAnimationDelay.Value ?? RemoteConfigDataStore.DEFAULT_HINT_ANIMATION_DELAY;
         if (delay > 0) _hintAnimDelayTask = StartCoroutine(_HintAnimDelay(delay));
@@ -249,15 +259,19 @@ public sealed class StageManager : Behaviour
     private void OnDrawEnd(DrawResult result)
     {
         if (isSucceeded || _targetImageSet is null) return;
+        // a tap or a slip of the finger is not an attempt: nothing is judged, counted or shown for it
+        if (!StrokeVerdict.IsStroke(result)) return;
         if (IsSuccess(_targetImageSet, result))
         {
             GameServices.Sound.Play(SoundCue.Success);
+            _feedback?.FadeSolvedStroke(LineDrawer.Singleton);
             Succeed(_targetImageSet);
             isSucceeded = true;
             _currentLevel++;
             return;
         }
         GameServices.Sound.Play(SoundCue.Miss);
+        _feedback?.ShowMiss(StrokeVerdict.ReasonOf(result, _targetImageSet, correctRateBorder), LineDrawer.Singleton);
         _wrongCount++;
         if (_wrongCount >= HINT_ANIM_WC) _btnHint?.Shake();
         AskInterstitialOnMiss();
@@ -298,7 +312,7 @@ public sealed class StageManager : Behaviour
 
     private void OnHintPressed()
     {
-        if (_currentLevel > FREE_HINT_LEVEL) ShowRewardThen(ForThisDay(RevealAnswer));
+        if (_currentLevel > FREE_HINT_LEVEL) ShowRewardThen(ForThisDay(RevealAnswer), ForThisDay(SayAdClosedEarly));
         else RevealAnswer();
     }
 
@@ -403,11 +417,15 @@ public sealed class StageManager : Behaviour
     }
 
     /// <summary>Above the free levels the reveal waits for a rewarded ad.</summary>
-    private static void ShowRewardThen(Action reveal)
+    private static void ShowRewardThen(Action reveal, Action closedEarly)
     {
-        if (RewardIntegrator.Instance is { } ads) ads.ShowReward(reveal);
+        if (RewardIntegrator.Instance is { } ads) ads.ShowReward(reveal, closedEarly);
         else reveal();
     }
+
+    private void SayAdClosedEarly() =>
+        _feedback?.Say(GlobalConfig.Text(Shell.LocalizationText.AD_CLOSED_EARLY.EN(), Shell.LocalizationText.AD_CLOSED_EARLY.CN(),
+            Shell.LocalizationText.AD_CLOSED_EARLY.JP()));
 
     /// <summary>The next press: the coins fly in, and 0.2 s after they have landed the following day comes.</summary>
     private void RunNextSequence()

@@ -96,6 +96,7 @@ public sealed class StageScreenIntegrationTests
         using var p = new PlayScreen(cleared: 10);
         p.Parts.Manager.Init(level);
         var line = p.Parts.Stage.Models.First(m => m.Id == p.Parts.Manager.StageId).AnswerLine!.GameObject;
+        Assert.Equal(paid, p.Parts.Stage.HintAdMarker.ActiveInHierarchy); // the paid hint says so before the tap
 
         p.Parts.Stage.HintButton.Press();
         p.Host.Step();
@@ -111,6 +112,9 @@ public sealed class StageScreenIntegrationTests
         Assert.True(line.ActiveSelf);
         Assert.False(p.Parts.Stage.Hint.GameObject.ActiveSelf);
         Assert.Equal(1, RewardShowTimes.Value);
+        p.Ads.RewardedHidden(p.Rewarded); // closed after paying: nothing to explain
+        p.Host.Advance(1);
+        Assert.False(p.Parts.Stage.Feedback.MessageShown);
     }
 
     [Fact]
@@ -125,6 +129,9 @@ public sealed class StageScreenIntegrationTests
 
         Assert.False(p.Parts.Stage.Models.First(m => m.Id == p.Parts.Manager.StageId).AnswerLine!.GameObject.ActiveSelf);
         Assert.True(p.Parts.Stage.Hint.GameObject.ActiveSelf);
+        // the player is told why no hint came
+        Assert.True(p.Parts.Stage.Feedback.MessageShown);
+        Assert.Equal(DailyDoodle.Shell.LocalizationText.AD_CLOSED_EARLY.EN(), p.Parts.Stage.Feedback.MessageText!.Value);
     }
 
     [Fact]
