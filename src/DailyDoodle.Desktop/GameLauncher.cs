@@ -51,6 +51,11 @@ public static class GameLauncher
         var resources = ResourceStore.FindResourcesFolder();
         if (resources is null) Log.Warning("assets/Resources not found; pictures and fonts will be missing.");
         engine.Resources = new ResourceStore(resources);
+        if (!DailyDoodle.Stage.StageContent.TryLoadAuthored(engine.Resources, out _, out var missingContent))
+        {
+            Console.Error.WriteLine($"daily-doodle: {missingContent}");
+            return 1;
+        }
         using var reachability = new NetworkReachabilityMonitor(host);
         using var webFetch = new WebFetch(engine.Resources.StreamingAssetsFolder);
         GameServices.WebFetch = webFetch;

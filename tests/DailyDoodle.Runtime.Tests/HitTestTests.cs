@@ -76,6 +76,23 @@ public class HitTestTests : EngineTest
     }
 
     [Theory]
+    [InlineData(0.5f, "none", false)]      // a picture that never loaded has no solid pixel
+    [InlineData(0.5f, "released", false)]  // nor one whose pixels were let go
+    [InlineData(0f, "none", true)]         // without an alpha test the rectangle still hits
+    public void An_alpha_test_without_pixels_hits_nowhere(float threshold, string picture, bool hit)
+    {
+        var img = NewImage(_canvas.Transform, "area", Vector2.Zero, new Vector2(100, 100));
+        if (picture == "released")
+        {
+            img.Sprite = SpriteFactory.Circle(64);
+            img.Sprite.Texture.Dispose();
+        }
+        else img.Sprite = null;
+        img.AlphaHitTestMinimumThreshold = threshold;
+        Assert.Equal(hit, NamesAt(Vector2.Zero).Contains("area"));
+    }
+
+    [Theory]
     [InlineData(0, 0, 0, true)]
     [InlineData(0, 150, 0, false)]  // inside the child, outside the mask
     [InlineData(45, 90, 90, false)]  // inside the mask's bounding box, outside the rotated mask

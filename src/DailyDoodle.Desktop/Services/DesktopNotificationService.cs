@@ -214,8 +214,9 @@ public sealed class DesktopNotificationService : ILocalNotificationService, IDis
         };
         int dropped = (loaded.Scheduled?.Count ?? 0) + (loaded.Displayed?.Count ?? 0) + (loaded.Channels?.Count ?? 0)
             - clean.Scheduled.Count - clean.Displayed.Count - clean.Channels.Count;
-        if (dropped > 0 || loaded.Scheduled is null || loaded.Displayed is null || loaded.Channels is null)
-            Log.Warning($"Reminder schedule: {dropped} damaged entries dropped.");
+        var missing = loaded.Scheduled is null || loaded.Displayed is null || loaded.Channels is null;
+        if (dropped > 0 || missing)
+            Log.Warning($"Reminder schedule: {dropped} damaged entries dropped{(missing ? ", missing lists started empty" : "")}.");
         return clean;
     }
 }

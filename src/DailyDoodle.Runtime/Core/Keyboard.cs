@@ -1,15 +1,23 @@
 namespace DailyDoodle.Runtime;
 
-public enum Key { Escape, F11, Enter, Space, Left, Right, Up, Down }
+public enum Key { Escape, F11, Enter, Space, Left, Right, Up, Down, PageUp, PageDown, H }
 
-/// <summary>Keys pressed this frame, as the host reported them.</summary>
+/// <summary>Keys pressed this frame, and the mouse wheel's turn, as the host reported them.</summary>
 public static class Keyboard
 {
     private static readonly HashSet<Key> Pressed = new();
     private static readonly HashSet<Key> Next = new();
+    private static float _nextWheel;
 
     /// <summary>Called by hosts before a frame.</summary>
     public static void Report(Key key) { lock (Next) Next.Add(key); }
+
+    /// <summary>Called by hosts with the wheel's turn since the last frame (positive: away from the player, up the page).</summary>
+    public static void ReportWheel(float notches)
+    {
+        if (!float.IsFinite(notches)) return;
+        lock (Next) _nextWheel += notches;
+    }
 
     internal static void BeginFrame()
     {
@@ -18,8 +26,13 @@ public static class Keyboard
             Pressed.Clear();
             foreach (var k in Next) Pressed.Add(k);
             Next.Clear();
+            Wheel = _nextWheel;
+            _nextWheel = 0;
         }
     }
 
     public static bool WasPressed(Key key) => Pressed.Contains(key);
+
+    /// <summary>The mouse wheel's turn this frame, in notches.</summary>
+    public static float Wheel { get; private set; }
 }

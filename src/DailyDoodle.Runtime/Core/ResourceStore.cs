@@ -269,9 +269,15 @@ public sealed class ResourceStore
     /// <summary>Authored scene data from assets/content (beside assets/Resources), e.g. "stages" → stages.json.</summary>
     public string? LoadContent(string name)
     {
+        var file = ContentFile(name);
+        return file is not null && File.Exists(file) ? File.ReadAllText(file) : null;
+    }
+
+    /// <summary>Where the authored data <paramref name="name"/> lives (assets/content/NAME.json), whether or not it is there.</summary>
+    public string? ContentFile(string name)
+    {
         if (_root is null || name.Contains("..") || Path.IsPathRooted(name)) return null;
-        var file = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(_root))!, "content", name + ".json");
-        return File.Exists(file) ? File.ReadAllText(file) : null;
+        return Path.Combine(Path.GetDirectoryName(Path.GetFullPath(_root))!, "content", name + ".json");
     }
 
     /// <summary>The read-only data folder assets/StreamingAssets (beside assets/Resources), or null.</summary>

@@ -112,7 +112,9 @@ public class Image : Graphic
         var local = RectTransform.InverseTransformPoint(world);
         var r = DrawnRect();
         if (!r.Contains(local)) return false;
-        if (AlphaHitTestMinimumThreshold <= 0 || _sprite is null) return true;
+        if (AlphaHitTestMinimumThreshold <= 0) return true;
+        // an alpha test with no pixels to test passes nowhere: a picture that failed to load must not hit everywhere
+        if (_sprite is null || _sprite.Texture.IsDisposed) return false;
         float u = (local.X - r.X) / r.Width, v = (local.Y - r.Y) / r.Height;
         return _sprite.AlphaAtNormalized(u, v) >= AlphaHitTestMinimumThreshold;
     }

@@ -163,10 +163,49 @@ public sealed class WindowHost : IHostServices, IDisposable
         else if (Raylib.GetMouseDelta() != Vector2.Zero) engine.Events.Enqueue(new PointerInput(PointerAction.Move, pos, world));
         _mouseDown = down;
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) Keyboard.Report(Key.Escape);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) { Keyboard.Report(Key.F11); Raylib.ToggleFullscreen(); }
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter)) Keyboard.Report(Key.Enter);
-        if (Raylib.IsKeyPressed(KeyboardKey.Space)) Keyboard.Report(Key.Space);
+        foreach (var (raylibKey, key) in Keys)
+            if (Raylib.IsKeyPressed(raylibKey) || Raylib.IsKeyPressedRepeat(raylibKey) && IsRepeating(key)) Keyboard.Report(key);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || Display.TakeFullscreenRequest()) ToggleFullscreen();
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) Keyboard.ReportWheel(wheel);
+    }
+
+    private static readonly (KeyboardKey, Key)[] Keys =
+    [
+        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.F11, Key.F11), (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Space, Key.Space), (KeyboardKey.Left, Key.Left),
+        (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown), (KeyboardKey.H, Key.H),
+    ];
+
+    // held arrows and page keys keep scrolling; the others act once per press
+    private static bool IsRepeating(Key key) => key is Key.Up or Key.Down or Key.Left or Key.Right or Key.PageUp or Key.PageDown;
+
+    private (int W, int H, Vector2 Pos)? _windowed;
+
+    /// <summary>
+    /// Fullscreen takes the monitor's whole size, so the canvas letterboxes into all of it even without a window
+    /// manager to resize the window; going back restores the window's size and place.
+    /// </summary>
+    private void ToggleFullscreen()
+    {
+        if (!Raylib.IsWindowFullscreen())
+        {
+            _windowed = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetWindowPosition());
+            int monitor = Raylib.GetCurrentMonitor();
+            int w = Raylib.GetMonitorWidth(monitor), h = Raylib.GetMonitorHeight(monitor);
+            if (w > 0 && h > 0) Raylib.SetWindowSize(w, h);
+            Raylib.ToggleFullscreen();
+            Log.Info($"Fullscreen {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+            return;
+        }
+        Raylib.ToggleFullscreen();
+        if (_windowed is { } was)
+        {
+            Raylib.SetWindowSize(was.W, was.H);
+            Raylib.SetWindowPosition((int)was.Pos.X, (int)was.Pos.Y);
+        }
+        Log.Info($"Windowed {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
     }
 
     private void UpdatePause(Engine engine)

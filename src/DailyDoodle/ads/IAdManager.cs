@@ -167,10 +167,10 @@ public abstract class IAdManager<T> : SingletonComponent<T> where T : IAdManager
     }
 
     /// <summary>Shows the rewarded ad of <paramref name="index"/>, or runs <paramref name="actionIfAdNotInited"/> at once.
-    /// <paramref name="index"/> must be a valid position of <see cref="RewardedAdUnitIds"/>.</summary>
+    /// An index with no unit behind it (no <c>ads.json</c>, an empty list) is the same as no ready ad.</summary>
     public void ShowReward(Action actionIfAdNotInited, Action? actionForDebug, int index)
     {
-        if (!IsRewardedAdReady(index))
+        if (index < 0 || !HasRewared(index) || !IsRewardedAdReady(index))
         {
             actionIfAdNotInited();
             return;

@@ -15,6 +15,9 @@ public sealed class RewardIntegrator : SingletonComponent<RewardIntegrator>
     [SerializeField] private GameObject? _AdMask;
 
     private bool _received;
+    private bool _dismissedRWD;
+    // a reward reported just after its ad closed still counts: the notice waits this long for it
+    private const float REWARD_LATE_GRACE = 0.3f;
     private bool _receivedINT;
     private bool _failedToDisplayINT;
     private FrameTask? _subscriber;
@@ -37,6 +40,7 @@ public sealed class RewardIntegrator : SingletonComponent<RewardIntegrator>
             HideMask();
         }, 0);
         ads.AddOnRewardedAdDisplayedEventListener((_, _) => { SetIsAd(false); HideMask(); }, 0);
+        ads.AddOnRewardedAdDismissedEventListener((_, _) => _dismissedRWD = true, 0);
         ads.AddOnRewardedAdFailedToDisplayEventListener((_, _) => { SetIsAd(false); HideMask(); }, 0);
         ads.AddOnInterstitialDismissedEventListener((_, _) =>
         {
@@ -59,24 +63,39 @@ public sealed class RewardIntegrator : SingletonComponent<RewardIntegrator>
     }
 
     /// <summary>Shows a rewarded ad; <paramref name="onReceivedReward"/> runs once the reward is paid,
-    /// or at once when no ad is ready. Closing the ad early pays nothing.</summary>
-    public void ShowReward(Action onReceivedReward)
+    /// or at once when no ad is ready. Closing the ad early pays nothing; <paramref name="onClosedEarly"/>
+    /// lets the screen tell the player why.</summary>
+    public void ShowReward(Action onReceivedReward, Action? onClosedEarly = null)
     {
         SetIsAd(true);
         ShowMask();
         if (_subscriber is not null) StopCoroutine(_subscriber);
         _subscriber = StartCoroutine(_DoOnReceiveReward(onReceivedReward));
+        if (onClosedEarly is not null) StartCoroutine(TellIfClosedEarly(_subscriber, onClosedEarly));
+    }
+
+    private IEnumerator TellIfClosedEarly(FrameTask request, Action onClosedEarly)
+    {
+        while (!_dismissedRWD && !_received && _subscriber == request) yield return null;
+        if (_received || _subscriber != request) yield break;
+        yield return new WaitForSeconds(REWARD_LATE_GRACE);
+        if (!_received && _subscriber == request) onClosedEarly();
     }
 
     private IEnumerator _DoOnReceiveReward(Action onReceivedReward)
     {
         _received = false;
+        _dismissedRWD = false;
+        bool handedBack = false;
         MediationAdManager.Instance!.ShowReward(() =>
         {
+            // no ad to wait for: control is back with the game, so the reminders may be scheduled again
+            handedBack = true;
             onReceivedReward();
             HideMask();
-            SetIsAd(true);
+            SetIsAd(false);
         }, null, 0);
+        if (handedBack) yield break;
         while (!_received) yield return null;
         onReceivedReward();
     }
@@ -101,12 +120,15 @@ public sealed class RewardIntegrator : SingletonComponent<RewardIntegrator>
     {
         _receivedINT = false;
         _failedToDisplayINT = false;
+        bool handedBack = false;
         MediationAdManager.Instance!.ShowInterstitial(() =>
         {
+            handedBack = true;
             onReceived();
             HideMask();
-            SetIsAd(true);
+            SetIsAd(false);
         }, null);
+        if (handedBack) yield break;
         while (!_receivedINT && !_failedToDisplayINT) yield return null;
         onReceived();
     }

@@ -154,6 +154,15 @@ public static class GameArt
         c.DrawPath(path, p);
     });
 
+    /// <summary>A solid right-pointing play triangle, for the video-ad marker.</summary>
+    public static Sprite PlayTriangle() => Make("play", 64, 64, c =>
+    {
+        using var p = Fill(SKColors.White);
+        using var path = new SKPath();
+        path.MoveTo(18, 10); path.LineTo(54, 32); path.LineTo(18, 54); path.Close();
+        c.DrawPath(path, p);
+    });
+
     /// <summary>
     /// The paper border laid over the stage picture: opaque outside a rounded window, so the square
     /// picture gets rounded corners, with an ink line round the window and the edge.

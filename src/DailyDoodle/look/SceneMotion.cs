@@ -92,6 +92,48 @@ public sealed class FadeInOnEnable : Behaviour
     }
 }
 
+/// <summary>Fades its image in over another picture whenever it is shown: <see cref="Under"/> holds the picture of
+/// <see cref="From"/> beneath it until the fade is done.</summary>
+public sealed class CrossFadeOnEnable : Behaviour
+{
+    public Image? From;
+    public Image? Under;
+    public float Duration = 0.5f;
+    private float _t = -1;
+    private Image? _image;
+
+    protected override void Awake() => _image = GetComponent<Image>();
+
+    protected override void OnEnable()
+    {
+        _t = 0;
+        if (_image is not null) _image.Color = _image.Color.WithAlpha(0);
+        if (Under is not null && From?.Sprite is { } sprite)
+        {
+            Under.Sprite = sprite;
+            Under.GameObject.SetActive(true);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (_t < 0 || _image is null) return;
+        _t += Clock.DeltaTime;
+        float k = Math.Min(1, _t / Duration);
+        _image.Color = _image.Color.WithAlpha(k);
+        if (k >= 1) End();
+    }
+
+    private void End()
+    {
+        _t = -1;
+        if (_image is not null) _image.Color = _image.Color.WithAlpha(1);
+        Under?.GameObject.SetActive(false);
+    }
+
+    protected override void OnDisable() => End();
+}
+
 /// <summary>Turns a playing particle effect into a burst: it stops emitting after a short time.</summary>
 public sealed class ParticleBurst : Behaviour
 {

@@ -202,7 +202,14 @@ public sealed class BookInfinity : Behaviour
         mode = FlipModeInfinity.RightToLeft;
         pageDragging = true;
         f = point;
-        CaptureScreen();
+        try { CaptureScreen(); }
+        catch (Exception e)
+        {
+            // no picture of the screen, no page to turn: the screen simply stays as it is
+            Log.Error($"The page turn could not capture the screen: {e.Message}");
+            pageDragging = false;
+            yield break;
+        }
         yield return WaitForEndOfFrame.Instance;
         NextPageClip.RectTransform.Pivot = new Vector2(0, 0.12f);
         ClippingPlane.RectTransform.Pivot = new Vector2(1, 0.35f);
@@ -266,19 +273,36 @@ public sealed class BookInfinity : Behaviour
         }));
     }
 
-    /// <summary>Moves the follow point towards <paramref name="to"/> in 0.025 s steps, then runs <paramref name="onFinish"/>.</summary>
+    /// <summary>Moves the follow point towards <paramref name="to"/> in 0.025 s steps, then runs <paramref name="onFinish"/>.
+    /// The steps are due at fixed times from the start, so the tween lasts the same at any frame rate.</summary>
     public IEnumerator TweenTo(Vector3 to, float duration, Action? onFinish)
     {
-        int steps = (int)(duration / 0.025f);
-        var displacement = (to - f) / steps;
-        for (int i = 0; i < steps - 1; i++)
+        _tweens++;
+        try
         {
-            if (mode == FlipModeInfinity.RightToLeft) UpdateBookRTLToPoint(f + displacement);
-            else UpdateBookLTRToPoint(f + displacement);
-            yield return new WaitForSeconds(0.025f);
+            int steps = Math.Max(1, (int)(duration / 0.025f));
+            var displacement = (to - f) / steps;
+            var clock = Engine.Current.Clock;
+            double start = clock.Time;
+            for (int i = 0; i < steps - 1; i++)
+            {
+                if (mode == FlipModeInfinity.RightToLeft) UpdateBookRTLToPoint(f + displacement);
+                else UpdateBookLTRToPoint(f + displacement);
+                double due = start + (i + 1) * 0.025;
+                while (clock.Time < due - 1e-9) yield return null;
+            }
+        }
+        finally
+        {
+            _tweens--;
         }
         onFinish?.Invoke();
     }
+
+    private int _tweens;
+
+    /// <summary>A release tween is still moving the corner.</summary>
+    public bool IsTweening => _tweens > 0;
 
     private void Flip()
     {

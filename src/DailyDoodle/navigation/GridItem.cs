@@ -43,6 +43,8 @@ public sealed class GridItem : Behaviour
         if (Button is { } b) b.Interactable = !isLocked;
     }
 
-    /// <summary>The check mark keeps its authored look.</summary>
-    public void SetCheckState(bool isChecked) { }
+    /// <summary>A solved day wears its check mark.</summary>
+    public void SetCheckState(bool isChecked) => _check?.SetActive(isChecked);
+
+    internal bool CheckShown => _check is { ActiveSelf: true };
 }

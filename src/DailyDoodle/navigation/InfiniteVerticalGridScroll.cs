@@ -120,5 +120,81 @@ public sealed class InfiniteVerticalGridScroll : InfiniteScroll
 
     private void SubtractOnRemove(ref int i) => base.Subtract(ref i);
 
+    /// <summary>The first index of the rows now built, and one past the last.</summary>
+    internal (int First, int End) Shown => (startViewIndex, endViewIndex);
+
+    /// <summary>
+    /// Brings the tile of <paramref name="index"/> into view: unless it is built already, the view is rebuilt with
+    /// its row second from the top of the window; the rows before it come in above on the next frames, as when scrolling back.
+    /// </summary>
+    public void JumpTo(int index)
+    {
+        ComputeHorizontalCountIfNeeded();
+        if (!init || Content is null || templateItems.Length == 0 || horizontalCount < 1 || MaxCount < 1) return;
+        index = Math.Clamp(index, 0, MaxCount - 1);
+        // a tile already built is on screen or a row from it: it keeps its place (and its object)
+        if (index >= startViewIndex && index < endViewIndex) return;
+        // a row of the days before it above, so the player sees where they came from
+        int first = (index / horizontalCount - 1) * horizontalCount;
+        // near the end the last rows fill the window, so the view never holds less than a window of rows
+        int rowsFit = (int)MathF.Ceiling(t.Size.Y / Math.Max(1, RowHeight));
+        int lastRowFirst = (MaxCount - 1) / horizontalCount * horizontalCount;
+        first = Math.Max(0, Math.Min(first, lastRowFirst - (rowsFit - 1) * horizontalCount));
+        foreach (var item in CurrentItems())
+        {
+            // leaves the layout now; the object goes at the end of the frame
+            item.GameObject.SetActive(false);
+            Destroy(item.GameObject);
+        }
+        StopMovement();
+        _pendingScroll = 0;
+        itemTypeStart = itemTypeEnd = 0;
+        startViewIndex = endViewIndex = first;
+        Content.LocalPosition = new Vector3(Content.LocalPosition.X, 0, Content.LocalPosition.Z);
+        float window = t.Size.Y, sum = 0;
+        while (sum < window && endViewIndex < MaxCount)
+        {
+            if (NewItemAtEnd() is null) break;
+            sum += RowHeight;
+        }
+        LayoutRebuilder.ForceRebuild(Content);
+    }
+
+    private float _pendingScroll;
+
+    /// <summary>Scrolls smoothly by a distance (positive: on to later days), a little each frame so the rows
+    /// are built in time; a scroll asked for while one runs adds to it.</summary>
+    public void ScrollBy(float distance)
+    {
+        if (float.IsFinite(distance)) _pendingScroll += distance;
+    }
+
+    /// <summary>Rows the window holds, for a page's scroll.</summary>
+    public float PageDistance => Math.Max(RowHeight, MathF.Floor(t.Size.Y / Math.Max(1, RowHeight)) * RowHeight - RowHeight * 0.5f);
+
+    public float RowDistance => RowHeight;
+
+    protected override void LateUpdate()
+    {
+        if (_pendingScroll != 0 && Content is not null && !IsDragging)
+        {
+            // at most half a row a frame: the recycler adds one row a frame
+            float step = _pendingScroll * Math.Min(1f, Clock.DeltaTime * 14f);
+            float limit = RowHeight * 0.5f;
+            step = Math.Clamp(step, -limit, limit);
+            if (MathF.Abs(_pendingScroll) < 1f) step = _pendingScroll;
+            // the ends hold: no scrolling past the first row or the last
+            float y = Content.LocalPosition.Y + step;
+            float max = Math.Max(0, Content.Size.Y - t.Size.Y);
+            bool atStart = startViewIndex == 0 && y < 0, atEnd = endViewIndex >= MaxCount && y > max;
+            if (atStart) { y = 0; _pendingScroll = 0; }
+            else if (atEnd) { y = max; _pendingScroll = 0; }
+            else _pendingScroll -= step;
+            Content.LocalPosition = new Vector3(Content.LocalPosition.X, y, Content.LocalPosition.Z);
+            StopMovement();
+        }
+        base.LateUpdate();
+    }
+
     private void AddOnRemove(ref int i) => base.Add(ref i);
 }

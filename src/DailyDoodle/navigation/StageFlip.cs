@@ -31,9 +31,11 @@ public sealed class StageFlip : Behaviour
     {
         if (isFlipping || ControledBook is null) return;
         isFlipping = true;
+        _turn++;
         GameServices.Sound.Play(SoundCue.PageTurn);
         var book = ControledBook;
-        float n = AnimationFramesCount;
+        // with fewer than two moves the corner would be let go on the right half and fall back without a turn
+        float n = Moves;
         var ebr = book.EndBottomRight;
         var ebl = book.EndBottomLeft;
         float xc = (ebr.X + ebl.X) * 0.5f;
@@ -44,21 +46,41 @@ public sealed class StageFlip : Behaviour
         StartCoroutine(FlipRTL(xc, xl, h, frameTime, dx));
     }
 
+    private int Moves => Math.Max(2, AnimationFramesCount);
+    // which turn is the running one; a routine that outlives its turn must not end the next
+    private int _turn;
+
     public void PageFlipped() => isFlipping = false;
 
     public IEnumerator FlipRTL(float xc, float xl, float h, float frameTime, float dx)
     {
         var book = ControledBook!;
-        float Y(float x) => (x - xc) * ((x - xc) * (-h / (xl * xl)));
-        float x = xc + xl;
-        yield return book.StartCoroutine(book.DragRightPageToPoint(new Vector3(x, Y(x), 0)));
-        for (int i = 0; i < AnimationFramesCount; i++)
+        int turn = _turn;
+        // however the turn ends (done, fallen back, failed, stopped) the next one must be able to start
+        try
         {
-            book.UpdateBookRTLToPoint(new Vector3(x, Y(x), 0));
-            yield return new WaitForSeconds(frameTime);
-            x -= dx;
+            float Y(float x) => (x - xc) * ((x - xc) * (-h / (xl * xl)));
+            float x0 = xc + xl;
+            yield return book.StartCoroutine(book.DragRightPageToPoint(new Vector3(x0, Y(x0), 0)));
+            if (!book.IsDragging) yield break;
+            // each move is due at a fixed time from the start, so frames that overrun a step do not add up
+            var clock = Engine.Current.Clock;
+            double start = clock.Time;
+            int moves = Moves;
+            for (int i = 0; i < moves; i++)
+            {
+                float x = x0 - dx * i;
+                book.UpdateBookRTLToPoint(new Vector3(x, Y(x), 0));
+                double due = start + (i + 1) * (double)frameTime;
+                while (clock.Time < due - 1e-9) yield return null;
+            }
+            book.ReleasePage();
+            while (turn == _turn && isFlipping && book.IsTweening) yield return null;
         }
-        book.ReleasePage();
+        finally
+        {
+            if (turn == _turn) isFlipping = false;
+        }
     }
 
     protected override void OnDestroy()

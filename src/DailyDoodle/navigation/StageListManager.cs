@@ -10,7 +10,8 @@ namespace DailyDoodle.Navigation;
 
 /// <summary>
 /// The list of days: a recycling grid of tiles, locked beyond the first unsolved level. A press on an open
-/// tile closes the list and publishes the tile's index (level index + 1 is the day).
+/// tile closes the list and publishes the tile's index (level index + 1 is the day). It opens at today's row
+/// and scrolls with the mouse wheel, the arrow keys and Page Up/Down as well as by dragging.
 /// </summary>
 public sealed class StageListManager : Behaviour
 {
@@ -70,6 +71,20 @@ public sealed class StageListManager : Behaviour
         _stageList.GameObject.SetActive(isActive);
         if (!isActive) return;
         foreach (var item in _stageList.CurrentItems()) _ChangeState(item);
+        // today is the day after the highest cleared one: item index = cleared level
+        _stageList.JumpTo(ClearedStageLevel.Value);
+    }
+
+    protected override void Update()
+    {
+        if (_stageList is not { GameObject.ActiveInHierarchy: true } list) return;
+        float wheel = Keyboard.Wheel;
+        // a notch of the wheel moves a row, away from the player goes back to earlier days
+        if (wheel != 0) list.ScrollBy(-wheel * list.RowDistance);
+        if (Keyboard.WasPressed(Key.PageDown)) list.ScrollBy(list.PageDistance);
+        if (Keyboard.WasPressed(Key.PageUp)) list.ScrollBy(-list.PageDistance);
+        if (Keyboard.WasPressed(Key.Down)) list.ScrollBy(list.RowDistance);
+        if (Keyboard.WasPressed(Key.Up)) list.ScrollBy(-list.RowDistance);
     }
 
     public void _SetView(int index, RectTransform item)

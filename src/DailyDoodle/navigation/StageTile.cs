@@ -1,3 +1,5 @@
+using DailyDoodle.Look;
+using DailyDoodle.Platform;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.UI;
 using DailyDoodle.Services;
@@ -6,10 +8,12 @@ using DailyDoodle.State;
 
 namespace DailyDoodle.Navigation;
 
-/// <summary>The look of one stage-list tile beyond its title and lock: the stage's picture drawn small,
-/// and a highlight on the day to play next.</summary>
-public sealed class StageTile : Behaviour
+/// <summary>The look of one stage-list tile beyond its title and lock: the stage's picture drawn small (solved
+/// once the day is solved), a highlight on the day to play next, and a bump with a thud when a locked day is pressed.</summary>
+public sealed class StageTile : Behaviour, IPointerClickHandler
 {
+    private const float BUMP_SECONDS = 0.35f;
+
     [SerializeField] private GridItem? _item;
     [SerializeField] private Image? _picture;
     [SerializeField] private GameObject? _todayMark;
@@ -17,6 +21,11 @@ public sealed class StageTile : Behaviour
     private int _shownIndex = -1;
     private bool _pictureWanted;
     private string? _picturePath;
+    private float _bumpT = -1;
+
+    /// <summary>Whether the tile shows its day's solved picture.</summary>
+    internal bool ShowsSolvedPicture { get; private set; }
+    internal bool Bumping => _bumpT >= 0;
 
     internal void Setup(GridItem item, Image picture, GameObject todayMark)
     {
@@ -28,15 +37,43 @@ public sealed class StageTile : Behaviour
     // shown again when the list opens: the cleared level may have moved since
     protected override void OnEnable() => _shownIndex = -1;
 
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (_item is not { LockShown: true }) return;
+        _bumpT = 0;
+        GameServices.Sound.Play(SoundCue.LockedBump);
+    }
+
+    private void Bump()
+    {
+        _bumpT += Clock.DeltaTime;
+        float k = _bumpT / BUMP_SECONDS;
+        if (k >= 1)
+        {
+            _bumpT = -1;
+            Transform.LocalRotation = 0;
+            Transform.LocalScale = System.Numerics.Vector3.One;
+            return;
+        }
+        // a short no-no shake with a squash, like knocking on a shut door
+        float fade = 1 - k;
+        Transform.LocalRotation = 5f * MathF.Sin(k * MathF.Tau * 3) * fade;
+        float s = 1 - 0.05f * MathF.Sin(k * MathF.PI) * fade;
+        Transform.LocalScale = new System.Numerics.Vector3(s, s, 1);
+    }
+
     protected override void Update()
     {
+        if (_bumpT >= 0) Bump();
         if (_item is null || _picture is null) return;
         if (_item.Index != _shownIndex)
         {
             _shownIndex = _item.Index;
             int cleared = ClearedStageLevel.Value;
             _todayMark?.SetActive(_shownIndex == cleared);
-            _picturePath = PathGenerator.GetPathOfMainSpritesBefore(StageIdAt(_shownIndex));
+            int stage = StageIdAt(_shownIndex);
+            ShowsSolvedPicture = _shownIndex < cleared;
+            _picturePath = ShowsSolvedPicture ? PathGenerator.GetPathOfMainSpritesAfter(stage) : PathGenerator.GetPathOfMainSpritesBefore(stage);
             _picture.Sprite = null;
             _picture.Color = Color.Clear;
             _pictureWanted = true;

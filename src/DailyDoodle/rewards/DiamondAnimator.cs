@@ -31,7 +31,12 @@ public sealed class DiamondAnimator : Behaviour
     /// <summary>One event per <see cref="PlayAnimation"/>, when the last diamond lands.</summary>
     public Observable<Unit> OnAnimEnd => _animEndSbj;
 
-    /// <summary>Starts the animation; the coin total moves from <paramref name="prevCount"/> to <paramref name="nextCount"/> as the diamonds land.
+    /// <summary>After each landing, how many coins this play has added so far.</summary>
+    public Observable<int> OnLanded => _landedSbj;
+    private readonly Subject<int> _landedSbj = new();
+
+    /// <summary>Starts the animation; the diamonds add <paramref name="nextCount"/> − <paramref name="prevCount"/> to the coin total
+    /// in ten steps as they land.
     /// Start the next one only after <see cref="OnAnimEnd"/>.</summary>
     public void PlayAnimation(int prevCount, int nextCount)
     {
@@ -73,9 +78,11 @@ public sealed class DiamondAnimator : Behaviour
     {
         Diamonds[index]?.GameObject.SetActive(false);
         if (_inFlight > 0) _inFlight--;
-        float t = Math.Clamp((index + 1) / (float)Diamonds.Length, 0f, 1f);
-        float value = prevCount + (nextCount - prevCount) * t;
-        if (TotalCoinObserver.Singleton is { } coins) coins.Coin.Value = (int)value;
+        // each landing adds its own step to the total as it is now, so coins spent or won during the fly stay
+        int step = StepTotal(index, prevCount, nextCount) - (index == 0 ? prevCount : StepTotal(index - 1, prevCount, nextCount));
+        if (TotalCoinObserver.Singleton is { } coins)
+            coins.Coin.Value = (int)Math.Clamp((long)coins.Coin.Value + step, 0, TotalCoin.MaxCoins);
+        _landedSbj.OnNext(StepTotal(index, prevCount, nextCount) - prevCount);
         HapticFeedbackManager.Instance?.Impact();
         GameServices.Sound.PlayCoinLanding(index);
         if (index == Diamonds.Length - 1) _animEndSbj.OnNext(Unit.Default);
@@ -86,8 +93,19 @@ public sealed class DiamondAnimator : Behaviour
         if (_inFlight > 0) PerfPhase.Report(FramePhase.CoinFly);
     }
 
+    /// <summary>Where the fly alone would have the total after landing <paramref name="index"/>.</summary>
+    private int StepTotal(int index, int prevCount, int nextCount)
+    {
+        float t = Math.Clamp((index + 1) / (float)Diamonds.Length, 0f, 1f);
+        return (int)(prevCount + (nextCount - prevCount) * t);
+    }
+
     /// <summary>Uniform in [−10, 10], both ends included.</summary>
     private static float Burst() => -BURST_RANGE + 2 * BURST_RANGE * (BurstRandom.Next(0, (1 << 24) + 1) / (float)(1 << 24));
 
-    protected override void OnDestroy() => _animEndSbj.Dispose();
+    protected override void OnDestroy()
+    {
+        _animEndSbj.Dispose();
+        _landedSbj.Dispose();
+    }
 }

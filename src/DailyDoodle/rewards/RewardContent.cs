@@ -15,7 +15,8 @@ public sealed record SkinsFile(float[]? TipPivot, List<SkinData> Skins);
 /// <summary>A room picture part as authored: rect is left, top, width, height in room pixels (y down).</summary>
 public sealed record RoomPartData(string Name, string Sprite, int[] Rect, float Z, int[]? Cracker, int Start = 0, int End = -1);
 
-public sealed record RoomData(int Index, string Name, string? NameCn, int[] Size, string Background, List<RoomPartData> Items, List<RoomPartData> Visibles);
+public sealed record RoomData(int Index, string Name, string? NameCn, int[] Size, string Background, List<RoomPartData> Items, List<RoomPartData> Visibles,
+    string? NameJp = null);
 
 public sealed record RoomsFile(List<RoomData> Rooms);
 

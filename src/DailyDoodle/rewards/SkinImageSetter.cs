@@ -105,11 +105,13 @@ public sealed class SkinImageSetter : Behaviour
         _selected.Value = skinId;
     }
 
-    public bool IsUnlockCompleted() => _unlockStateDic.Value is { } map && map.Values.All(static v => v);
+    /// <summary>Every skin of the list is unlocked. Stored entries of skins no longer in the list are kept but never count.</summary>
+    public bool IsUnlockCompleted() =>
+        _unlockStateDic.Value is { } map && _skinSets.All(s => map.TryGetValue(s.Id, out var unlocked) && unlocked);
 
     private SkinImageSet? NextSkinOf(Dictionary<int, bool>? map)
     {
-        if (map is null || map.Values.All(static v => v)) return null;
+        if (map is null) return null;
         foreach (var skin in _skinSets)
             if (map.TryGetValue(skin.Id, out var unlocked) && !unlocked) return skin;
         return null;

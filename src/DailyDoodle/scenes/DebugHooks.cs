@@ -9,7 +9,7 @@ namespace DailyDoodle.Scenes;
 /// Developer aids for looking at the game, off in normal play:
 /// DD_DEBUG_SHOTS=DIR saves the screen every DD_DEBUG_SHOT_EVERY seconds of game time (default 5) in a window;
 /// DD_DEBUG_OPEN=panel@seconds,... opens a screen at a game time (list, settings, promo, room, collection,
-/// skin, rating, quit, offline).
+/// skin, rating, quit, offline), or switches fullscreen as F11 does (fullscreen).
 /// </summary>
 internal sealed class DebugHooks : Behaviour
 {
@@ -86,6 +86,7 @@ internal sealed class DebugHooks : Behaviour
                 break;
             case "rating": _ = GameServices.Review.CreateReviewManager().LaunchReviewFlowAsync(new ReviewInfo()); break;
             case "quit": p.Quit.Open(); break;
+            case "fullscreen": Display.RequestFullscreenToggle(); break;
             case "offline":
                 // as it looks without a connection, whatever this machine has
                 p.Offline.Checker.Enabled = false;

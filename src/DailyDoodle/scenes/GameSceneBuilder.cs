@@ -48,7 +48,7 @@ public static class GameSceneBuilder
     {
         GameScenes.EnsureServices();
         GameServices.Sound.StopScratch();
-        GameServices.Sound = new SoundEffects(() => SoundActive.Value);
+        GameServices.Sound = new SoundEffects(() => SoundEffectsActive.Value);
         GameServices.Sound.Preload();
         var cnFont = GameFonts.Chinese();
         var links = new ShellLinks(ServiceSettings.TermsOfUseUrl, ServiceSettings.PrivacyPolicyUrl, ServiceSettings.FollowUrl);
@@ -114,6 +114,8 @@ public static class GameSceneBuilder
             CoinFly = coinFly,
             RoomManager = room.Manager,
             PageFlip = pageFlip,
+            Feedback = stage.Feedback,
+            HintAdMarker = stage.HintAdMarker,
         });
 
         // the consent holds back the game and its ads until it is given
@@ -124,6 +126,8 @@ public static class GameSceneBuilder
         var keys = new GameObject("Keyboard").AddComponent<KeyboardShortcuts>();
         keys.Quit = quit;
         keys.AdMask = adMask;
+        keys.Hint = stage.HintButton;
+        keys.Next = stage.Next;
         keys.Add(() => GameHooks.FindRatingDialog() is not null, () => GameHooks.FindRatingDialog()?.Later());
         keys.Add(() => skinGet.GameObject.ActiveSelf, () => skinGet.GameObject.SetActive(false));
         keys.Add(() => collection.Panel.ActiveInHierarchy, () => collection.List.closeBtn?.Press());

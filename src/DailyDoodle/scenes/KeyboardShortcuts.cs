@@ -1,18 +1,22 @@
 using DailyDoodle.Platform;
 using DailyDoodle.Runtime;
+using DailyDoodle.Runtime.UI;
 using DailyDoodle.Shell;
 
 namespace DailyDoodle.Scenes;
 
 /// <summary>
-/// Esc closes the panel on top, or asks before quitting when none is open. F11 (fullscreen) belongs to the
-/// window host. While an ad has the screen the keys leave it alone: it is closed by its own button.
+/// Esc closes the panel on top, or asks before quitting when none is open. H asks for the hint and Enter or Space
+/// press next while the play screen has the keys. F11 (fullscreen) belongs to the window host. While an ad has the
+/// screen, Esc closes it only once its own close button shows; the other keys leave it alone.
 /// </summary>
 public sealed class KeyboardShortcuts : Behaviour
 {
     private readonly List<(Func<bool> IsOpen, Action Close)> _panels = new();
     public QuitDialog? Quit;
     public GameObject? AdMask;
+    public Button? Hint;
+    public Button? Next;
 
     /// <summary>Adds a panel; panels added first count as being on top.</summary>
     public void Add(Func<bool> isOpen, Action close) => _panels.Add((isOpen, close));
@@ -20,10 +24,33 @@ public sealed class KeyboardShortcuts : Behaviour
     protected override void Update()
     {
         if (Keyboard.WasPressed(Key.Escape)) Escape();
+        if (!PlayScreenHasTheKeys()) return;
+        if (Keyboard.WasPressed(Key.H)) Press(Hint);
+        if (Keyboard.WasPressed(Key.Enter) || Keyboard.WasPressed(Key.Space)) Press(Next);
+    }
+
+    // a press the player could make with the mouse now, nothing more
+    private static void Press(Button? button)
+    {
+        if (button is { GameObject.ActiveInHierarchy: true, Interactable: true }) button.Press();
+    }
+
+    private bool PlayScreenHasTheKeys()
+    {
+        if (AdMask is { ActiveSelf: true } || GameServices.AdScreen?.IsShowing == true) return false;
+        if (Quit is { IsOpen: true }) return false;
+        foreach (var (isOpen, _) in _panels)
+            if (isOpen()) return false;
+        return true;
     }
 
     public void Escape()
     {
+        if (GameServices.AdScreen is { IsShowing: true, CloseButton: { GameObject.ActiveInHierarchy: true } adClose })
+        {
+            adClose.Press();
+            return;
+        }
         if (AdMask is { ActiveSelf: true } || GameServices.AdScreen?.IsShowing == true) return;
         if (Quit is { IsOpen: true })
         {

@@ -24,7 +24,9 @@ public sealed partial class RemoteConfigDataStore : SingletonComponent<RemoteCon
     public RemoteConfigDataSet<string> OurNewAppStoreURL = new(nameof(OurNewAppStoreURL), ServiceSettings.PromotedGameStoreUrl);
     public RemoteConfigDataSet<string> OurNewAppName = new(nameof(OurNewAppName), "Pelmora");
     public RemoteConfigDataSet<bool> IsOurNewAppClipVisible = new(nameof(IsOurNewAppClipVisible), false);
-    public RemoteConfigDataSet<float> HintAnimationDelay = new(nameof(HintAnimationDelay), 3f);
+    public RemoteConfigDataSet<float> HintAnimationDelay = new(nameof(HintAnimationDelay), DEFAULT_HINT_ANIMATION_DELAY);
+    /// <summary>Also what the game uses where no store exists.</summary>
+    public const float DEFAULT_HINT_ANIMATION_DELAY = 3f;
     public RemoteConfigDataSet<bool> IsChangingPresentBoxToNextSkin = new(nameof(IsChangingPresentBoxToNextSkin), false);
     public RemoteConfigDataSet<int> RoomTypeIndex = new(nameof(RoomTypeIndex), 0);
     public RemoteConfigDataSet<string> PushIcon = new(nameof(PushIcon), "icon_s");

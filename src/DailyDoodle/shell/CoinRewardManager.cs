@@ -21,8 +21,14 @@ public sealed class CoinRewardManager : Behaviour
         if (_link is not null) _link.OnClickLink += OnLinkTapped;
     }
 
-    private void OnLinkTapped()
+    private void OnLinkTapped(bool opened)
     {
+        // the reward is for following; a page that never opened keeps it, and its badge, for a later tap
+        if (!opened)
+        {
+            if (!InstagramFollowButtonTapped.Value) Log.Info("Follow reward kept for later: the follow page did not open.");
+            return;
+        }
         _settingsPanel?.SetInstagramRewardActive(false);
         if (!InstagramFollowButtonTapped.Value)
         {

@@ -28,6 +28,7 @@ public sealed class GifImage : Behaviour
 #pragma warning restore CS0169, CS0414, CS0649
 
     public List<GifTexture>? m_gifTextureList => GifLoader.Singleton?.m_gifTextureList;
+    private int _shownGeneration;
 
     internal bool RotateOnLoading { get => m_rotateOnLoading; set => m_rotateOnLoading = value; }
     internal int ShownIndex => m_gifTextureIndex;
@@ -50,6 +51,13 @@ public sealed class GifImage : Behaviour
             case GifLoader.State.Ready:
                 var frames = loader.m_gifTextureList;
                 if (m_rawImage is null || frames is null || frames.Count == 0) return;
+                if (loader.Generation != _shownGeneration)
+                {
+                    // new frames: the old pictures are about to be released, so move off them now
+                    _shownGeneration = loader.Generation;
+                    m_gifTextureIndex = 0;
+                    m_delayTime = 0;
+                }
                 if (m_delayTime > Clock.Time) return;
                 m_gifTextureIndex++;
                 if (m_gifTextureIndex >= frames.Count)

@@ -98,7 +98,7 @@ public sealed class GifLoader : Behaviour
             yield break;
         }
 
-        Clear();
+        // the frames shown now stay until the new ones are in: the views hold them until they move on
         _nowState = State.Loading;
         yield return Guarded(() => GameServices.GifDecoder.GetTextureListCoroutine(bytes, OnDecoded, m_filterMode, m_wrapMode, m_outputDebugLog));
         request.Dispose();
@@ -203,11 +203,46 @@ public sealed class GifLoader : Behaviour
             _nowState = State.None;
             return;
         }
+        var previous = _gifTextureList;
         _gifTextureList = frames;
         _loopCount = loops;
         _width = w;
         _height = h;
         _nowState = State.Ready;
+        _generation++;
+        // released once every view has had a frame to take the new pictures
+        if (previous is not null && !ReferenceEquals(previous, frames))
+        {
+            _retired.Add(previous);
+            _retiredFrame = Engine.Current.Clock.FrameCount;
+        }
+    }
+
+    private readonly List<List<GifTexture>> _retired = new();
+    private long _retiredFrame;
+    private int _generation;
+
+    /// <summary>Changes each time a new set of frames is in; a view that sees it change starts over on the new frames.</summary>
+    public int Generation => _generation;
+
+    protected override void LateUpdate()
+    {
+        if (_retired.Count == 0 || Engine.Current.Clock.FrameCount <= _retiredFrame) return;
+        foreach (var list in _retired) Release(list);
+        _retired.Clear();
+    }
+
+    private static void Release(List<GifTexture> list)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var frame = list[i];
+            if (frame is null) continue;
+            frame.m_texture2d?.Dispose();
+            frame.m_texture2d = null;
+            list[i] = null!;
+        }
+        list.Clear();
     }
 
     /// <summary>Releases every frame picture.</summary>
@@ -215,17 +250,11 @@ public sealed class GifLoader : Behaviour
     {
         if (_gifTextureList is { } list)
         {
-            for (int i = 0; i < list.Count; i++)
-            {
-                var frame = list[i];
-                if (frame is null) continue;
-                frame.m_texture2d?.Dispose();
-                frame.m_texture2d = null;
-                list[i] = null!;
-            }
-            list.Clear();
+            Release(list);
             _gifTextureList = null;
         }
+        foreach (var retired in _retired) Release(retired);
+        _retired.Clear();
         _nowState = State.None;
     }
 }

@@ -10,5 +10,9 @@ public static class GlobalConfig
     /// <summary>Only the general Chinese value counts; simplified and traditional devices get English.</summary>
     public static bool IsLocaleCN() => Application.SystemLanguage == SystemLanguage.Chinese;
 
-    public static string DAY(int day) => IsLocaleCN() ? LocalizationText.DAY.CN(day) : LocalizationText.DAY.EN(day);
+    public static string DAY(int day) =>
+        IsLocaleCN() ? LocalizationText.DAY.CN(day) : IsLocaleJP() ? LocalizationText.DAY.JP(day) : LocalizationText.DAY.EN(day);
+
+    /// <summary>An interface text in the system's language: Chinese, Japanese, otherwise English.</summary>
+    public static string Text(string en, string cn, string jp) => IsLocaleCN() ? cn : IsLocaleJP() ? jp : en;
 }

@@ -8,7 +8,7 @@ using DailyDoodle.State;
 namespace DailyDoodle.Shell;
 
 /// <summary>Applies the music default once per installation, mutes the music with the sound switch
-/// and keeps both switches in step with the stored settings.</summary>
+/// and keeps the switches (music, sound effects, vibration) in step with the stored settings.</summary>
 public sealed class SettingsManager : Behaviour
 {
     [SerializeField] private SettingsPanel? _settingsPanel;
@@ -17,6 +17,7 @@ public sealed class SettingsManager : Behaviour
 
     private ToggleMobileUI? _sound;
     private ToggleMobileUI? _vibration;
+    private ToggleMobileUI? _effects;
 
     internal void Setup(SettingsPanel panel, AudioSource? bgm)
     {
@@ -38,14 +39,22 @@ public sealed class SettingsManager : Behaviour
         _vibration = _settingsPanel?.VibrationToggle;
         _sound?.SetValue(soundOn);
         _vibration?.SetValue(VibrationActive.Value);
+        _effects = _settingsPanel?.EffectsToggle;
+        _effects?.SetValue(SoundEffectsActive.Value);
         if (_sound is not null) _sound.OnValueChanged += OnSoundChanged;
         if (_vibration is not null) _vibration.OnValueChanged += OnVibrationChanged;
+        if (_effects is not null) _effects.OnValueChanged += OnEffectsChanged;
     }
 
     private void OnSoundChanged(bool active)
     {
         if (_bgm is not null) _bgm.Mute = !active;
         SoundActive.Value = active;
+    }
+
+    private static void OnEffectsChanged(bool active)
+    {
+        SoundEffectsActive.Value = active;
         GameServices.Sound.SwitchChanged(active);
     }
 
@@ -55,5 +64,6 @@ public sealed class SettingsManager : Behaviour
     {
         if (_sound is not null) _sound.OnValueChanged -= OnSoundChanged;
         if (_vibration is not null) _vibration.OnValueChanged -= OnVibrationChanged;
+        if (_effects is not null) _effects.OnValueChanged -= OnEffectsChanged;
     }
 }

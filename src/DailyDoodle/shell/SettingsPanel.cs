@@ -2,11 +2,12 @@ using DailyDoodle.Runtime;
 
 namespace DailyDoodle.Shell;
 
-/// <summary>The settings panel: music and vibration switches, the follow link and its reward badge.</summary>
+/// <summary>The settings panel: music, sound effects and vibration switches, the follow link and its reward badge.</summary>
 public sealed class SettingsPanel : Behaviour
 {
     [SerializeField] private ToggleMobileUI? _soundToggle;
     [SerializeField] private ToggleMobileUI? _vibrationToggle;
+    [SerializeField] private ToggleMobileUI? _effectsToggle;
     [SerializeField] private UrlLink? _instagramLink;
     [SerializeField] private GameObject? _firstInstagramLinkTapReward;
 
@@ -18,8 +19,12 @@ public sealed class SettingsPanel : Behaviour
         _firstInstagramLinkTapReward = rewardBadge;
     }
 
+    internal void SetEffectsToggle(ToggleMobileUI effects) => _effectsToggle = effects;
+
     public ToggleMobileUI? SoundToggle => _soundToggle;
     public ToggleMobileUI? VibrationToggle => _vibrationToggle;
+    /// <summary>The sound effects' own switch; the music keeps <see cref="SoundToggle"/>.</summary>
+    public ToggleMobileUI? EffectsToggle => _effectsToggle;
     public UrlLink? InstagramLink => _instagramLink;
     internal GameObject? RewardBadge => _firstInstagramLinkTapReward;
 

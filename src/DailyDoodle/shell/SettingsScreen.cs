@@ -15,7 +15,7 @@ public sealed record SettingsScreenView(SettingsPanel Panel, Button Close, Butto
     public void Hide() => Panel.Hide();
 }
 
-/// <summary>The settings panel with the sound and vibration switches and the follow reward; its gear button; the music.</summary>
+/// <summary>The settings panel with the music, sound effects and vibration switches and the follow reward; its gear button; the music.</summary>
 public static class SettingsScreen
 {
     /// <summary>The background music: the game's looping tune, muted by the sound switch.</summary>
@@ -33,18 +33,19 @@ public static class SettingsScreen
     public static SettingsScreenView Build(Transform parent, ShellLinks links, AudioSource? bgm, Button? openButton = null)
     {
         var holder = UiKit.FullScreen(parent, "Settings");
-        var (root, card) = Modal(holder.Transform, "SettingsPanel", new Vector2(880, 1010));
+        var (root, card) = Modal(holder.Transform, "SettingsPanel", new Vector2(880, 1160));
         var panel = root.AddComponent<SettingsPanel>();
 
-        var title = UiKit.Label(card, "Title", L("Settings", "设置"), new Vector2(0, 390), new Vector2(700, 120), 80);
+        var title = UiKit.Label(card, "Title", L("Settings", "设置", "設定"), new Vector2(0, 470), new Vector2(700, 120), 80);
         title.Bold = true;
-        var (close, _) = UiKit.RoundButton(card, "CloseBtn", "×", new Vector2(390, 455), 116, Palette.Coral);
+        var (close, _) = UiKit.RoundButton(card, "CloseBtn", "×", new Vector2(390, 535), 116, Palette.Coral);
         close.OnClick.Subscribe(_ => panel.Hide());
 
-        var sound = SwitchRow(card, "Sound", L("Music", "音乐"), new Vector2(0, 190), Palette.Sky, DrawNote);
-        var vibration = SwitchRow(card, "Vibration", L("Vibration", "振动"), new Vector2(0, -5), Palette.Lilac, DrawPhone);
+        var sound = SwitchRow(card, "Sound", L("Music", "音乐", "音楽"), new Vector2(0, 300), Palette.Sky, DrawNote);
+        var effects = SwitchRow(card, "Effects", L("Sounds", "音效", "効果音"), new Vector2(0, 135), Palette.Sun, DrawSpeaker);
+        var vibration = SwitchRow(card, "Vibration", L("Vibration", "振动", "振動"), new Vector2(0, -30), Palette.Lilac, DrawPhone);
 
-        var (follow, followLabel) = UiKit.Button(card, "FollowBtn", L(Loc.FOLLOW_US.EN(), Loc.FOLLOW_US.CN()), new Vector2(0, -240),
+        var (follow, followLabel) = UiKit.Button(card, "FollowBtn", L(Loc.FOLLOW_US.EN(), Loc.FOLLOW_US.CN(), Loc.FOLLOW_US.JP()), new Vector2(0, -265),
             new Vector2(700, 160), Palette.Coral, 60);
         followLabel.Transform.AnchoredPosition = new Vector2(50, 0);
         followLabel.Transform.SizeDelta = new Vector2(480, 140);
@@ -63,9 +64,10 @@ public static class SettingsScreen
         DrawCoin(badge.Transform, new Vector2(64, 0), 48);
         Breathe(badge.Transform);
 
-        UiKit.Label(card, "Footer", "Daily Doodle", new Vector2(0, -410), new Vector2(600, 70), 36, Palette.BrownSoft);
+        UiKit.Label(card, "Footer", "Daily Doodle", new Vector2(0, -490), new Vector2(600, 70), 36, Palette.BrownSoft);
 
         panel.Setup(sound, vibration, link, badge.GameObject);
+        panel.SetEffectsToggle(effects);
         holder.AddComponent<SettingsManager>().Setup(panel, bgm);
         holder.AddComponent<CoinRewardManager>().Setup(panel);
         openButton?.OnClick.Subscribe(_ => panel.Show());
@@ -92,7 +94,7 @@ public static class SettingsScreen
 
     private static ToggleMobileUI SwitchRow(Transform card, string name, string caption, Vector2 pos, Color iconColor, Action<Transform> drawIcon)
     {
-        var row = UiKit.Image(card, name + "Row", Palette.Cream, pos, new Vector2(760, 170), SpriteFactory.RoundedRect(760, 170, 56));
+        var row = UiKit.Image(card, name + "Row", Palette.Cream, pos, new Vector2(760, 150), SpriteFactory.RoundedRect(760, 150, 52));
         row.RaycastTarget = false;
         var icon = UiKit.Image(row.Transform, "Icon", iconColor, new Vector2(-290, 0), new Vector2(116, 116), SpriteFactory.Circle(116));
         icon.RaycastTarget = false;
@@ -123,6 +125,15 @@ public static class SettingsScreen
         Deco(icon, "Stem", Color.White, new Vector2(3, 8), new Vector2(10, 66), SpriteFactory.RoundedRect(10, 66, 5));
         var flag = Deco(icon, "Flag", Color.White, new Vector2(16, 30), new Vector2(30, 14), SpriteFactory.RoundedRect(30, 14, 7));
         flag.Transform.LocalRotation = -30;
+    }
+
+    private static void DrawSpeaker(Transform icon)
+    {
+        Deco(icon, "Box", Color.White, new Vector2(-18, 0), new Vector2(22, 30), SpriteFactory.RoundedRect(22, 30, 4));
+        var cone = Deco(icon, "Cone", Color.White, new Vector2(-4, 0), new Vector2(34, 34), SpriteFactory.RoundedRect(34, 34, 6));
+        cone.Transform.LocalRotation = 45;
+        for (int k = 0; k < 2; k++)
+            Deco(icon, "Wave", Color.White, new Vector2(22 + k * 14, 0), new Vector2(7, 26 + k * 16), SpriteFactory.RoundedRect(7, 26 + k * 16, 3));
     }
 
     private static void DrawPhone(Transform icon)

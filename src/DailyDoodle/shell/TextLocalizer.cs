@@ -4,11 +4,13 @@ using DailyDoodle.Runtime.UI;
 
 namespace DailyDoodle.Shell;
 
-/// <summary>Puts the English or Chinese text (and, for Chinese, the Chinese font) into its label on the first frame.</summary>
+/// <summary>Puts the English, Chinese or Japanese text (and, for Chinese, the Chinese font) into its label on the first frame.</summary>
 public sealed class TextLocalizer : Behaviour
 {
     public string TextEN = "";
     public string TextCN = "";
+    /// <summary>The Japanese text; a label without one keeps English on a Japanese system.</summary>
+    public string TextJP = "";
     [SerializeField] private FontAsset? _fontAssetCN;
     [SerializeField] private Material? _fontMaterialCN;
 
@@ -23,7 +25,7 @@ public sealed class TextLocalizer : Behaviour
         var label = GetComponent<Text>();
         if (label is null) return;
         bool cn = GlobalConfig.IsLocaleCN();
-        label.Value = cn ? TextCN : TextEN;
+        label.Value = cn ? TextCN : GlobalConfig.IsLocaleJP() && TextJP.Length > 0 ? TextJP : TextEN;
         if (cn) ApplyChineseFont(label, _fontAssetCN, _fontMaterialCN);
     }
 

@@ -8,14 +8,15 @@ public sealed class UrlLink : Behaviour
 {
     [SerializeField] private string _url = "";
 
-    public event Action OnClickLink = delegate { };
+    /// <summary>Raised on each tap, with whether the browser reported the page opened.</summary>
+    public event Action<bool> OnClickLink = delegate { };
 
     public string Url { get => _url; internal set => _url = value ?? ""; }
 
-    /// <summary>Bound to the link's tap. A link that cannot be opened still counts as tapped.</summary>
+    /// <summary>Bound to the link's tap.</summary>
     public void OnClick()
     {
-        if (!string.IsNullOrEmpty(_url)) GameServices.UrlOpener.Open(_url);
-        OnClickLink();
+        bool opened = !string.IsNullOrEmpty(_url) && GameServices.UrlOpener.Open(_url);
+        OnClickLink(opened);
     }
 }

@@ -190,6 +190,15 @@ public sealed class LineDrawer : Behaviour,
         OnEnd();
     }
 
+    /// <summary>Copies the last stroke's line, and the ink it was drawn with, onto another line (the ghost of a miss).</summary>
+    internal void CopyStrokeTo(LineRenderer target)
+    {
+        if (_lineRenderer is not null) Ink.ApplyTo(target);
+        int n = positions.Count;
+        target.PositionCount = n;
+        for (int i = 0; i < n; i++) target.SetPosition(i, new Vector3(positions[i].X, positions[i].Y, _selfZ));
+    }
+
     private void OnEnd()
     {
         if (_lineRenderer is not null) _lineRenderer.PositionCount = 0;

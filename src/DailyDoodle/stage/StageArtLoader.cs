@@ -15,8 +15,11 @@ public sealed class AnswerAreaLoader : Behaviour
 
     protected override void OnEnable()
     {
-        if (GetComponent<Image>() is { } img && (img.Sprite is null || img.Sprite.Texture.IsDisposed))
-            img.Sprite = Resources.LoadSprite(StageArtPaths.Area(StageId));
+        if (GetComponent<Image>() is not { } img || img.Sprite is { Texture.IsDisposed: false }) return;
+        string path = StageArtPaths.Area(StageId);
+        img.Sprite = Resources.LoadSprite(path);
+        // without its picture the area accepts no stroke at all, so the day cannot be solved
+        if (img.Sprite is null) Log.Error($"Stage {StageId}: answer area picture '{path}' is missing or unreadable; the stage cannot be solved.");
     }
 }
 
@@ -38,7 +41,8 @@ public sealed class TelopLoader : Behaviour
         GetComponent<TelopLocalization>()?.Setup(Before, After,
             Resources.LoadSprite(StageArtPaths.Telop(StageId, "before", "ja")),
             Resources.LoadSprite(StageArtPaths.Telop(StageId, "before", "zh")),
-            Resources.LoadSprite(StageArtPaths.Telop(StageId, "after", "zh")));
+            Resources.LoadSprite(StageArtPaths.Telop(StageId, "after", "zh")),
+            Resources.LoadSprite(StageArtPaths.Telop(StageId, "after", "ja")));
     }
 }
 

@@ -47,6 +47,34 @@ public static class StageContent
         return Parse(json);
     }
 
+    /// <summary>The authored stages of an install, or the one line that says why there are none:
+    /// a game without its stages is a broken install, not an empty game.</summary>
+    public static bool TryLoadAuthored(ResourceStore resources, out IReadOnlyList<StageData> stages, out string problem)
+    {
+        stages = [];
+        string file = resources.ContentFile("stages") ?? "assets/content/stages.json";
+        string? json;
+        try { json = resources.LoadContent("stages"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"the stage list {file} cannot be read: {e.Message}";
+            return false;
+        }
+        if (json is null)
+        {
+            problem = $"the stage list {file} is missing; the installation is incomplete";
+            return false;
+        }
+        try { stages = JsonSerializer.Deserialize<List<StageData>>(json, Options)?.Where(IsUsable).ToList() ?? []; }
+        catch (JsonException e)
+        {
+            problem = $"the stage list {file} is not valid: {e.Message}";
+            return false;
+        }
+        problem = stages.Count == 0 ? $"the stage list {file} holds no playable stage" : "";
+        return stages.Count > 0;
+    }
+
     public static IReadOnlyList<StageData> Parse(string json)
     {
         try

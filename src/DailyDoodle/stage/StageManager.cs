@@ -55,11 +55,17 @@ public sealed class StageManager : Behaviour
     [SerializeField] private RoomManager? _roomManager;
     /// <summary>The page curl that carries a solved day away; without it the next day simply appears.</summary>
     [SerializeField] private StageFlip? _pageFlip;
+    /// <summary>The ghost, dust, wobble and kind words after a stroke; without it a stroke leaves nothing behind.</summary>
+    [SerializeField] private StrokeFeedback? _feedback;
+    [SerializeField] private GameObject? _hintAdMarker;
     private Dictionary<int, ImageSetModel> _imageSetModelDic = new();
     private int _wrongCount;
     private bool isSucceeded;
     private int _currentLevel;
     private FrameTask? _hintAnimDelayTask;
+    private FrameTask? _setUpTask;
+    // counts the days set up; a callback of the next-button sequence that finds another day set up meanwhile does nothing
+    private int _setUps;
     private readonly CompositeDisposable _subscriptions = new();
     private IDisposable? _nextFlow;
 
@@ -95,6 +101,8 @@ public sealed class StageManager : Behaviour
         public DiamondAnimator? CoinFly { get; init; }
         public RoomManager? RoomManager { get; init; }
         public StageFlip? PageFlip { get; init; }
+        public StrokeFeedback? Feedback { get; init; }
+        public GameObject? HintAdMarker { get; init; }
     }
 
     internal void Setup(Refs refs)
@@ -117,6 +125,8 @@ public sealed class StageManager : Behaviour
         _dAnim = refs.CoinFly;
         _roomManager = refs.RoomManager;
         _pageFlip = refs.PageFlip;
+        _feedback = refs.Feedback;
+        _hintAdMarker = refs.HintAdMarker;
     }
 
     protected override void Awake()
@@ -156,6 +166,7 @@ public sealed class StageManager : Behaviour
     /// <summary>Sets a level up fresh, whatever state the current one is in.</summary>
     internal void Init(int currentLevel)
     {
+        CancelWhatTheLastDayLeftPending();
         ClearNotificationAdFlag();
         // a solved day left for another without the next press was never paid, in this run or a later one
         if (PendingStageCoin.Value != 0) PendingStageCoin.Value = 0;
@@ -163,8 +174,11 @@ public sealed class StageManager : Behaviour
         ShowStageReward();
         isSucceeded = false;
         _hintBtnHead?.SetActive(_currentLevel == HINT_HEAD_LEVEL);
+        // the paid hint says what it costs
+        _hintAdMarker?.SetActive(_currentLevel > FREE_HINT_LEVEL);
         _wrongCount = 0;
         _btnNext?.GameObject.SetActive(false);
+        if (_btnNext is not null) _btnNext.Interactable = true;
         if (_btnHint is not null)
         {
             _btnHint.GameObject.SetActive(true);
@@ -184,10 +198,9 @@ public sealed class StageManager : Behaviour
             cracker.Clear();
         }
         _targetImageSet?.GameObject.SetActive(true);
+        _feedback?.Clear();
 
-        if (_hintAnimDelayTask is not null) StopCoroutine(_hintAnimDelayTask);
-        _hintAnimDelayTask = null;
-        float delay = RemoteConfigDataStore.Instance?.HintAnimationDelay.Value ?? 0f;
+        float delay = RemoteConfigDataStore.Instance?.HintAnimationDelay.Value ?? RemoteConfigDataStore.DEFAULT_HINT_ANIMATION_DELAY;
         if (delay > 0) _hintAnimDelayTask = StartCoroutine(_HintAnimDelay(delay));
         SetUpGiftProgress();
         ReleasePicturesOf(previousStage);
@@ -208,15 +221,41 @@ public sealed class StageManager : Behaviour
         ], [area]);
     }
 
+    /// <summary>The day before may still have its next button, its hint shake or its next-button sequence coming;
+    /// none of them belongs to the day being set up. The coins already flying still land, and the pen panel
+    /// of a gift already given still comes.</summary>
+    private void CancelWhatTheLastDayLeftPending()
+    {
+        _setUps++;
+        CancelInvoke(nameof(ShowNextBtn));
+        if (_hintAnimDelayTask is not null) StopCoroutine(_hintAnimDelayTask);
+        _hintAnimDelayTask = null;
+        if (_setUpTask is not null) StopCoroutine(_setUpTask);
+        _setUpTask = null;
+        _nextFlow?.Dispose();
+        _nextFlow = null;
+    }
+
+    /// <summary>Wraps a continuation so it runs only while the day it was made for is still the one set up.</summary>
+    private Action ForThisDay(Action action)
+    {
+        int day = _setUps;
+        return () =>
+        {
+            if (day == _setUps) action();
+        };
+    }
+
     public void SetDayText(int level)
     {
         if (_dayText is not null) _dayText.Value = GlobalConfig.DAY(level);
     }
 
-    /// <summary>The stage id of a level: the remote order, repeating, with the authored order behind it.</summary>
+    /// <summary>The stage id of a level: the remote order (the store's default without one), repeating, with the authored order behind it.</summary>
     public int GetStageIdFromLevel(int level)
     {
-        var ids = RemoteConfigDataStore.Instance?.StageIdList.Value;
+        // without a store the store's own default order stands, not the authored one
+        IReadOnlyList<int> ids = RemoteConfigDataStore.Instance?.StageIdList.Value ?? (IReadOnlyList<int>)RemoteConfigDataStore.DefaultStageIds;
         // an empty remote list has no entry to take; the authored order stands in for it
         if (ids is { Count: > 0 })
         {
@@ -235,15 +274,19 @@ public sealed class StageManager : Behaviour
     private void OnDrawEnd(DrawResult result)
     {
         if (isSucceeded || _targetImageSet is null) return;
+        // a tap or a slip of the finger is not an attempt: nothing is judged, counted or shown for it
+        if (!StrokeVerdict.IsStroke(result)) return;
         if (IsSuccess(_targetImageSet, result))
         {
             GameServices.Sound.Play(SoundCue.Success);
+            _feedback?.FadeSolvedStroke(LineDrawer.Singleton);
             Succeed(_targetImageSet);
             isSucceeded = true;
             _currentLevel++;
             return;
         }
         GameServices.Sound.Play(SoundCue.Miss);
+        _feedback?.ShowMiss(StrokeVerdict.ReasonOf(result, _targetImageSet, correctRateBorder), LineDrawer.Singleton);
         _wrongCount++;
         if (_wrongCount >= HINT_ANIM_WC) _btnHint?.Shake();
         AskInterstitialOnMiss();
@@ -284,7 +327,7 @@ public sealed class StageManager : Behaviour
 
     private void OnHintPressed()
     {
-        if (_currentLevel > FREE_HINT_LEVEL) ShowRewardThen(RevealAnswer);
+        if (_currentLevel > FREE_HINT_LEVEL) ShowRewardThen(ForThisDay(RevealAnswer), ForThisDay(SayAdClosedEarly));
         else RevealAnswer();
     }
 
@@ -389,38 +432,45 @@ public sealed class StageManager : Behaviour
     }
 
     /// <summary>Above the free levels the reveal waits for a rewarded ad.</summary>
-    private static void ShowRewardThen(Action reveal)
+    private static void ShowRewardThen(Action reveal, Action closedEarly)
     {
-        if (RewardIntegrator.Instance is { } ads) ads.ShowReward(reveal);
+        if (RewardIntegrator.Instance is { } ads) ads.ShowReward(reveal, closedEarly);
         else reveal();
     }
+
+    private void SayAdClosedEarly() =>
+        _feedback?.Say(GlobalConfig.Text(Shell.LocalizationText.AD_CLOSED_EARLY.EN(), Shell.LocalizationText.AD_CLOSED_EARLY.CN(),
+            Shell.LocalizationText.AD_CLOSED_EARLY.JP()));
 
     /// <summary>The next press: the coins fly in, and 0.2 s after they have landed the following day comes.</summary>
     private void RunNextSequence()
     {
         if (_btnNext is not null) _btnNext.Interactable = false;
-        int prev = TotalCoinObserver.Singleton?.Coin.Value ?? 0;
-        FollowPaymentTo(prev + stageAddCoin);
+        var afterCoins = ForThisDay(AfterCoinsLanded);
         if (_dAnim is null)
         {
             // no coin animation in this scene: pay the day at once
-            if (TotalCoinObserver.Singleton is { } coins) coins.Coin.Value = prev + stageAddCoin;
-            AfterCoinsLanded();
+            if (TotalCoinObserver.Singleton is { } coins)
+                coins.Coin.Value = (int)Math.Min((long)coins.Coin.Value + stageAddCoin, TotalCoin.MaxCoins);
+            PendingStageCoin.Value = 0;
+            afterCoins();
             return;
         }
+        FollowPaymentOf(_dAnim);
         _nextFlow?.Dispose();
-        _nextFlow = _dAnim.OnAnimEnd.Take(1).Delay(TimeSpan.FromSeconds(AFTER_COINS_DELAY)).Subscribe(_ => AfterCoinsLanded());
-        _dAnim.PlayAnimation(prev, prev + stageAddCoin);
+        _nextFlow = _dAnim.OnAnimEnd.Take(1).Delay(TimeSpan.FromSeconds(AFTER_COINS_DELAY)).Subscribe(_ => afterCoins());
+        int now = TotalCoinObserver.Singleton?.Coin.Value ?? 0;
+        _dAnim.PlayAnimation(now, now + stageAddCoin);
     }
 
-    /// <summary>While the coins land, what is still owed goes down with each one, so a sudden end neither loses nor doubles them.</summary>
-    private void FollowPaymentTo(int target)
+    /// <summary>While the coins land, what is still owed goes down with each one, so a sudden end neither loses nor doubles them.
+    /// It follows the landings, not the total: coins spent or won meanwhile are no part of the day's pay.</summary>
+    private void FollowPaymentOf(DiamondAnimator fly)
     {
         _payment?.Dispose();
-        if (TotalCoinObserver.Singleton is not { } coins) return;
-        _payment = coins.Coin.Subscribe(value =>
+        _payment = fly.OnLanded.Subscribe(landed =>
         {
-            int owed = Math.Clamp(target - value, 0, stageAddCoin);
+            int owed = Math.Clamp(stageAddCoin - landed, 0, stageAddCoin);
             if (owed != PendingStageCoin.Value) PendingStageCoin.Value = owed;
         });
     }
@@ -437,8 +487,6 @@ public sealed class StageManager : Behaviour
 
     private void AfterCoinsLanded()
     {
-        _payment?.Dispose();
-        _payment = null;
         if (_btnNext is not null) _btnNext.Interactable = true;
         ShowInterstitialIfNeed();
     }
@@ -450,7 +498,7 @@ public sealed class StageManager : Behaviour
             SetUpFollowingLevel();
             return;
         }
-        ads.ShowInterstitial(SetUpFollowingLevel);
+        ads.ShowInterstitial(ForThisDay(SetUpFollowingLevel));
     }
 
     private void SetUpFollowingLevel()
@@ -461,7 +509,7 @@ public sealed class StageManager : Behaviour
             _roomManager?.ShowOpenBtnIfneed();
             return;
         }
-        StartCoroutine(SetUpUnderThePage(_pageFlip));
+        _setUpTask = StartCoroutine(SetUpUnderThePage(_pageFlip));
     }
 
     private IEnumerator SetUpUnderThePage(StageFlip pageFlip)

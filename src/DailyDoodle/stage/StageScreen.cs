@@ -17,7 +17,8 @@ public sealed record StageScreenView(
     Text DayText, Text TotalCoinText, Image CoinIcon, Image Pencil,
     List<ParticleSystem> Crackers,
     Transform Root, Transform Header, Transform BottomBar, Transform Effects,
-    RectTransform StageListButtonAnchor, RectTransform GiftBarAnchor, RectTransform RoomButtonAnchor, RectTransform BannerSpace);
+    RectTransform StageListButtonAnchor, RectTransform GiftBarAnchor, RectTransform RoomButtonAnchor, RectTransform BannerSpace,
+    StrokeFeedback Feedback, GameObject HintAdMarker);
 
 /// <summary>
 /// Builds the play screen on a canvas: header with the day and the coin counter, the stage view with every
@@ -68,8 +69,15 @@ public static class StageScreen
             SpriteFactory.RoundedRect(1044, 1044, 58)));
         var imgBefore = NoHit(UiKit.Image(pictures, "ImageBefore", Color.White, Vector2.Zero, PictureSizeV));
         imgBefore.GameObject.AddComponent<FadeInOnEnable>().Duration = 0.3f;
+        // the before picture stays under the solved one while that fades in
+        var beforeUnder = NoHit(UiKit.Image(pictures, "BeforeUnder", Color.White, Vector2.Zero, PictureSizeV));
+        beforeUnder.GameObject.SetActive(false);
         var imgAfter = NoHit(UiKit.Image(pictures, "ImageAfter", Color.White, Vector2.Zero, PictureSizeV));
         imgAfter.GameObject.AddComponent<BumpOnEnable>().Target = view;
+        var crossFade = imgAfter.GameObject.AddComponent<CrossFadeOnEnable>();
+        crossFade.From = imgBefore;
+        crossFade.Under = beforeUnder;
+        crossFade.Duration = StrokeFeedback.SolvedFadeSeconds;
         imgAfter.GameObject.SetActive(false);
         var gifParent = UiKit.Node(pictures, "GifParent", Vector2.Zero, PictureSizeV).Transform;
         var areas = UiKit.Node(view, "AnswerAreas", Vector2.Zero, PictureSizeV).Transform;
@@ -78,6 +86,7 @@ public static class StageScreen
         var lines = UiKit.Node(over, "AnswerLines", Vector2.Zero, PictureSizeV).Transform;
         var navs = UiKit.Node(over, "Navs", Vector2.Zero, PictureSizeV).Transform;
         var telops = UiKit.Node(over, "Telops", CaptionLocal, CaptionSize).Transform;
+        var (message, messageGroup, messageText) = MissMessage(over, cnFont);
         imageSet.Setup(imgBefore, imgAfter, gifParent);
 
         var models = stages.Select(s => BuildStage(s, areas, lines, navs, telops)).ToList();
@@ -88,7 +97,7 @@ public static class StageScreen
 
         // ---- bottom bar ----
         var bottom = UiKit.Node(root, "BottomBar", new Vector2(0, -650), new Vector2(1080, 300)).Transform;
-        var (hint, hintButton, hintHead) = HintButton(bottom, Vector2.Zero, cnFont);
+        var (hint, hintButton, hintHead, hintAdMarker) = HintButton(bottom, Vector2.Zero, cnFont);
         var (next, addCoinText, badgeCoin) = NextButton(bottom, Vector2.Zero, cnFont);
         var roomAnchor = UiKit.Node(bottom, "RoomButtonAnchor", new Vector2(350, 0), new Vector2(190, 190)).Transform;
         var banner = UiKit.Node(root, "BannerSpace", new Vector2(0, -890), new Vector2(1080, 140)).Transform;
@@ -105,6 +114,16 @@ public static class StageScreen
             ParticlePresets.Confetti(effects, "CrackerRight", new Vector2(470, -430), 116),
             ParticlePresets.Sparkles(effects, "Sparkles", StageContent.StageCentre),
         };
+        var ghostGo = UiKit.Node(effects, "StrokeGhost", Vector2.Zero, Vector2.Zero);
+        var ghostGroup = ghostGo.AddComponent<CanvasGroup>();
+        ghostGroup.BlocksRaycasts = false;
+        var ghost = UiKit.Node(ghostGo.Transform, "Line", Vector2.Zero, Vector2.Zero).AddComponent<LineRenderer>();
+        ghost.UseWorldSpace = true;
+        var missDust = ParticlePresets.Dust(effects, StageContent.StageCentre);
+        missDust.GameObject.Name = "MissDust";
+        missDust.EmissionRate = 0;
+        var feedback = viewGo.AddComponent<StrokeFeedback>();
+        feedback.Setup(ghost, ghostGroup, message, messageGroup, messageText, missDust, pictures, over);
         var dust = ParticlePresets.Dust(effects, StageContent.StageCentre);
         var pencilGo = UiKit.Node(effects, "Pencil", StageContent.StageCentre, new Vector2(170, 170));
         var pencil = NoHit(pencilGo.AddComponent<Image>());
@@ -114,7 +133,27 @@ public static class StageScreen
 
         return new StageScreenView(imageSet, drawer, models, hint, hintButton, hintHead, next, addCoinText, badgeCoin,
             dayText, totalCoinText, coinIcon, pencil, crackers, root, header, bottom, effects,
-            stageListAnchor, giftAnchor, roomAnchor, banner);
+            stageListAnchor, giftAnchor, roomAnchor, banner, feedback, hintAdMarker);
+    }
+
+    /// <summary>The kind line after a miss: a pill low on the picture, hidden until a miss.</summary>
+    private static (GameObject root, CanvasGroup group, Text text) MissMessage(Transform over, FontAsset? cnFont)
+    {
+        var root = UiKit.Node(over, "MissMessage", new Vector2(0, -440), new Vector2(820, 110));
+        var group = root.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        var pill = NoHit(UiKit.Panel(root.Transform, "Pill", Palette.Paper.WithAlpha(0.96f), Vector2.Zero, new Vector2(820, 110), 55));
+        var ring = pill.GameObject.AddComponent<Outline>();
+        ring.EffectColor = Palette.Coral;
+        ring.EffectDistance = new Vector2(4, -4);
+        var text = UiKit.Label(pill.Transform, "Text", "", new Vector2(0, 2), new Vector2(780, 96), 52, Palette.Brown);
+        text.Bold = true;
+        text.GameObject.AddComponent<TextFontLocalizer>().SetChineseFont(cnFont);
+        var pop = root.AddComponent<PopIn>();
+        pop.FromScale = 0.8f;
+        pop.Duration = 0.25f;
+        root.SetActive(false);
+        return (root, group, text);
     }
 
     /// <summary>One stage's scene objects, all hidden until the stage view shows them.</summary>
@@ -189,7 +228,7 @@ public static class StageScreen
         return nav;
     }
 
-    private static (HintBtn hint, Button button, GameObject head) HintButton(Transform parent, Vector2 pos, FontAsset? cnFont)
+    private static (HintBtn hint, Button button, GameObject head, GameObject adMarker) HintButton(Transform parent, Vector2 pos, FontAsset? cnFont)
     {
         var rootGo = UiKit.Node(parent, "HintButton", pos, new Vector2(190, 190));
         var body = UiKit.Image(rootGo.Transform, "Body", Palette.Sun, Vector2.Zero, new Vector2(170, 170), SpriteFactory.Circle(170));
@@ -200,13 +239,21 @@ public static class StageScreen
         NoHit(UiKit.Image(body.Transform, "Icon", Color.White, new Vector2(0, 4), new Vector2(150, 150), GameArt.LightBulb()));
         var pill = NoHit(UiKit.Panel(rootGo.Transform, "LabelPlate", Palette.Paper, new Vector2(0, -104), new Vector2(150, 56), 28));
         Localized(UiKit.Label(pill.Transform, "Label", LT.HINT.EN(), new Vector2(0, 1), new Vector2(136, 48), 36),
-            LT.HINT.EN(), LT.HINT.CN(), cnFont).Bold = true;
+            LT.HINT.EN(), LT.HINT.CN(), LT.HINT.JP(), cnFont).Bold = true;
+
+        // the paid hint's marker: a small video badge on the bulb's shoulder
+        var adMarker = NoHit(UiKit.Panel(body.Transform, "AdMarker", Palette.Coral, new Vector2(62, 62), new Vector2(78, 48), 24));
+        var markerRing = adMarker.GameObject.AddComponent<Outline>();
+        markerRing.EffectColor = Color.White;
+        markerRing.EffectDistance = new Vector2(3, -3);
+        NoHit(UiKit.Image(adMarker.Transform, "Play", Color.White, new Vector2(2, 0), new Vector2(28, 28), GameArt.PlayTriangle()));
+        adMarker.GameObject.SetActive(false);
 
         var head = UiKit.Node(rootGo.Transform, "HintBtnHead", new Vector2(250, 24), new Vector2(270, 90));
         NoHit(UiKit.Image(head.Transform, "Tail", Palette.Coral, new Vector2(-132, 0), new Vector2(34, 34))).Transform.LocalRotation = 45;
         var bubble = NoHit(UiKit.Panel(head.Transform, "Bubble", Palette.Coral, Vector2.Zero, new Vector2(270, 86), 43));
         Localized(UiKit.Label(bubble.Transform, "Label", "Free hint!", new Vector2(0, 2), new Vector2(250, 70), 40, Color.White),
-            "Free hint!", "免费提示！", cnFont).Bold = true;
+            "Free hint!", "免费提示！", "無料ヒント！", cnFont).Bold = true;
         head.AddComponent<Bob>();
         head.SetActive(false);
 
@@ -218,7 +265,7 @@ public static class StageScreen
         animator.AddState(HintBtn.SHAKE, shake);
         var hint = rootGo.AddComponent<HintBtn>();
         hint.Setup(button, animator);
-        return (hint, button, head);
+        return (hint, button, head, adMarker.GameObject);
     }
 
     private static (Button next, Text addCoin, Image badgeCoin) NextButton(Transform parent, Vector2 pos, FontAsset? cnFont)
@@ -228,7 +275,7 @@ public static class StageScreen
         var visual = UiKit.Node(hit.Transform, "Visual", Vector2.Zero, size);
         var plate = NoHit(UiKit.Panel(visual.Transform, "Plate", Palette.Teal, Vector2.Zero, size, 64));
         Localized(UiKit.Label(plate.Transform, "Label", "Next", new Vector2(-30, 2), new Vector2(300, 120), 68, Color.White),
-            "Next", "下一关", cnFont).Bold = true;
+            "Next", "下一关", "つぎへ", cnFont).Bold = true;
         NoHit(UiKit.Image(plate.Transform, "Arrow", Color.White, new Vector2(150, 0), new Vector2(64, 64), GameArt.Chevron()));
         var pop = visual.AddComponent<PopIn>();
         pop.BreatheAmount = 0.035f;
@@ -247,11 +294,12 @@ public static class StageScreen
         return (button, addCoin, coin);
     }
 
-    private static Text Localized(Text label, string en, string cn, FontAsset? cnFont)
+    private static Text Localized(Text label, string en, string cn, string jp, FontAsset? cnFont)
     {
         var l = label.GameObject.AddComponent<TextLocalizer>();
         l.TextEN = en;
         l.TextCN = cn;
+        l.TextJP = jp;
         l.SetChineseFont(cnFont);
         return label;
     }

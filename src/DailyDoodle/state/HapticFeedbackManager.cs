@@ -8,8 +8,12 @@ public sealed class HapticFeedbackManager : SingletonComponent<HapticFeedbackMan
 {
     protected override void Start() => DontDestroyOnLoad(GameObject);
 
+    /// <summary>Ticks asked for in this run, whether or not the setting let them through.</summary>
+    public int AskedCount { get; private set; }
+
     public void Impact()
     {
+        AskedCount++;
         if (!VibrationActive.Value) return;
         GameServices.Haptics?.Impact(HapticStrength.Light);
     }

@@ -2,7 +2,7 @@ using DailyDoodle.Runtime.Storage;
 
 namespace DailyDoodle.State;
 
-/// <summary>Sound setting; the music plays while on.</summary>
+/// <summary>Music setting; the music plays while on.</summary>
 /// <remarks>Stored as 1 or 0; any other stored number reads as false.</remarks>
 public static class SoundActive
 {

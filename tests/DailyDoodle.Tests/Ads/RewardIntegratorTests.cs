@@ -75,8 +75,13 @@ public sealed class RewardIntegratorTests : AdsTestBase
         Assert.Equal(1, continued);
         Assert.True(maskDuringCallback);
         Assert.False(MaskShown);
-        Assert.True(IsAd);
+        // control is back with the game: a pause now must schedule the reminders
+        Assert.False(IsAd);
         Assert.False(_timer.CanShow);
+        // and a later dismissal of some other ad does not run the continuation again
+        Sdk.InterstitialHidden("I");
+        Host.Step(3);
+        Assert.Equal(1, continued);
     }
 
     public static TheoryData<string, int, int, string[]> InterstitialOutcomes => new()
@@ -181,7 +186,7 @@ public sealed class RewardIntegratorTests : AdsTestBase
         _integrator.ShowReward(() => first++);
         Assert.Equal(1, first);
         Assert.False(MaskShown);
-        Assert.True(IsAd);
+        Assert.False(IsAd);
 
         Sdk.RewardedLoaded("R0");
         _integrator.ShowReward(() => second++);
@@ -203,5 +208,40 @@ public sealed class RewardIntegratorTests : AdsTestBase
 
         Assert.False(MaskShown);
         Assert.False(IsAd);
+    }
+}
+
+/// <summary>A game whose ad settings name no rewarded unit: every reward request takes the no-ready-ad path.</summary>
+public sealed class NoRewardedUnitTests : AdsTestBase
+{
+    public static TheoryData<string?[]> NoUnit => new() { new string?[0], new string?[] { null }, new string?[] { "" } };
+
+    [Theory]
+    [MemberData(nameof(NoUnit))]
+    public void A_reward_request_without_a_unit_hands_control_back_at_once_with_the_mask_down(string?[] rewards)
+    {
+        var mask = new GameObject("AdMask");
+        var services = new GameObject("Services");
+        services.AddComponent<RemoteConfigDataStore>();
+        var notifications = services.AddComponent<NotificationManager>();
+        var ads = new GameObject("Ads");
+        var integrator = ads.AddComponent<RewardIntegrator>();
+        integrator.AdMask = mask;
+        ads.AddComponent<InterstitialTimer>();
+        CreateManager(Units("I", rewards), ads);
+        Sdk.Initialized();
+        int given = 0;
+
+        integrator.ShowReward(() => given++);
+        Host.Step(5);
+
+        Assert.Equal(1, given);
+        Assert.False(mask.ActiveSelf);
+        Assert.False(notifications._IsAd);
+        Assert.DoesNotContain(Sdk.Calls, c => c.StartsWith("show-rwd"));
+        // the integrator still works: a second request takes the same path
+        integrator.ShowReward(() => given++);
+        Host.Step();
+        Assert.Equal(2, given);
     }
 }

@@ -13,11 +13,11 @@ namespace DailyDoodle.Tests.Integration;
 /// <summary>The sounds and inks of the real game scene, heard through the headless (silent) backend.</summary>
 public sealed class GameSoundTests
 {
-    // a returning player who has turned the sound on; a first start takes the music's default (off)
+    // a returning player with the sound effects on or off; the music keeps its own switch
     private static PlayScreen Screen(bool soundOn) => new(prepare: () =>
     {
         Preferences.SetInt("AlreadyDefaultBgmOnSet", 1);
-        SoundActive.Value = soundOn;
+        SoundEffectsActive.Value = soundOn;
     });
 
     private static int Plays(SoundCue cue) => GameServices.Sound.Plays(cue);
@@ -85,12 +85,36 @@ public sealed class GameSoundTests
     public void Turning_the_sound_switch_on_in_settings_lets_the_effects_play()
     {
         using var s = Screen(soundOn: false);
-        s.Parts.Settings.Panel.SoundToggle!.SwitchToggle();
+        s.Parts.Settings.Panel.EffectsToggle!.SwitchToggle();
         s.Miss();
         Assert.Equal(1, Plays(SoundCue.Miss));
-        s.Parts.Settings.Panel.SoundToggle!.SwitchToggle();
+        s.Parts.Settings.Panel.EffectsToggle!.SwitchToggle();
         s.Miss();
         Assert.Equal(1, Plays(SoundCue.Miss));
+    }
+
+    [Fact]
+    public void A_new_player_hears_the_effects_while_the_music_starts_off_and_each_switch_keeps_to_its_own()
+    {
+        // a fresh store: the music takes its first-start default (off), the effects read on
+        using var s = new PlayScreen();
+        var panel = s.Parts.Settings.Panel;
+        Assert.False(SoundActive.Value);
+        Assert.True(s.Parts.Settings.Music!.Mute);
+        Assert.False(panel.SoundToggle!.Value);
+        Assert.True(panel.EffectsToggle!.Value);
+        s.Miss();
+        Assert.Equal(1, Plays(SoundCue.Miss));
+
+        panel.SoundToggle.SwitchToggle(); // music on: the effects are untouched
+        Assert.False(s.Parts.Settings.Music.Mute);
+        Assert.True(SoundEffectsActive.Value);
+        panel.EffectsToggle.SwitchToggle(); // effects off: the music plays on
+        Assert.False(SoundEffectsActive.Value);
+        Assert.False(s.Parts.Settings.Music.Mute);
+        s.Miss();
+        Assert.Equal(1, Plays(SoundCue.Miss));
+        Assert.Equal(0, Preferences.GetInt("SoundEffectsActive", -1));
     }
 
     [Fact]

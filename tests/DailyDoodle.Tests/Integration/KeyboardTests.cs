@@ -1,3 +1,4 @@
+using DailyDoodle.Platform;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.UI;
 using DailyDoodle.Shell;
@@ -111,5 +112,58 @@ public sealed class KeyboardTests
         Escape(p);
         Assert.True(p.Parts.AdMask.ActiveSelf);
         Assert.False(p.Parts.Quit.IsOpen);
+    }
+
+    private static void Press(PlayScreen p, Key key)
+    {
+        Keyboard.Report(key);
+        p.Host.Step();
+    }
+
+    [Fact]
+    public void Esc_closes_an_interstitial_once_its_close_button_shows_and_not_before()
+    {
+        using var p = new PlayScreen(cleared: 10, new() { ["InterstitialInterval"] = "0" });
+        var network = QuickAdNetwork.Install(p.Ads, answerEarlier: false);
+        GameServices.AdScreen = network;
+        p.Solve();
+        p.PressNext();
+        Assert.True(p.Host.RunUntil(() => network.IsShowing, 3));
+
+        Escape(p); // the close button is not offered yet
+        Assert.True(network.IsShowing);
+        Assert.False(p.Parts.Quit.IsOpen);
+
+        p.Host.Advance(QuickAdNetwork.CloseDelay);
+        Escape(p);
+        Assert.False(network.IsShowing);
+        Assert.False(p.Parts.Quit.IsOpen);
+        Assert.True(p.RunUntilDay(12));
+    }
+
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Space)]
+    public void H_asks_for_the_hint_and_enter_or_space_press_next_only_when_the_play_screen_has_the_keys(Key next)
+    {
+        using var p = new PlayScreen();
+        var answerLine = () => p.Parts.Stage.View.GameObject.GetComponentsInChildren<LineRenderer>(true)
+            .Any(l => l.GameObject.ActiveInHierarchy && l.GameObject.Name.StartsWith("AnswerLine"));
+
+        var settings = Open(p, "settings");
+        Press(p, Key.H); // a panel on top keeps the keys
+        Assert.False(answerLine());
+        Escape(p);
+        Assert.False(settings());
+
+        Press(p, Key.H);
+        Assert.True(answerLine());
+
+        Press(p, next); // no next button before the day is solved
+        Assert.Equal(1, p.Parts.Manager.CurrentLevel);
+        p.Solve();
+        Assert.True(p.Host.RunUntil(() => p.Parts.Stage.Next.GameObject.ActiveInHierarchy, 2));
+        Press(p, next);
+        Assert.True(p.RunUntilDay(2));
     }
 }

@@ -40,8 +40,11 @@ internal sealed class PlayScreen : IDisposable
     /// <param name="cleared">The stored highest cleared level.</param>
     /// <param name="remote">Fetched tuning values, as text.</param>
     /// <param name="prepare">Runs on the fresh preference store before the scene is built.</param>
-    public PlayScreen(int cleared = 0, Dictionary<string, string>? remote = null, Action? prepare = null)
+    /// <param name="language">The system's language while the scene is built (its labels localise on their first frame).</param>
+    public PlayScreen(int cleared = 0, Dictionary<string, string>? remote = null, Action? prepare = null,
+        SystemLanguage? language = null)
     {
+        if (language is { } l) ((FixedHostServices)Host.Engine.Host).SystemLanguage = l;
         Preferences.SetInt("GDPR_OK", 0);
         ClearedStageLevel.Value = cleared;
         foreach (var (key, value) in remote ?? new()) Remote.Server[key] = value;

@@ -96,6 +96,7 @@ public sealed class StageScreenIntegrationTests
         using var p = new PlayScreen(cleared: 10);
         p.Parts.Manager.Init(level);
         var line = p.Parts.Stage.Models.First(m => m.Id == p.Parts.Manager.StageId).AnswerLine!.GameObject;
+        Assert.Equal(paid, p.Parts.Stage.HintAdMarker.ActiveInHierarchy); // the paid hint says so before the tap
 
         p.Parts.Stage.HintButton.Press();
         p.Host.Step();
@@ -111,6 +112,9 @@ public sealed class StageScreenIntegrationTests
         Assert.True(line.ActiveSelf);
         Assert.False(p.Parts.Stage.Hint.GameObject.ActiveSelf);
         Assert.Equal(1, RewardShowTimes.Value);
+        p.Ads.RewardedHidden(p.Rewarded); // closed after paying: nothing to explain
+        p.Host.Advance(1);
+        Assert.False(p.Parts.Stage.Feedback.MessageShown);
     }
 
     [Fact]
@@ -125,6 +129,9 @@ public sealed class StageScreenIntegrationTests
 
         Assert.False(p.Parts.Stage.Models.First(m => m.Id == p.Parts.Manager.StageId).AnswerLine!.GameObject.ActiveSelf);
         Assert.True(p.Parts.Stage.Hint.GameObject.ActiveSelf);
+        // the player is told why no hint came
+        Assert.True(p.Parts.Stage.Feedback.MessageShown);
+        Assert.Equal(DailyDoodle.Shell.LocalizationText.AD_CLOSED_EARLY.EN(), p.Parts.Stage.Feedback.MessageText!.Value);
     }
 
     [Fact]
@@ -148,6 +155,85 @@ public sealed class StageScreenIntegrationTests
         p.Host.Advance(3);
         Assert.Equal(10, p.Coins);
         Assert.Equal("Day 1", p.DayText.Value);
+    }
+
+    [Fact]
+    public void The_next_button_of_a_solved_day_never_comes_on_a_day_picked_before_it()
+    {
+        using var p = new PlayScreen(cleared: 5);
+        p.Solve();
+        p.Host.Advance(0.5f);
+        p.Parts.Manager.Init(2);  // what a stage list pick does
+
+        p.Host.Advance(3);
+        Assert.Equal("Day 2", p.DayText.Value);
+        Assert.False(p.Parts.Stage.Next.GameObject.ActiveSelf);
+        Assert.Equal(0, p.Coins);
+    }
+
+    public static TheoryData<string> SequenceMoments => new() { "while the coins fly", "while the interstitial shows" };
+
+    [Theory]
+    [MemberData(nameof(SequenceMoments))]
+    public void A_day_picked_during_the_next_sequence_is_set_up_once_and_waits_for_its_own_press(string moment)
+    {
+        // inside the interval no interstitial comes, and the following day would come right after the coins
+        using var p = new PlayScreen(cleared: 5, moment == "while the coins fly" ? null : NoInterval);
+        p.Solve();
+        p.PressNext();
+        if (moment == "while the coins fly") p.Host.Advance(0.5f);
+        else Assert.True(p.Host.RunUntil(() => p.InterstitialsShown == 1, 3));
+
+        p.Parts.Manager.Init(2);  // what a stage list pick does
+        if (moment == "while the interstitial shows")
+        {
+            p.Ads.InterstitialHidden(p.Interstitial);
+            // the solved day's page turn, and the set-up under it, are over with that day
+            Assert.False(p.Host.RunUntil(() => p.Parts.PageFlip.IsFlipping, 1));
+        }
+        p.Solve();                // and solved at once
+        p.Host.Advance(3);
+
+        Assert.Equal("Day 2", p.DayText.Value);
+        Assert.True(p.Parts.Manager.IsSucceeded);
+        Assert.True(p.Parts.Stage.Next.GameObject.ActiveSelf);
+        Assert.Equal(10, p.Coins);
+        int ads = p.InterstitialsShown;
+        p.PressNext();
+        Assert.True(p.Host.RunUntil(() => p.InterstitialsShown > ads || p.Parts.Manager.CurrentLevel == 3 && !p.Parts.Manager.IsSucceeded, 4));
+        if (p.InterstitialsShown > ads) p.Ads.InterstitialHidden(p.Interstitial);
+        Assert.True(p.RunUntilDay(3));
+        Assert.Equal(20, p.Coins);
+    }
+
+    [Fact]
+    public void A_stage_whose_answer_area_picture_is_missing_accepts_no_stroke_and_says_which_stage()
+    {
+        // the pictures as installed, all but the first stage's answer area
+        var folder = Directory.CreateTempSubdirectory("dd-art-");
+        try
+        {
+            var installed = ResourceStore.FindResourcesFolder(AppContext.BaseDirectory)!;
+            var assets = Path.GetDirectoryName(installed)!;
+            foreach (var dir in Directory.GetDirectories(assets))
+                if (Path.GetFileName(dir) != "Resources") Directory.CreateSymbolicLink(Path.Combine(folder.FullName, Path.GetFileName(dir)), dir);
+            var resources = Directory.CreateDirectory(Path.Combine(folder.FullName, "Resources"));
+            foreach (var dir in Directory.GetDirectories(installed))
+                if (Path.GetFileName(dir) != "stages") Directory.CreateSymbolicLink(Path.Combine(resources.FullName, Path.GetFileName(dir)), dir);
+            var stages = Directory.CreateDirectory(Path.Combine(resources.FullName, "stages"));
+            foreach (var file in Directory.GetFiles(Path.Combine(installed, "stages")))
+                if (Path.GetFileName(file) != "001_area.png") File.CreateSymbolicLink(Path.Combine(stages.FullName, Path.GetFileName(file)), file);
+            using var log = new ShellExtras.LogCapture();
+
+            using var p = new PlayScreen(prepare: () => Engine.Current.Resources = new ResourceStore(resources.FullName));
+            Assert.Equal(1, p.Parts.Manager.StageId);
+            p.Solve();
+            p.Miss();
+
+            Assert.False(p.Parts.Manager.IsSucceeded);
+            Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Stage 1:") && e.Message.Contains("stages/001_area"));
+        }
+        finally { folder.Delete(recursive: true); }
     }
 
     [Fact]

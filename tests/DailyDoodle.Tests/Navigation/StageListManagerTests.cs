@@ -66,6 +66,7 @@ public sealed class StageListManagerTests : IDisposable
     [InlineData(SystemLanguage.English, "Day 3")]
     [InlineData(SystemLanguage.ChineseSimplified, "Day 3")]
     [InlineData(SystemLanguage.Chinese, "第3天")]
+    [InlineData(SystemLanguage.Japanese, "3日目")]
     public void Each_tile_shows_the_day_caption_of_its_level(SystemLanguage language, string expected)
     {
         ((FixedHostServices)_host.Engine.Host).SystemLanguage = language;
@@ -109,6 +110,38 @@ public sealed class StageListManagerTests : IDisposable
         Assert.True(fifth.Interactable);
     }
 
+    [Theory]
+    [InlineData(200)]
+    [InlineData(20_000)]
+    [InlineData(2_000_000)]
+    public void The_live_tiles_are_as_many_whatever_the_list_length_and_wherever_it_is_scrolled(int days)
+    {
+        var store = new GameObject("Store").AddComponent<RemoteConfigDataStore>();
+        store.StageIdList.Value = Enumerable.Range(1, days).ToList();
+        _host.Step(2);
+        Assert.Equal(days, List.MaxCount);
+        Open();
+        int atTop = Items().Count;
+
+        var content = List.Content!;
+        int most = atTop;
+        for (int frame = 0; frame < 360; frame++)
+        {
+            content.LocalPosition += new System.Numerics.Vector3(0, 60, 0);
+            _host.Step();
+            most = Math.Max(most, Items().Count);
+        }
+
+        // a window's worth of rows and the few rows being recycled around it, never a tile per day
+        Assert.Equal(LiveTilesAtTop, atTop);
+        Assert.InRange(most, atTop, MostLiveTiles);
+        Assert.True(Items().Min(i => i.Index) > 0, "the list was not scrolled");
+    }
+
+    // four rows of three at the top; nine rows at most while it is scrolled 60 a frame for 360 frames
+    private const int LiveTilesAtTop = 12;
+    private const int MostLiveTiles = 27;
+
     [Fact]
     public void The_list_is_as_long_as_the_stage_order_one_frame_after_the_first_and_after_each_fetch()
     {
@@ -126,5 +159,93 @@ public sealed class StageListManagerTests : IDisposable
         Assert.True(_host.RunUntil(() => store.IsAlreadyFetched, 2));
         Assert.Equal(120, List.MaxCount);
         Assert.True(_host.RunUntil(() => List.MaxCount == 30, 0.1f));
+    }
+
+    private static System.Numerics.Vector2 Centre(RectTransform t)
+    {
+        Span<System.Numerics.Vector2> c = stackalloc System.Numerics.Vector2[4];
+        t.GetWorldCorners(c);
+        return (c[0] + c[2]) / 2;
+    }
+
+    // a tile whose middle is inside the list's window
+    private bool Shown(int index) => List.CurrentItems().Any(i => i.GameObject.GetComponent<GridItem>()!.Index == index
+        && List.RectTransform.ContainsWorldPoint(Centre(i)));
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(40)]
+    [InlineData(99)]
+    public void The_list_opens_at_today_with_the_days_before_it_a_scroll_away(int cleared)
+    {
+        ClearedStageLevel.Value = cleared;
+        _host.Step(2);
+        Open();
+        _host.Step(10);
+
+        Assert.True(Shown(cleared), $"today (item {cleared}) is not on screen");
+        var items = Items();
+        Assert.Equal(Enumerable.Range(items[0].Index, items.Count), items.Select(i => i.Index));
+        Assert.False(Item(cleared).LockShown);
+        if (cleared > 0) Assert.True(Item(cleared - 1).CheckShown);
+        Assert.False(Item(cleared).CheckShown);
+    }
+
+    public static TheoryData<string, Action, bool> Scrolls => new()
+    {
+        { "wheel towards the player", () => Keyboard.ReportWheel(-3), true },
+        { "wheel away", () => Keyboard.ReportWheel(3), false },
+        { "page down", () => Keyboard.Report(Key.PageDown), true },
+        { "page up", () => Keyboard.Report(Key.PageUp), false },
+        { "arrow down", () => Keyboard.Report(Key.Down), true },
+        { "arrow up", () => Keyboard.Report(Key.Up), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Scrolls))]
+    public void The_wheel_the_page_keys_and_the_arrows_scroll_the_list(string how, Action input, bool later)
+    {
+        ClearedStageLevel.Value = 40;
+        _host.Step(2);
+        Open();
+        _host.Step(20);
+        int top = TopShown();
+        input();
+        _host.Step(40);
+        int after = TopShown();
+        Assert.True(later ? after > top : after < top, $"{how}: top item {top} → {after}");
+    }
+
+    // the first item whose tile is inside the window
+    private int TopShown() => Items().Where(i => Shown(i.Index)).Min(i => i.Index);
+
+    [Fact]
+    public void A_locked_tile_bumps_with_a_thud_and_opens_nothing()
+    {
+        ClearedStageLevel.Value = 2;
+        _host.Step();
+        Open();
+        var locked = Item(5);
+        int thuds = GameServices.Sound.Plays(Look.SoundCue.LockedBump);
+        _host.Click(Centre(locked.RectTransform));
+        _host.Step();
+        Assert.True(locked.GetComponent<StageTile>()!.Bumping);
+        Assert.Equal(thuds + 1, GameServices.Sound.Plays(Look.SoundCue.LockedBump));
+        Assert.Empty(_pressed);
+        Assert.True(List.GameObject.ActiveSelf);
+        _host.Advance(0.5f);
+        Assert.False(locked.GetComponent<StageTile>()!.Bumping);
+        Assert.Equal(0f, locked.Transform.LocalRotation);
+    }
+
+    [Fact]
+    public void Solved_days_show_their_solved_picture_and_today_and_later_days_the_unsolved_one()
+    {
+        ClearedStageLevel.Value = 3;
+        _host.Step();
+        Open();
+        _host.Step(2);
+        foreach (var item in Items().Where(i => i.Index <= 5))
+            Assert.Equal(item.Index < 3, item.GetComponent<StageTile>()!.ShowsSolvedPicture);
     }
 }

@@ -82,13 +82,36 @@ public sealed class PageCurlTests : IDisposable
     public void Left_to_right_clip_rotation(float fold, float clip) =>
         Assert.Equal(clip, BookInfinity.ClipRotationLTR(fold), 3);
 
-    [Fact]
-    public void Placement_rotates_the_clip_by_the_fold()
+    public static TheoryData<bool, float, float> Folds => new()
     {
-        var p = _book.EndBottomRight + new Vector3(-300, 250, 0);
-        _book.UpdateBookRTLToPoint(p);
-        var expected = BookInfinity.ClipRotationRTL(_book.Calc_T0_T1_Angle(_book.Corner, _book.EndBottomRight, out _));
-        Assert.Equal(expected, _book.ClippingPlane.Transform.Rotation, 3);
+        // The book is 2160 × 1920 with its spine at x = 0, so its bottom corners are (±1079.5, −960).
+        // A corner pulled 300 in and 250 up is within both reaches and stays where it is pulled. The fold
+        // is the perpendicular bisector of the pulled and the resting corner: it meets the bottom edge where
+        // (1079.5 − x)² = (x − 779.5)² + 250², at x = 825.33, and runs along (250, 300), 50.19° from the edge;
+        // the clip turns by the fold's angle less 90°: −129.81° + 90° right to left, mirrored left to right.
+        // right to left?, fold point x on the bottom edge, clip rotation in degrees
+        { true, 825.333f, -39.806f },
+        { false, -825.333f, 39.806f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Folds))]
+    public void Placement_puts_the_clip_on_the_fold_point_turned_by_the_fold(bool rightToLeft, float foldX, float clip)
+    {
+        Assert.Equal(new Vector3(1079.5f, -960, 0), _book.EndBottomRight);
+        Assert.Equal(new Vector3(-1079.5f, -960, 0), _book.EndBottomLeft);
+        var pulled = rightToLeft ? new Vector3(779.5f, -710, 0) : new Vector3(-779.5f, -710, 0);
+
+        if (rightToLeft) _book.UpdateBookRTLToPoint(pulled);
+        else _book.UpdateBookLTRToPoint(pulled);
+
+        Assert.Equal(rightToLeft ? FlipModeInfinity.RightToLeft : FlipModeInfinity.LeftToRight, _book.Mode);
+        Assert.Equal(pulled, _book.Corner);
+        var fold = _book.transformPoint(_book.ClippingPlane.Transform.Position);
+        Assert.Equal(foldX, fold.X, 1);
+        Assert.Equal(-960, fold.Y, 1);
+        Assert.Equal(clip, _book.ClippingPlane.Transform.Rotation, 2);
+        Assert.Equal(fold, _book.transformPoint(_book.NextPageClip.Transform.Position));
     }
 
     private void StartDragAt(Vector3 point)
@@ -190,6 +213,54 @@ public sealed class PageCurlTests : IDisposable
         _flip.FlipRightPage();
         _host.Advance(3f);
         Assert.Equal(2, _flips);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Too_few_moves_still_complete_the_turn_and_free_the_next(int moves)
+    {
+        _flip.AnimationFramesCount = moves;
+        _flip.FlipRightPage();
+        Assert.True(_host.RunUntil(() => !_flip.IsFlipping, 3));
+        Assert.Equal(1, _flips);
+        _flip.FlipRightPage();
+        Assert.True(_host.RunUntil(() => !_flip.IsFlipping, 3));
+        Assert.Equal(2, _flips);
+    }
+
+    [Fact]
+    public void A_turn_whose_screen_capture_fails_ends_and_the_next_turn_runs()
+    {
+        var services = (FixedHostServices)_host.Engine.Host;
+        services.ScreenReader = () => throw new InvalidOperationException("no screen");
+        _flip.FlipRightPage();
+        Assert.True(_host.RunUntil(() => !_flip.IsFlipping, 1));
+        Assert.False(_book.IsDragging);
+        Assert.Equal(0, _flips);
+
+        services.ScreenReader = () => new Texture(8, 8);
+        _flip.FlipRightPage();
+        Assert.True(_host.RunUntil(() => !_flip.IsFlipping, 3));
+        Assert.Equal(1, _flips);
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void A_turn_lasts_its_nominal_time_at_any_frame_rate(int fps)
+    {
+        // two frames to capture, forty moves 0.025 s apart, five release moves 0.025 s apart
+        const double nominal = 1.0 + 0.125;
+        _host.FrameTime = 1f / fps;
+        double start = _host.Engine.Clock.Time;
+        _flip.FlipRightPage();
+        Assert.True(_host.RunUntil(() => _flips == 1, 3));
+        // the capture frames and the last frame of each stretch are the only slack
+        Assert.InRange(_host.Engine.Clock.Time - start, nominal, nominal + 5.0 / fps);
+        Assert.False(_flip.IsFlipping);
     }
 
     [Fact]

@@ -71,6 +71,25 @@ public sealed class CoinFlyTests : RewardsTestBase
         Assert.Equal(expected, _coins.Coin.Value);
     }
 
+    [Theory]
+    [InlineData(-100)]  // a room item bought while the coins fly
+    [InlineData(100)]   // the follow reward paid meanwhile
+    public void Coins_changed_during_the_fly_stay_changed_and_the_fly_still_adds_ten(int change)
+    {
+        var landed = new List<int>();
+        using var a = _fly.OnLanded.Subscribe(landed.Add);
+        _fly.PlayAnimation(120, 130);
+        Host.Advance(1.33f);
+        Assert.Equal(125, _coins.Coin.Value);
+
+        _coins.Coin.Value += change;
+        Host.Advance(2f);
+
+        Assert.Equal(130 + change, _coins.Coin.Value);
+        Assert.Equal(130 + change, TotalCoin.Value);
+        Assert.Equal(Enumerable.Range(1, 10), landed);
+    }
+
     [Fact]
     public void The_first_play_makes_ten_diamonds_beside_the_animator_and_later_plays_reuse_them()
     {

@@ -41,6 +41,29 @@ public sealed class SkinImageSetterTests : RewardsTestBase
 
     private Dictionary<int, bool> Stored() => PreferenceUtility.LoadDict(UnlockKey, new Dictionary<int, bool>());
 
+    public static TheoryData<string, bool, int?> StaleEntries => new()
+    {
+        // the stored map (with entries of skins gone from the list), whether every listed skin is unlocked, the next skin
+        { "0:1 3:1 5:0 7:0 9:0", false, 5 },
+        { "0:1 3:1 5:1 7:1 9:0", true, null },   // a locked skin that is gone blocks nothing
+        { "0:1 3:1 5:1 7:0 9:1", false, 7 },
+    };
+
+    [Theory]
+    [MemberData(nameof(StaleEntries))]
+    public void Only_skins_of_the_list_count_for_gifts(string stored, bool completed, int? next)
+    {
+        PreferenceUtility.SaveDict(UnlockKey, stored.Split(' ').Select(e => e.Split(':'))
+            .ToDictionary(e => int.Parse(e[0]), e => e[1] == "1"));
+
+        var setter = Create();
+
+        Assert.Equal(completed, setter.IsUnlockCompleted());
+        Assert.Equal(next, setter.NextSkin?.Id);
+        // the stale entry is left as it was stored
+        Assert.Equal(stored, Map(setter.UnlockedStates));
+    }
+
     [Fact]
     public void A_first_start_owns_and_selects_the_first_skin_and_writes_both_keys()
     {

@@ -19,10 +19,11 @@ public sealed class LocalisationTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Languages))]
-    public void Day_caption_is_chinese_only_for_the_general_chinese_value(SystemLanguage language)
+    public void Day_caption_is_chinese_only_for_the_general_chinese_value_and_japanese_for_japanese(SystemLanguage language)
     {
         Speak(language);
-        Assert.Equal(language == SystemLanguage.Chinese ? "第12天" : "Day 12", GlobalConfig.DAY(12));
+        string expected = language switch { SystemLanguage.Chinese => "第12天", SystemLanguage.Japanese => "12日目", _ => "Day 12" };
+        Assert.Equal(expected, GlobalConfig.DAY(12));
         Assert.Equal(language == SystemLanguage.Japanese, GlobalConfig.IsLocaleJP());
         Assert.Equal(language == SystemLanguage.Chinese, GlobalConfig.IsLocaleCN());
     }
@@ -38,11 +39,11 @@ public sealed class LocalisationTests : IDisposable
 
     [Theory]
     [InlineData(SystemLanguage.English, "Hint", false)]
-    [InlineData(SystemLanguage.Japanese, "Hint", false)]
+    [InlineData(SystemLanguage.Japanese, "ヒント", false)] // Japanese text in the game's own font, which has kana behind it
     [InlineData(SystemLanguage.ChineseSimplified, "Hint", false)]
     [InlineData(SystemLanguage.ChineseTraditional, "Hint", false)]
     [InlineData(SystemLanguage.Chinese, "提示", true)]
-    public void Labels_take_the_chinese_text_and_font_on_chinese_devices_only(SystemLanguage language, string text, bool cnFont)
+    public void Labels_take_their_language_and_the_chinese_font_on_chinese_devices_only(SystemLanguage language, string text, bool cnFont)
     {
         Speak(language);
         var authored = new FontAsset(SKTypeface.Default, "authored");
@@ -53,6 +54,7 @@ public sealed class LocalisationTests : IDisposable
         var localizer = label.GameObject.AddComponent<TextLocalizer>();
         localizer.TextEN = "Hint";
         localizer.TextCN = "提示";
+        localizer.TextJP = "ヒント";
         localizer.SetChineseFont(chinese);
 
         var fontOnly = new GameObject("FontOnly", null, active: false).AddComponent<Text>();
@@ -73,7 +75,7 @@ public sealed class LocalisationTests : IDisposable
     [Theory]
     [InlineData(SystemLanguage.English, "before_en", "after_en")]
     [InlineData(SystemLanguage.ChineseSimplified, "before_en", "after_en")]
-    [InlineData(SystemLanguage.Japanese, "before_ja", "after_en")] // the solved caption stays authored
+    [InlineData(SystemLanguage.Japanese, "before_ja", "after_ja")]
     [InlineData(SystemLanguage.Chinese, "before_zh", "after_zh")]
     public void Caption_pictures_are_swapped_by_language(SystemLanguage language, string before, string after)
     {
@@ -84,11 +86,32 @@ public sealed class LocalisationTests : IDisposable
         telop.Sprite = S("before_en");
         var telopAfter = new GameObject("TelopAfter").AddComponent<Image>();
         telopAfter.Sprite = S("after_en");
-        go.AddComponent<TelopLocalization>().Setup(telop, telopAfter, S("before_ja"), S("before_zh"), S("after_zh"));
+        go.AddComponent<TelopLocalization>().Setup(telop, telopAfter, S("before_ja"), S("before_zh"), S("after_zh"), S("after_ja"));
         go.SetActive(true);
         _host.Step();
 
         Assert.Equal(before, telop.Sprite?.Name);
         Assert.Equal(after, telopAfter.Sprite?.Name);
+    }
+
+    [Fact]
+    public void A_label_without_japanese_text_keeps_english_and_a_stage_without_a_japanese_solved_caption_keeps_its_own()
+    {
+        Speak(SystemLanguage.Japanese);
+        var label = new GameObject("Label", null, active: false).AddComponent<Text>();
+        var localizer = label.GameObject.AddComponent<TextLocalizer>();
+        localizer.TextEN = "Pelmora";
+        localizer.TextCN = "Pelmora";
+        var go = new GameObject("Telop", null, active: false);
+        var telop = go.AddComponent<Image>();
+        var telopAfter = new GameObject("TelopAfter").AddComponent<Image>();
+        telopAfter.Sprite = new Sprite(new Texture(1, 1), "after_en");
+        go.AddComponent<TelopLocalization>().Setup(telop, telopAfter, null, null, null, jpSpriteAfter: null);
+        label.GameObject.SetActive(true);
+        go.SetActive(true);
+        _host.Step();
+
+        Assert.Equal("Pelmora", label.Value);
+        Assert.Equal("after_en", telopAfter.Sprite?.Name);
     }
 }

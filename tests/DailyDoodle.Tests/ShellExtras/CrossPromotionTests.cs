@@ -192,8 +192,45 @@ public sealed class CrossPromotionTests : IDisposable
         _host.Step(3);
         Assert.Contains("Gif texture get error.", Errors);
         Assert.Equal(GifLoader.State.None, loader.nowState);
-        Assert.Null(loader.m_gifTextureList); // the old frames went once the fetch had succeeded
-        Assert.All(frames, f => Assert.Null(f.m_texture2d));
+        // a failed decode keeps the old frames too: views may still be showing them
+        Assert.Same(frames, loader.m_gifTextureList);
+        Assert.All(frames, f => Assert.False(f.m_texture2d!.IsDisposed));
+    }
+
+    [Fact]
+    public void A_reload_keeps_the_shown_pictures_until_the_views_have_the_new_ones_then_releases_them()
+    {
+        var first = FakeGifDecoder.Make(0.1f, 0.1f);
+        var second = FakeGifDecoder.Make(0.1f, 0.1f, 0.1f);
+        _decoder.Frames = () => first;
+        var loader = Loader();
+        var (_, view) = View();
+        var (_, hidden) = View();
+        _host.Step();
+        loader.SetGifFromUrl("https://example.com/a.gif");
+        _fetch.Requests[0].Finish([1]);
+        Assert.True(_host.RunUntil(() => view.Texture is not null && hidden.Texture is not null, 1));
+        hidden.GameObject.SetActive(false);
+
+        _decoder.Frames = () => second;
+        loader.SetGifFromUrl("https://example.com/b.gif");
+        _host.Step(3);
+        Assert.False(view.Texture!.IsDisposed);   // still loading: the old picture stays on show
+        _fetch.Requests[1].Finish([1]);
+        bool drawnReleased = false;
+        for (int i = 0; i < 10; i++)
+        {
+            _host.Step();
+            drawnReleased |= view.Texture!.IsDisposed;
+        }
+
+        Assert.False(drawnReleased);
+        Assert.Contains(second, f => f.m_texture2d == view.Texture);
+        Assert.All(first, f => Assert.Null(f.m_texture2d));
+        // a view shown again later moves to the new pictures before it is drawn
+        hidden.GameObject.SetActive(true);
+        _host.Step();
+        Assert.Contains(second, f => f.m_texture2d == hidden.Texture);
     }
 
     [Fact]

@@ -129,26 +129,36 @@ public sealed class SettingsTests : IDisposable
         Assert.False(told);
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)] // a link that cannot be opened still pays
-    public void The_follow_link_pays_its_reward_once_and_hides_the_badge_for_good(bool opens)
+    public static TheoryData<bool[], int> FollowTaps => new()
     {
-        _opener.Result = opens;
+        // whether each tap opened the page, the coins after all the taps (35 before)
+        { [true, true], 135 },
+        { [false], 35 },            // a page that never opened pays nothing and keeps the badge
+        { [false, false, true], 135 },
+        { [false, true, true], 135 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FollowTaps))]
+    public void The_follow_link_pays_its_reward_once_when_the_page_opens_and_then_hides_the_badge_for_good(bool[] opens, int coins)
+    {
         var game = StartGame();
         game.Coins.Coin.Value = 35;
         Assert.True(game.Panel.RewardBadge!.ActiveSelf);
 
-        game.Panel.InstagramLink!.OnClick();
-        Assert.Equal(35 + CoinRewardManager.INSTA_RWD, game.Coins.Coin.Value);
-        Assert.False(game.Panel.RewardBadge.ActiveSelf);
-        game.Panel.InstagramLink.OnClick();
-        Assert.Equal(135, game.Coins.Coin.Value);
-        Assert.Equal(["https://example.com/follow", "https://example.com/follow"], _opener.Opened);
+        foreach (bool open in opens)
+        {
+            _opener.Result = open;
+            game.Panel.InstagramLink!.OnClick();
+        }
+        bool paid = opens.Contains(true);
+        Assert.Equal(coins, game.Coins.Coin.Value);
+        Assert.Equal(!paid, game.Panel.RewardBadge.ActiveSelf);
+        Assert.Equal(opens.Select(_ => "https://example.com/follow"), _opener.Opened);
 
         Restart();
         var next = StartGame();
-        Assert.False(next.Panel.RewardBadge!.ActiveSelf);
-        Assert.Equal(135, next.Coins.Coin.Value);
+        Assert.Equal(!paid, next.Panel.RewardBadge!.ActiveSelf);
+        Assert.Equal(coins, next.Coins.Coin.Value);
     }
 }

@@ -146,16 +146,17 @@ public sealed class LineDrawerTests : IDisposable
         Assert.Equal(370, Only.RectHeight, 3);
     }
 
-    public static TheoryData<bool, bool, int> Vibration => new()
+    public static TheoryData<bool, bool, int, int> Vibration => new()
     {
-        { false, true, 0 },  // the remote switch is off: nothing is asked for
-        { true, false, 0 },  // asked for, but the player has vibration off
-        { true, true, 3 },   // at most once per 0.1 s: drags 1, 5 and 9 of 12 at 0.03 s a frame
+        // remote switch, player switch, ticks the drawer asks for, ticks felt
+        { false, true, 0, 0 },  // the remote switch is off: nothing is asked for
+        { true, false, 3, 0 },  // asked for, but the player's switch holds them back
+        { true, true, 3, 3 },   // at most once per 0.1 s: drags 1, 5 and 9 of 12 at 0.03 s a frame
     };
 
     [Theory]
     [MemberData(nameof(Vibration))]
-    public void Drawing_vibrates_only_with_both_switches_on_and_at_most_every_tenth_of_a_second(bool remote, bool player, int impacts)
+    public void Drawing_vibrates_only_with_both_switches_on_and_at_most_every_tenth_of_a_second(bool remote, bool player, int asked, int impacts)
     {
         _config.VibrationWithDraw.Value = remote;
         VibrationActive.Value = player;
@@ -165,6 +166,7 @@ public sealed class LineDrawerTests : IDisposable
         for (int i = 1; i <= 12; i++) Move(new Vector2(-250 + i * 20, -200));
         Up(new Vector2(-10, -200));
 
+        Assert.Equal(asked, HapticFeedbackManager.Instance!.AskedCount);
         Assert.Equal(impacts, _haptics.Impacts);
     }
 

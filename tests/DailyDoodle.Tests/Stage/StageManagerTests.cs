@@ -1,5 +1,6 @@
 using System.Numerics;
 using DailyDoodle.Runtime;
+using DailyDoodle.Services;
 using DailyDoodle.Stage;
 using DailyDoodle.State;
 using Xunit;
@@ -165,17 +166,48 @@ public sealed class StageManagerTests
         Assert.Equal(shown, s.CurrentModel.Nav!.ActiveSelf);
     }
 
-    [Theory]
-    [InlineData(1)]
-    [InlineData(9)]
-    public void Hint_press_reveals_the_answer_line_and_hides_the_button(int level)
+    public static TheoryData<int, bool, bool> HintPresses => new()
     {
-        using var s = new StageScene();
+        // level, whether the scene has the ad flow, whether the press reveals at once
+        { 1, true, true },
+        { 4, true, true },    // the last free hint
+        { 5, true, false },   // from here a rewarded ad pays for it
+        { 9, true, false },
+        { 9, false, true },   // without an ad flow there is no ad to wait for: the hint is given
+    };
+
+    [Theory]
+    [MemberData(nameof(HintPresses))]
+    public void Hint_press_reveals_the_answer_line_at_once_up_to_level_four_and_above_it_once_the_ad_pays(int level, bool adFlow, bool atOnce)
+    {
+        using var s = new StageScene(stages: 9, ads: adFlow);
         s.Manager.Init(level);
         s.HintButton.Press();
+        s.Host.Step();
 
-        Assert.True(s.CurrentModel.AnswerLine!.GameObject.ActiveSelf);
+        Assert.Equal(atOnce, s.CurrentModel.AnswerLine!.GameObject.ActiveSelf);
+        Assert.Equal(!atOnce, s.Hint.GameObject.ActiveSelf);
+        Assert.Equal(adFlow && !atOnce ? 1 : 0, s.Ads.Count("show-rwd R0"));
+        if (atOnce) return;
+
+        s.Ads.RewardedReward("R0");
+        s.Host.Step();
+        Assert.True(s.CurrentModel.AnswerLine.GameObject.ActiveSelf);
         Assert.False(s.Hint.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Without_a_store_the_stage_order_and_the_hint_shake_take_the_stores_defaults()
+    {
+        using var s = new StageScene(stages: 50, store: false);
+
+        // the default order's fourth day is stage 45, the authored list's is stage 4
+        s.Manager.Init(4);
+        Assert.Equal(RemoteConfigDataStore.DefaultStageIds[3], s.Manager.StageId);
+        s.Host.Advance(2.9f);
+        Assert.False(s.HintShaking);
+        s.Host.Advance(0.2f);
+        Assert.True(s.HintShaking);
     }
 
     [Fact]

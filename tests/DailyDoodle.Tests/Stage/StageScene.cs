@@ -1,6 +1,8 @@
 using System.Numerics;
 using R3;
+using DailyDoodle.Ads;
 using DailyDoodle.Platform;
+using DailyDoodle.Tests.Fakes;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.Hosting;
 using DailyDoodle.Runtime.Storage;
@@ -23,6 +25,7 @@ internal sealed class StageScene : IDisposable
     private readonly GameFixture _game = new(fakeRemoteConfig: false);
 
     public HeadlessHost Host => _game.Host;
+    public FakeAdSdk Ads => _game.Ads;
     public RemoteConfigDataStore Config { get; }
     public StageManager Manager { get; }
     public LineDrawer Drawer { get; }
@@ -37,13 +40,29 @@ internal sealed class StageScene : IDisposable
     public List<ParticleSystem> Crackers { get; } = new();
     public List<DrawResult> Results { get; } = new();
 
-    public StageScene(int stages = 3, int cleared = 0, Action<RemoteConfigDataStore>? configure = null)
+    /// <param name="store">False leaves the scene without a remote-configuration store (Config is then null).</param>
+    /// <param name="ads">Adds the ad flow over the fake SDK, with a rewarded ad loaded.</param>
+    public StageScene(int stages = 3, int cleared = 0, Action<RemoteConfigDataStore>? configure = null, bool store = true, bool ads = false)
     {
         ClearedStageLevel.Value = cleared;
 
-        Config = new GameObject("Config").AddComponent<RemoteConfigDataStore>();
-        Config.HintAnimationDelay.Value = 0;
-        configure?.Invoke(Config);
+        if (store)
+        {
+            Config = new GameObject("Config").AddComponent<RemoteConfigDataStore>();
+            Config.HintAnimationDelay.Value = 0;
+            configure?.Invoke(Config);
+        }
+        else Config = null!;
+        if (ads)
+        {
+            var adsGo = new GameObject("Ads");
+            adsGo.AddComponent<RewardIntegrator>();
+            adsGo.AddComponent<InterstitialTimer>();
+            adsGo.AddComponent<MediationAdManager>().SetAdUnits(new AdUnits("I", ["R0"], null));
+            Host.Step();
+            Ads.Initialized();
+            Ads.RewardedLoaded("R0");
+        }
 
         var root = Canvas.Create("Canvas").Transform;
         var viewGo = Node(root, "View", Vector2.Zero, new Vector2(1000, 1000));

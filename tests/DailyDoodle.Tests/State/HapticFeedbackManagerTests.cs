@@ -47,10 +47,17 @@ public sealed class HapticFeedbackManagerTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_service_an_impact_does_nothing()
+    public void Without_a_service_an_impact_is_dropped_and_the_next_service_gets_only_later_ones()
     {
         GameServices.Haptics = null;
-        CreateManager().Impact();
+        var manager = CreateManager();
+
+        Assert.Null(Record.Exception(manager.Impact));
+
+        GameServices.Haptics = _haptics;
+        manager.Impact();
+        Assert.Equal([HapticStrength.Light], _haptics.Impacts);
+        Assert.Equal(2, manager.AskedCount);
     }
 
     [Fact]

@@ -14,6 +14,7 @@ public sealed class StoredValueAccessorTests
         { "TotalCoin", () => TotalCoin.Value, 0 },
         { "RoomLevel", () => RoomLevel.Value, 0 },
         { "SoundActive", () => SoundActive.Value, true },
+        { "SoundEffectsActive", () => SoundEffectsActive.Value, true },
         { "VibrationActive", () => VibrationActive.Value, true },
         { "InstagramFollowButtonTapped", () => InstagramFollowButtonTapped.Value, false },
         { "CountFromNotification", () => CountFromNotification.Value, 0 },
@@ -54,6 +55,7 @@ public sealed class StoredValueAccessorTests
     public static TheoryData<string, Action<bool>, Func<bool>> BoolAccessors => new()
     {
         { "SoundActive", v => SoundActive.Value = v, () => SoundActive.Value },
+        { "SoundEffectsActive", v => SoundEffectsActive.Value = v, () => SoundEffectsActive.Value },
         { "VibrationActive", v => VibrationActive.Value = v, () => VibrationActive.Value },
         { "InstagramFollowButtonTapped", v => InstagramFollowButtonTapped.Value = v, () => InstagramFollowButtonTapped.Value },
     };
