@@ -85,3 +85,22 @@ public sealed class PerfLogTests : EngineTest
         finally { File.Delete(file); }
     }
 }
+
+public sealed class SearchAllocationTests : EngineTest
+{
+    private sealed class Panel : Behaviour;
+
+    [Fact]
+    public void Asking_every_frame_whether_a_panel_is_open_allocates_nothing()
+    {
+        for (int i = 0; i < 50; i++) new GameObject($"o{i}").AddComponent<Probe>();
+        var hidden = new GameObject("hidden", null, active: false).AddComponent<Panel>();
+        Host.Step();
+        Assert.Null(SceneEntity.FindObjectOfType<Panel>());
+        Assert.Same(hidden, SceneEntity.FindObjectOfType<Panel>(includeInactive: true));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) SceneEntity.FindObjectOfType<Panel>();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

@@ -192,6 +192,20 @@ public sealed class Engine : IDisposable
 
     internal void Register(GameObject go) => _objects.Add(go);
 
+    internal T? FirstLiveComponent<T>(bool includeInactive) where T : class
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var go = _objects[i];
+            if (go is null || go.IsDestroyed) continue;
+            if (!includeInactive && !go.ActiveInHierarchy) continue;
+            var comps = go.Components;
+            for (int k = 0; k < comps.Count; k++)
+                if (comps[k] is T t && !comps[k].IsDestroyed) return t;
+        }
+        return null;
+    }
+
     internal IEnumerable<T> LiveComponents<T>(bool includeInactive) where T : class
     {
         for (int i = 0; i < _objects.Count; i++)

@@ -35,11 +35,8 @@ public abstract class SceneEntity
 
     public static void DontDestroyOnLoad(GameObject go) => Engine.Current.Scenes.MarkPersistent(go);
 
-    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
-    {
-        foreach (var c in Engine.Current.LiveComponents<T>(includeInactive)) return c;
-        return null;
-    }
+    // a plain search rather than the iterator: code asks every frame whether a panel is open, and that must not allocate
+    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class => Engine.Current.FirstLiveComponent<T>(includeInactive);
 
     public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
         => Engine.Current.LiveComponents<T>(includeInactive).ToList();
