@@ -435,8 +435,7 @@ public sealed class StageManager : Behaviour
         if (_dAnim is null)
         {
             // no coin animation in this scene: pay the day at once
-            if (TotalCoinObserver.Singleton is { } coins)
-                coins.Coin.Value = (int)Math.Min((long)coins.Coin.Value + stageAddCoin, TotalCoin.MaxCoins);
+            TotalCoinObserver.Singleton?.Add(stageAddCoin);
             PendingStageCoin.Value = 0;
             afterCoins();
             return;
@@ -465,7 +464,7 @@ public sealed class StageManager : Behaviour
     {
         int owed = PendingStageCoin.Value;
         if (owed <= 0 || TotalCoinObserver.Singleton is not { IsDestroyed: false } coins) return;
-        coins.Coin.Value = (int)Math.Min((long)coins.Coin.Value + owed, TotalCoin.MaxCoins);
+        coins.Add(owed);
         PendingStageCoin.Value = 0;
         Log.Info($"Paid {owed} coins of a day solved before the game last ended.");
     }
