@@ -101,9 +101,8 @@ public static class StageScreen
 
         // ---- the stroke and the celebrations, over everything; the pen tip last ----
         var effects = Decorative(UiKit.Node(root, "Effects", Vector2.Zero, Engine.ReferenceSize)).Transform;
+        // the line drawer gives it the pen's ink
         var drawn = UiKit.Node(effects, "DrawnLine", Vector2.Zero, Vector2.Zero).AddComponent<LineRenderer>();
-        drawn.Width = 18;
-        drawn.Color = Palette.Ink;
         drawn.UseWorldSpace = true;
         var crackers = new List<ParticleSystem>
         {
