@@ -11,6 +11,7 @@ using DailyDoodle.Services;
 using DailyDoodle.Shell;
 using DailyDoodle.State;
 using R3;
+using LT = DailyDoodle.Shell.LocalizationText;
 
 namespace DailyDoodle.Stage;
 
@@ -68,6 +69,7 @@ public sealed class StageManager : Behaviour
     private int _setUps;
     private readonly CompositeDisposable _subscriptions = new();
     private IDisposable? _nextFlow;
+    private IDisposable? _payment;
 
     public ImageSetModel CurrentImageSetModel => _imageSetModelDic[stageId];
     public ImageSet? CurrentImageSet => _targetImageSet;
@@ -85,7 +87,6 @@ public sealed class StageManager : Behaviour
     internal bool IsSucceeded => isSucceeded;
     internal int RateLevel => rateLevel;
     internal static int StageAddCoin => stageAddCoin;
-    private IDisposable? _payment;
 
     /// <summary>The scene references, as the scene builder wires them.</summary>
     internal sealed record Refs(
@@ -424,8 +425,8 @@ public sealed class StageManager : Behaviour
     }
 
     private void SayAdClosedEarly() =>
-        _feedback?.Say(GlobalConfig.Text(Shell.LocalizationText.AD_CLOSED_EARLY.EN(), Shell.LocalizationText.AD_CLOSED_EARLY.CN(),
-            Shell.LocalizationText.AD_CLOSED_EARLY.JP()));
+        _feedback?.Say(GlobalConfig.Text(LT.AD_CLOSED_EARLY.EN(), LT.AD_CLOSED_EARLY.CN(),
+            LT.AD_CLOSED_EARLY.JP()));
 
     /// <summary>The next press: the coins fly in, and 0.2 s after they have landed the following day comes.</summary>
     private void RunNextSequence()
