@@ -33,11 +33,7 @@ internal static class BoundedRead
         var buffer = new MemoryStream();
         var chunk = new byte[16 * 1024];
         int n;
-        while ((n = stream.Read(chunk, 0, chunk.Length)) > 0)
-        {
-            if (buffer.Length + n > maxBytes) throw TooLarge(maxBytes);
-            buffer.Write(chunk, 0, n);
-        }
+        while ((n = stream.Read(chunk, 0, chunk.Length)) > 0) Keep(buffer, chunk, n, maxBytes);
         return buffer.ToArray();
     }
 
@@ -54,17 +50,20 @@ internal static class BoundedRead
             var buffer = new MemoryStream();
             var chunk = new byte[16 * 1024];
             int n;
-            while ((n = await body.ReadAsync(chunk, cts.Token).ConfigureAwait(false)) > 0)
-            {
-                if (buffer.Length + n > maxBytes) throw TooLarge(maxBytes);
-                buffer.Write(chunk, 0, n);
-            }
+            while ((n = await body.ReadAsync(chunk, cts.Token).ConfigureAwait(false)) > 0) Keep(buffer, chunk, n, maxBytes);
             return buffer.ToArray();
         }
         catch (OperationCanceledException) when (cts.IsCancellationRequested)
         {
             throw new TimeoutException($"no complete answer within {deadline.TotalSeconds:0.#} s");
         }
+    }
+
+    // fails before the buffer grows past the cap
+    private static void Keep(MemoryStream buffer, byte[] chunk, int n, int maxBytes)
+    {
+        if (buffer.Length + n > maxBytes) throw TooLarge(maxBytes);
+        buffer.Write(chunk, 0, n);
     }
 
     private static IOException TooLarge(int maxBytes) => new($"larger than {maxBytes / 1024} KB");

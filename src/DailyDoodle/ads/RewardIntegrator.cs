@@ -76,10 +76,12 @@ public sealed class RewardIntegrator : SingletonComponent<RewardIntegrator>
 
     private IEnumerator TellIfClosedEarly(FrameTask request, Action onClosedEarly)
     {
-        while (!_dismissedRWD && !_received && _subscriber == request) yield return null;
-        if (_received || _subscriber != request) yield break;
+        // a request that ended has paid (the reward came, or no ad was ready): there is nothing to tell
+        bool Waiting() => _subscriber == request && request.IsRunning && !_received;
+        while (!_dismissedRWD && Waiting()) yield return null;
+        if (!Waiting()) yield break;
         yield return new WaitForSeconds(REWARD_LATE_GRACE);
-        if (!_received && _subscriber == request) onClosedEarly();
+        if (Waiting()) onClosedEarly();
     }
 
     private IEnumerator _DoOnReceiveReward(Action onReceivedReward)

@@ -51,7 +51,7 @@ public static class ParticlePresets
     {
         var ps = UiKit.Node(root, "Dust", pos, Vector2.Zero).AddComponent<ParticleSystem>();
         ps.Sprite = SpriteFactory.Circle(32);
-        ps.Colors = [Palette.BrownSoft.WithAlpha(0.7f), Palette.Brown.WithAlpha(0.45f), Palette.Paper];
+        ps.Colors = [.. PenInk.Default.Dust];
         ps.EmissionRate = 70;
         ps.StartLifetime = 0.5f;
         ps.StartSpeedMin = 40;

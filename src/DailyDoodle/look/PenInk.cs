@@ -18,7 +18,7 @@ public sealed record PenInk(Color Color, float Width, InkStyle Style, IReadOnlyL
 
     /// <summary>The game's first ink: a warm red line of 18 with pencil-brown dust.</summary>
     public static readonly PenInk Default = new(
-        Color.Hex("#E0533F"), 18f, InkStyle.Solid, [],
+        Palette.Ink, 18f, InkStyle.Solid, [],
         [Palette.BrownSoft.WithAlpha(0.7f), Palette.Brown.WithAlpha(0.45f), Palette.Paper]);
 
     /// <summary>How far one run through the rainbow's colours stretches along the line.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using DailyDoodle.Look;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.UI;
+using DailyDoodle.Shell;
 using Text = DailyDoodle.Runtime.UI.Text;
 using LT = DailyDoodle.Shell.LocalizationText;
 
@@ -34,7 +35,7 @@ public static partial class RewardScreens
         Child(header.Transform, "Album", Resources.LoadSprite("skins/ui/album"), new Vector2(-220, 4), new Vector2(110, 110));
         var title = UiKit.Label(header.Transform, "Title", LT.SKIN_PEN.EN(), new Vector2(10, 4), new Vector2(300, 110), 70, Color.White);
         title.Bold = true;
-        Localize(title, LT.SKIN_PEN.EN(), LT.SKIN_PEN.CN(), LT.SKIN_PEN.JP());
+        TextLocalizer.Attach(title, LT.SKIN_PEN.EN(), LT.SKIN_PEN.CN(), LT.SKIN_PEN.JP());
         var count = UiKit.Label(header.Transform, "Count", "1 / 1", new Vector2(210, 2), new Vector2(170, 80), 44, Color.White);
         var counter = panel.AddComponent<CollectionCounter>();
         counter.Setter = setter;
@@ -126,7 +127,7 @@ public static partial class RewardScreens
         Child(adBack.Transform, "AdIcon", Resources.LoadSprite("skins/ui/ad_icon"), new Vector2(-62, 0), new Vector2(72, 60));
         var adLabel = UiKit.Label(adBack.Transform, "Label", LT.GET.EN(), new Vector2(30, 2), new Vector2(130, 76), 46, Color.White);
         adLabel.Bold = true;
-        Localize(adLabel, LT.GET.EN(), LT.GET.CN(), LT.GET.JP());
+        TextLocalizer.Attach(adLabel, LT.GET.EN(), LT.GET.CN(), LT.GET.JP());
 
         // over the lock, so a locked pen still shows what it draws
         var swatch = InkSwatch.Build(root.Transform, "Ink", new Vector2(0, -80), 190, 11);

@@ -79,10 +79,9 @@ public sealed class DiamondAnimator : Behaviour
         Diamonds[index]?.GameObject.SetActive(false);
         if (_inFlight > 0) _inFlight--;
         // each landing adds its own step to the total as it is now, so coins spent or won during the fly stay
-        int step = StepTotal(index, prevCount, nextCount) - (index == 0 ? prevCount : StepTotal(index - 1, prevCount, nextCount));
-        if (TotalCoinObserver.Singleton is { } coins)
-            coins.Coin.Value = (int)Math.Clamp((long)coins.Coin.Value + step, 0, TotalCoin.MaxCoins);
-        _landedSbj.OnNext(StepTotal(index, prevCount, nextCount) - prevCount);
+        int landed = StepTotal(index, prevCount, nextCount);
+        TotalCoinObserver.Singleton?.Add(landed - StepTotal(index - 1, prevCount, nextCount));
+        _landedSbj.OnNext(landed - prevCount);
         HapticFeedbackManager.Instance?.Impact();
         GameServices.Sound.PlayCoinLanding(index);
         if (index == Diamonds.Length - 1) _animEndSbj.OnNext(Unit.Default);
@@ -93,7 +92,7 @@ public sealed class DiamondAnimator : Behaviour
         if (_inFlight > 0) PerfPhase.Report(FramePhase.CoinFly);
     }
 
-    /// <summary>Where the fly alone would have the total after landing <paramref name="index"/>.</summary>
+    /// <summary>Where the fly alone would have the total after landing <paramref name="index"/> (−1: before the first).</summary>
     private int StepTotal(int index, int prevCount, int nextCount)
     {
         float t = Math.Clamp((index + 1) / (float)Diamonds.Length, 0f, 1f);

@@ -143,7 +143,7 @@ public static partial class RewardScreens
         ribbon.RaycastTarget = false;
         var title = UiKit.Label(ribbon.Transform, "Title", LT.NEW_PEN.EN() + "!", new Vector2(0, 22), new Vector2(560, 110), 76, Color.White);
         title.Bold = true;
-        Localize(title, LT.NEW_PEN.EN() + "!", LT.NEW_PEN.CN() + "！", LT.NEW_PEN.JP() + "！");
+        TextLocalizer.Attach(title, LT.NEW_PEN.EN() + "!", LT.NEW_PEN.CN() + "！", LT.NEW_PEN.JP() + "！");
 
         var glow = UiKit.Image(card.Transform, "Glow", Palette.Sun.WithAlpha(0.55f), new Vector2(0, 40), new Vector2(640, 640), SpriteFactory.Glow(256));
         glow.RaycastTarget = false;
@@ -160,7 +160,7 @@ public static partial class RewardScreens
 
         var (getBtn, getLabel) = UiKit.Button(card.Transform, "GetBtn", LT.GET.EN(), new Vector2(0, -370), new Vector2(460, 150), Palette.Coral, 64);
         getLabel.Bold = true;
-        Localize(getLabel, LT.GET.EN(), LT.GET.CN(), LT.GET.JP());
+        TextLocalizer.Attach(getLabel, LT.GET.EN(), LT.GET.CN(), LT.GET.JP());
 
         var panel = root.AddComponent<SkinGetPanel>();
         panel.Setup(getBtn, skin);
@@ -219,15 +219,5 @@ public static partial class RewardScreens
         var o = g.GameObject.AddComponent<Outline>();
         o.EffectColor = Palette.Brown;
         o.EffectDistance = new Vector2(width, -width);
-    }
-
-    /// <summary>English text now; the localiser swaps in Chinese on its first frame when the device is Chinese.</summary>
-    internal static void Localize(Text label, string en, string cn, string jp)
-    {
-        label.Value = en;
-        var l = label.GameObject.AddComponent<TextLocalizer>();
-        l.TextEN = en;
-        l.TextCN = cn;
-        l.TextJP = jp;
     }
 }

@@ -3,6 +3,7 @@ using DailyDoodle.Look;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.Tweening;
 using DailyDoodle.Runtime.UI;
+using DailyDoodle.Shell;
 using Text = DailyDoodle.Runtime.UI.Text;
 
 namespace DailyDoodle.Rewards;
@@ -61,7 +62,7 @@ public static partial class RewardScreens
         face.RaycastTarget = false;
         var buyLabel = UiKit.Label(face.Transform, "Label", "Buy", new Vector2(-150, 4), new Vector2(280, 120), 70, Palette.Brown);
         buyLabel.Bold = true;
-        Localize(buyLabel, "Buy", "购买", "買う");
+        TextLocalizer.Attach(buyLabel, "Buy", "购买", "買う");
         var pricePill = UiKit.Image(face.Transform, "Price", Palette.Paper, new Vector2(140, 0), new Vector2(300, 120), SpriteFactory.RoundedRect(300, 120, 60));
         pricePill.RaycastTarget = false;
         Child(pricePill.Transform, "Diamond", Resources.LoadSprite("coins/diamond"), new Vector2(-100, 2), new Vector2(96, 96));
@@ -85,7 +86,7 @@ public static partial class RewardScreens
             var done = UiKit.Panel(set._RoomItemsPanel.Transform, "CompleteRibbon", Palette.Teal, new Vector2(0, -715), new Vector2(660, 190), 95);
             var doneLabel = UiKit.Label(done.Transform, "Label", "Complete!", new Vector2(0, 4), new Vector2(560, 130), 72, Color.White);
             doneLabel.Bold = true;
-            Localize(doneLabel, "Complete!", "完成！", "完成！");
+            TextLocalizer.Attach(doneLabel, "Complete!", "完成！", "完成！");
             done.GameObject.AddComponent<PopIn>().BreatheAmount = 0.02f;
             set._Visibles.Add(new RoomManager.VisibleSet { StartLevel = set._RoomItems.Count, EndLevel = -1, Item = done.GameObject });
         }
@@ -107,7 +108,7 @@ public static partial class RewardScreens
 
         var title = UiKit.Label(itemsPanel.Transform, "Title", room.Name, new Vector2(50, 850), new Vector2(460, 90), 50, Palette.Brown);
         title.Bold = true;
-        Localize(title, room.Name, room.NameCn ?? room.Name, room.NameJp ?? room.Name);
+        TextLocalizer.Attach(title, room.Name, room.NameCn ?? room.Name, room.NameJp ?? room.Name);
 
         var set = new RoomManager.RoomSet { _RoomItemsPanel = itemsPanel };
         var placed = new List<(float z, int order, GameObject go)>();

@@ -24,9 +24,12 @@ public sealed class KeyboardShortcuts : Behaviour
     protected override void Update()
     {
         if (Keyboard.WasPressed(Key.Escape)) Escape();
-        if (!PlayScreenHasTheKeys()) return;
-        if (Keyboard.WasPressed(Key.H)) Press(Hint);
-        if (Keyboard.WasPressed(Key.Enter) || Keyboard.WasPressed(Key.Space)) Press(Next);
+        bool hint = Keyboard.WasPressed(Key.H);
+        bool next = Keyboard.WasPressed(Key.Enter) || Keyboard.WasPressed(Key.Space);
+        // the panels are asked only on a key press: one of them searches the scene
+        if (!(hint || next) || !PlayScreenHasTheKeys()) return;
+        if (hint) Press(Hint);
+        if (next) Press(Next);
     }
 
     // a press the player could make with the mouse now, nothing more

@@ -35,7 +35,7 @@ public static class LoadingSceneBuilder
         var title = UiKit.Label(root, "Title", "Daily Doodle", new Vector2(0, -20), new Vector2(1000, 170), 132);
         title.Bold = true;
         var tagline = UiKit.Label(root, "Tagline", "Draw what's missing!", new Vector2(0, -140), new Vector2(900, 80), 50, Palette.BrownSoft);
-        Localize(tagline, "Draw what's missing!", "画出缺少的部分！", "足りないものを描こう！", cnFont);
+        TextLocalizer.Attach(tagline, "Draw what's missing!", "画出缺少的部分！", "足りないものを描こう！", cnFont);
 
         // the idle doodle: a pencil drawing a loop-the-loop under the title
         var doodleGo = UiKit.Node(root, "Doodle", new Vector2(0, -300), Vector2.Zero);
@@ -53,7 +53,7 @@ public static class LoadingSceneBuilder
         var loadingText = UiKit.Label(root, "LoadingText", LT.LOADING.EN(), new Vector2(-150, -560), new Vector2(420, 90), 60,
             align: TextAlignment.MiddleRight);
         loadingText.Bold = true;
-        Localize(loadingText, LT.LOADING.EN(), LT.LOADING.CN(), LT.LOADING.JP(), cnFont);
+        TextLocalizer.Attach(loadingText, LT.LOADING.EN(), LT.LOADING.CN(), LT.LOADING.JP(), cnFont);
         var dots = UiKit.Label(root, "LoadingDots", "", new Vector2(110, -560), new Vector2(96, 90), 60, align: TextAlignment.MiddleLeft);
         dots.Bold = true;
         dots.GameObject.AddComponent<DotsTicker>();
@@ -103,15 +103,6 @@ public static class LoadingSceneBuilder
             path.Add(new Vector2(x + 46 * MathF.Sin(a), 40 * MathF.Cos(a) - 20));
         }
         return path;
-    }
-
-    private static void Localize(Text label, string en, string cn, string jp, FontAsset? cnFont)
-    {
-        var l = label.GameObject.AddComponent<TextLocalizer>();
-        l.TextEN = en;
-        l.TextCN = cn;
-        l.TextJP = jp;
-        l.SetChineseFont(cnFont);
     }
 
     private static T NoHit<T>(T graphic) where T : Graphic

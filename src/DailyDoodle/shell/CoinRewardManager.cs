@@ -38,7 +38,7 @@ public sealed class CoinRewardManager : Behaviour
                 Log.Warning("Follow reward not paid: no coin total in this scene.");
                 return;
             }
-            coins.Coin.Value += INSTA_RWD;
+            coins.Add(INSTA_RWD);
         }
         InstagramFollowButtonTapped.Value = true;
     }

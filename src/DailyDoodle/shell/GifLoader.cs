@@ -80,33 +80,32 @@ public sealed class GifLoader : Behaviour
             _nowState = State.None;
             yield break;
         }
-        // a fetch that never reports back must not keep the spinner turning for the rest of the run
-        long deadline = Environment.TickCount64 + (long)FetchDeadline.TotalMilliseconds;
-        yield return new WaitUntil(() => request.IsDone || Environment.TickCount64 >= deadline);
-        if (!request.IsDone)
+        // however the load ends (done, failed, or stopped with its object) the request is let go and the state is not left loading
+        try
         {
-            Log.Error($"File load error.\nNo answer within {FetchDeadline.TotalSeconds:0} s.");
-            _nowState = State.None;
-            request.Dispose();
-            yield break;
-        }
-        if (!string.IsNullOrEmpty(request.Error) || request.Bytes is not { } bytes)
-        {
-            Log.Error("File load error.\n" + (string.IsNullOrEmpty(request.Error) ? "The fetch returned no body." : request.Error));
-            _nowState = State.None;
-            request.Dispose();
-            yield break;
-        }
+            // a fetch that never reports back must not keep the spinner turning for the rest of the run
+            long deadline = Environment.TickCount64 + (long)FetchDeadline.TotalMilliseconds;
+            yield return new WaitUntil(() => request.IsDone || Environment.TickCount64 >= deadline);
+            if (!request.IsDone)
+            {
+                Log.Error($"File load error.\nNo answer within {FetchDeadline.TotalSeconds:0} s.");
+                yield break;
+            }
+            if (!string.IsNullOrEmpty(request.Error) || request.Bytes is not { } bytes)
+            {
+                Log.Error("File load error.\n" + (string.IsNullOrEmpty(request.Error) ? "The fetch returned no body." : request.Error));
+                yield break;
+            }
 
-        // the frames shown now stay until the new ones are in: the views hold them until they move on
-        _nowState = State.Loading;
-        yield return Guarded(() => GameServices.GifDecoder.GetTextureListCoroutine(bytes, OnDecoded, m_filterMode, m_wrapMode, m_outputDebugLog));
-        request.Dispose();
-        // a decoder that threw, or ended without calling back, has failed
-        if (_nowState == State.Loading)
+            // the frames shown now stay until the new ones are in: the views hold them until they move on
+            yield return Guarded(() => GameServices.GifDecoder.GetTextureListCoroutine(bytes, OnDecoded, m_filterMode, m_wrapMode, m_outputDebugLog));
+            // a decoder that threw, or ended without calling back, has failed
+            if (_nowState == State.Loading) Log.Error("Gif texture get error.");
+        }
+        finally
         {
-            Log.Error("Gif texture get error.");
-            _nowState = State.None;
+            request.Dispose();
+            if (_nowState == State.Loading) _nowState = State.None;
         }
     }
 

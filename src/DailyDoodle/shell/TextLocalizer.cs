@@ -14,6 +14,19 @@ public sealed class TextLocalizer : Behaviour
     [SerializeField] private FontAsset? _fontAssetCN;
     [SerializeField] private Material? _fontMaterialCN;
 
+    /// <summary>Gives a label its three texts: English now, the locale's own from its first frame on
+    /// (with <paramref name="cnFont"/> for Chinese, when given).</summary>
+    public static Text Attach(Text label, string en, string cn, string jp, FontAsset? cnFont = null)
+    {
+        label.Value = en;
+        var l = label.GameObject.AddComponent<TextLocalizer>();
+        l.TextEN = en;
+        l.TextCN = cn;
+        l.TextJP = jp;
+        if (cnFont is not null) l.SetChineseFont(cnFont);
+        return label;
+    }
+
     internal void SetChineseFont(FontAsset? font, Material? material = null)
     {
         _fontAssetCN = font;

@@ -74,7 +74,7 @@ public sealed class LineDrawer : Behaviour,
         _lineRenderer = lineRenderer;
         _dustEff = dustEff;
         _drawPencil = drawPencil;
-        if (Ink != PenInk.Default) Ink.ApplyTo(lineRenderer, dustEff);
+        Ink.ApplyTo(lineRenderer, dustEff);
     }
 
     protected override void Awake()
@@ -193,7 +193,7 @@ public sealed class LineDrawer : Behaviour,
     /// <summary>Copies the last stroke's line, and the ink it was drawn with, onto another line (the ghost of a miss).</summary>
     internal void CopyStrokeTo(LineRenderer target)
     {
-        if (_lineRenderer is not null) Ink.ApplyTo(target);
+        Ink.ApplyTo(target);
         int n = positions.Count;
         target.PositionCount = n;
         for (int i = 0; i < n; i++) target.SetPosition(i, new Vector3(positions[i].X, positions[i].Y, _selfZ));

@@ -65,10 +65,9 @@ public static class StageContent
             problem = $"the stage list {file} is missing; the installation is incomplete";
             return false;
         }
-        try { stages = JsonSerializer.Deserialize<List<StageData>>(json, Options)?.Where(IsUsable).ToList() ?? []; }
-        catch (JsonException e)
+        if (!TryParse(json, out stages, out var error))
         {
-            problem = $"the stage list {file} is not valid: {e.Message}";
+            problem = $"the stage list {file} is not valid: {error}";
             return false;
         }
         problem = stages.Count == 0 ? $"the stage list {file} holds no playable stage" : "";
@@ -77,21 +76,38 @@ public static class StageContent
 
     public static IReadOnlyList<StageData> Parse(string json)
     {
+        if (TryParse(json, out var stages, out var error)) return stages;
+        Log.Error($"stages.json could not be read: {error}");
+        return [];
+    }
+
+    // the usable stages of the list, or why the text is no list of stages
+    private static bool TryParse(string json, out IReadOnlyList<StageData> stages, out string? error)
+    {
         try
         {
-            var stages = JsonSerializer.Deserialize<List<StageData>>(json, Options) ?? [];
-            return stages.Where(IsUsable).ToList();
+            stages = (JsonSerializer.Deserialize<List<StageData?>>(json, Options) ?? []).Where(IsUsable).Select(s => s!).ToList();
+            error = null;
+            return true;
         }
         catch (JsonException e)
         {
-            Log.Error($"stages.json could not be read: {e.Message}");
-            return [];
+            stages = [];
+            error = e.Message;
+            return false;
         }
     }
 
-    private static bool IsUsable(StageData s)
+    private static bool IsUsable(StageData? s)
     {
-        if (s.Distance is not null && s.Width is not null && s.Height is not null && s.AnswerLine is not null) return true;
+        if (s is null)
+        {
+            Log.Warning("An empty entry of the stage list is left out.");
+            return false;
+        }
+        // the answer line is at least two points, each with its x and y
+        if (s.Distance is not null && s.Width is not null && s.Height is not null
+            && s.AnswerLine is { Length: >= 2 } line && line.All(static p => p is { Length: >= 2 })) return true;
         Log.Warning($"Stage {s.Id} lacks its ranges or answer line and is left out.");
         return false;
     }

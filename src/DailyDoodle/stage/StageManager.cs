@@ -11,6 +11,7 @@ using DailyDoodle.Services;
 using DailyDoodle.Shell;
 using DailyDoodle.State;
 using R3;
+using LT = DailyDoodle.Shell.LocalizationText;
 
 namespace DailyDoodle.Stage;
 
@@ -68,6 +69,7 @@ public sealed class StageManager : Behaviour
     private int _setUps;
     private readonly CompositeDisposable _subscriptions = new();
     private IDisposable? _nextFlow;
+    private IDisposable? _payment;
 
     public ImageSetModel CurrentImageSetModel => _imageSetModelDic[stageId];
     public ImageSet? CurrentImageSet => _targetImageSet;
@@ -85,7 +87,6 @@ public sealed class StageManager : Behaviour
     internal bool IsSucceeded => isSucceeded;
     internal int RateLevel => rateLevel;
     internal static int StageAddCoin => stageAddCoin;
-    private IDisposable? _payment;
 
     /// <summary>The scene references, as the scene builder wires them.</summary>
     internal sealed record Refs(
@@ -439,8 +440,8 @@ public sealed class StageManager : Behaviour
     }
 
     private void SayAdClosedEarly() =>
-        _feedback?.Say(GlobalConfig.Text(Shell.LocalizationText.AD_CLOSED_EARLY.EN(), Shell.LocalizationText.AD_CLOSED_EARLY.CN(),
-            Shell.LocalizationText.AD_CLOSED_EARLY.JP()));
+        _feedback?.Say(GlobalConfig.Text(LT.AD_CLOSED_EARLY.EN(), LT.AD_CLOSED_EARLY.CN(),
+            LT.AD_CLOSED_EARLY.JP()));
 
     /// <summary>The next press: the coins fly in, and 0.2 s after they have landed the following day comes.</summary>
     private void RunNextSequence()
@@ -450,8 +451,7 @@ public sealed class StageManager : Behaviour
         if (_dAnim is null)
         {
             // no coin animation in this scene: pay the day at once
-            if (TotalCoinObserver.Singleton is { } coins)
-                coins.Coin.Value = (int)Math.Min((long)coins.Coin.Value + stageAddCoin, TotalCoin.MaxCoins);
+            TotalCoinObserver.Singleton?.Add(stageAddCoin);
             PendingStageCoin.Value = 0;
             afterCoins();
             return;
@@ -480,7 +480,7 @@ public sealed class StageManager : Behaviour
     {
         int owed = PendingStageCoin.Value;
         if (owed <= 0 || TotalCoinObserver.Singleton is not { IsDestroyed: false } coins) return;
-        coins.Coin.Value = (int)Math.Min((long)coins.Coin.Value + owed, TotalCoin.MaxCoins);
+        coins.Add(owed);
         PendingStageCoin.Value = 0;
         Log.Info($"Paid {owed} coins of a day solved before the game last ended.");
     }

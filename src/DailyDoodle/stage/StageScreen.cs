@@ -104,9 +104,8 @@ public static class StageScreen
 
         // ---- the stroke and the celebrations, over everything; the pen tip last ----
         var effects = Decorative(UiKit.Node(root, "Effects", Vector2.Zero, Engine.ReferenceSize)).Transform;
+        // the line drawer gives it the pen's ink
         var drawn = UiKit.Node(effects, "DrawnLine", Vector2.Zero, Vector2.Zero).AddComponent<LineRenderer>();
-        drawn.Width = 18;
-        drawn.Color = Palette.Ink;
         drawn.UseWorldSpace = true;
         var crackers = new List<ParticleSystem>
         {
@@ -238,7 +237,7 @@ public static class StageScreen
         var button = UiKit.TapButton(body.GameObject);
         NoHit(UiKit.Image(body.Transform, "Icon", Color.White, new Vector2(0, 4), new Vector2(150, 150), GameArt.LightBulb()));
         var pill = NoHit(UiKit.Panel(rootGo.Transform, "LabelPlate", Palette.Paper, new Vector2(0, -104), new Vector2(150, 56), 28));
-        Localized(UiKit.Label(pill.Transform, "Label", LT.HINT.EN(), new Vector2(0, 1), new Vector2(136, 48), 36),
+        TextLocalizer.Attach(UiKit.Label(pill.Transform, "Label", LT.HINT.EN(), new Vector2(0, 1), new Vector2(136, 48), 36),
             LT.HINT.EN(), LT.HINT.CN(), LT.HINT.JP(), cnFont).Bold = true;
 
         // the paid hint's marker: a small video badge on the bulb's shoulder
@@ -252,7 +251,7 @@ public static class StageScreen
         var head = UiKit.Node(rootGo.Transform, "HintBtnHead", new Vector2(250, 24), new Vector2(270, 90));
         NoHit(UiKit.Image(head.Transform, "Tail", Palette.Coral, new Vector2(-132, 0), new Vector2(34, 34))).Transform.LocalRotation = 45;
         var bubble = NoHit(UiKit.Panel(head.Transform, "Bubble", Palette.Coral, Vector2.Zero, new Vector2(270, 86), 43));
-        Localized(UiKit.Label(bubble.Transform, "Label", "Free hint!", new Vector2(0, 2), new Vector2(250, 70), 40, Color.White),
+        TextLocalizer.Attach(UiKit.Label(bubble.Transform, "Label", "Free hint!", new Vector2(0, 2), new Vector2(250, 70), 40, Color.White),
             "Free hint!", "免费提示！", "無料ヒント！", cnFont).Bold = true;
         head.AddComponent<Bob>();
         head.SetActive(false);
@@ -274,7 +273,7 @@ public static class StageScreen
         var hit = UiKit.Image(parent, "NextButton", Color.White.WithAlpha(0), pos, size);
         var visual = UiKit.Node(hit.Transform, "Visual", Vector2.Zero, size);
         var plate = NoHit(UiKit.Panel(visual.Transform, "Plate", Palette.Teal, Vector2.Zero, size, 64));
-        Localized(UiKit.Label(plate.Transform, "Label", "Next", new Vector2(-30, 2), new Vector2(300, 120), 68, Color.White),
+        TextLocalizer.Attach(UiKit.Label(plate.Transform, "Label", "Next", new Vector2(-30, 2), new Vector2(300, 120), 68, Color.White),
             "Next", "下一关", "つぎへ", cnFont).Bold = true;
         NoHit(UiKit.Image(plate.Transform, "Arrow", Color.White, new Vector2(150, 0), new Vector2(64, 64), GameArt.Chevron()));
         var pop = visual.AddComponent<PopIn>();
@@ -292,16 +291,6 @@ public static class StageScreen
         button.TargetGraphic = plate;
         hit.GameObject.SetActive(false);
         return (button, addCoin, coin);
-    }
-
-    private static Text Localized(Text label, string en, string cn, string jp, FontAsset? cnFont)
-    {
-        var l = label.GameObject.AddComponent<TextLocalizer>();
-        l.TextEN = en;
-        l.TextCN = cn;
-        l.TextJP = jp;
-        l.SetChineseFont(cnFont);
-        return label;
     }
 
     private static GameObject Hidden(Transform parent, string name, Vector2 pos, Vector2 size)

@@ -16,6 +16,9 @@ public sealed class TotalCoinObserver : Behaviour
 
     public Observable<int> OnChangedCoin() => Coin;
 
+    /// <summary>Adds to the total as it is now (a negative amount takes away), kept within what the store holds.</summary>
+    public void Add(int amount) => Coin.Value = (int)Math.Clamp((long)Coin.Value + amount, 0, TotalCoin.MaxCoins);
+
     protected override void Awake()
     {
         if (Singleton is { IsDestroyed: false })

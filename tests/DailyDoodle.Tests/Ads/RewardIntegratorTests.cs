@@ -198,6 +198,20 @@ public sealed class RewardIntegratorTests : AdsTestBase
     }
 
     [Fact]
+    public void A_reward_given_at_once_leaves_nothing_waiting_for_an_early_close()
+    {
+        int before = Host.Engine.Scheduler.RunningTaskCount;
+        int given = 0, closedEarly = 0;
+
+        _integrator.ShowReward(() => given++, () => closedEarly++);
+        Host.Step(3);
+
+        Assert.Equal(1, given);
+        Assert.Equal(0, closedEarly);
+        Assert.Equal(before, Host.Engine.Scheduler.RunningTaskCount);
+    }
+
+    [Fact]
     public void An_interstitial_load_failure_hides_the_mask()
     {
         PassInterval();

@@ -79,6 +79,24 @@ public sealed class CrossPromotionTests : IDisposable
         Assert.Equal(GifLoader.State.Loading, loader.nowState);
     }
 
+    [Fact]
+    public void A_load_cut_off_by_its_object_going_inactive_ends_failed_and_a_later_load_runs()
+    {
+        var loader = Loader();
+        _host.Step();
+        loader.SetGifFromUrl("https://example.com/a.gif");
+
+        loader.GameObject.SetActive(false);
+        _host.Step();
+        loader.GameObject.SetActive(true);
+        _host.Step();
+
+        Assert.Equal(GifLoader.State.None, loader.nowState);
+        Assert.True(_fetch.Requests[0].Disposed);
+        loader.SetGifFromUrl("https://example.com/b.gif");
+        Assert.Equal(["https://example.com/a.gif", "https://example.com/b.gif"], _fetch.Requested);
+    }
+
     [Theory]
     [InlineData("https://example.com/promo.gif", null)]
     [InlineData("http://example.com/promo.gif", null)]

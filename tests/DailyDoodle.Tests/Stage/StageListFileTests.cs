@@ -20,6 +20,10 @@ public sealed class StageListFileTests : IDisposable
         { "{ not json", "is not valid" },
         { "[]", "holds no playable stage" },
         { """[{"id":1}]""", "holds no playable stage" },   // a stage without its ranges is left out
+        { "[null]", "holds no playable stage" },
+        { OneStage.Replace("[[0,0],[1,1]]", "[[0,0],[1]]"), "holds no playable stage" },   // a point needs x and y
+        { OneStage.Replace("[[0,0],[1,1]]", "[[0,0],null]"), "holds no playable stage" },
+        { OneStage.Replace("[[0,0],[1,1]]", "[[0,0]]"), "holds no playable stage" },   // one point is no line
         { OneStage, null },
     };
 
