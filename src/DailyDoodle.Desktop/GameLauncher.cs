@@ -126,6 +126,7 @@ public static class GameLauncher
         engine.SetPaused(true);
         ReportFrameTimes(window);
         ReportPictures(engine);
+        ReportTextures(window);
         Log.Info(window.DrawReport());
         if (AutoplayShortfall(options, "") is { } shortfall)
         {
@@ -225,6 +226,13 @@ public static class GameLauncher
         var r = engine.Resources;
         Log.Debug($"Pictures: {r.ResidentPictureCount} held of {r.LoadedPictureCount} known, {r.HeldPictureBytes / (1024.0 * 1024.0):F1} MB; "
             + $"{Texture.LiveCount} textures; managed heap {GC.GetTotalMemory(true) / (1024.0 * 1024.0):F1} MB live, {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0):F1} MB committed; RSS {Environment.WorkingSet / (1024.0 * 1024.0):F0} MB");
+    }
+
+    private static void ReportTextures(WindowHost window)
+    {
+        var kinds = window.GpuTextureReport();
+        var parts = string.Join(", ", kinds.Take(8).Select(k => $"{k.kind} {k.count} × ≤{k.largest} px {k.bytes / (1024.0 * 1024.0):F1} MB"));
+        Log.Debug($"GPU textures: {window.GpuTextureCount}, {window.GpuTextureBytes / (1024.0 * 1024.0):F1} MB; {parts}");
     }
 
     private static void ReportFrameTimes(WindowHost window)

@@ -94,6 +94,22 @@ public sealed class Texture : IDisposable
         return n;
     }
 
+    /// <summary>Where a level starts in a mip chain (bytes), and its size.</summary>
+    public static (long offset, int width, int height) MipLevelAt(int width, int height, int level)
+    {
+        long offset = 0;
+        for (int i = 0; i < level && (width > 1 || height > 1); i++)
+        {
+            offset += (long)width * height * 4;
+            width = Math.Max(1, width / 2);
+            height = Math.Max(1, height / 2);
+        }
+        return (offset, width, height);
+    }
+
+    /// <summary>Whether the pixels can be had again for a new upload: still held, or readable again.</summary>
+    internal bool CanReload => _pixels is not null || Reload is not null;
+
     /// <summary>The full picture followed by each smaller level (2×2 averages of premultiplied pixels), as one buffer.</summary>
     public static byte[] BuildMipChain(byte[] pixels, int width, int height)
     {

@@ -14,7 +14,18 @@ namespace DailyDoodle.Runtime.Window;
 /// buffer update at its end, and each batch (one texture, one material) is one draw call from it.</summary>
 internal sealed unsafe class RaylibBackend : IRenderBackend
 {
-    private sealed class GpuTexture { public Texture2D Tex; public int Version; public RenderTexture2D? Target; }
+    private sealed class GpuTexture
+    {
+        public Texture2D Tex; public int Version; public RenderTexture2D? Target;
+        public string Name = "";
+        /// <summary>The first mip level uploaded: 0 is the full picture, 1 half its size, and so on.</summary>
+        public int Level;
+        /// <summary>Bytes of the GPU copy with its smaller levels.</summary>
+        public long Bytes;
+    }
+
+    // every live GPU copy, so a run can say where the native memory goes
+    private readonly HashSet<GpuTexture> _live = new();
 
     private sealed class Program(uint id, bool owned)
     {
@@ -28,7 +39,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     private const int PositionAttribute = 0, TexCoordAttribute = 1, ColorAttribute = 3;
     private static readonly int VertexSize = Marshal.SizeOf<Vertex>();
 
-    private readonly List<(Texture2D tex, RenderTexture2D? target)> _releaseQueue = new();
+    private readonly List<GpuTexture> _releaseQueue = new();
     private readonly Dictionary<string, (Shader shader, Program program)> _shaders = new();
     private readonly HashSet<string> _failedShaders = new();
     private Program? _default;
@@ -55,7 +66,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     {
         Texture.ReleaseGpu = t =>
         {
-            if (t.GpuHandle is GpuTexture g) lock (_releaseQueue) _releaseQueue.Add((g.Tex, g.Target));
+            if (t.GpuHandle is GpuTexture g) lock (_releaseQueue) _releaseQueue.Add(g);
             t.GpuHandle = null;
         };
     }
@@ -64,14 +75,10 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     {
         lock (_releaseQueue)
         {
-            foreach (var (t, target) in _releaseQueue)
-            {
-                if (target is { } rt) Raylib.UnloadRenderTexture(rt);
-                else Raylib.UnloadTexture(t);
-                TextureCount--;
-            }
+            foreach (var g in _releaseQueue) { _releasedSinceTrim += g.Bytes; Unload(g); }
             _releaseQueue.Clear();
         }
+        TrimNativeHeap();
         DrawCalls = 0;
         Triangles = 0;
         CoveredPixels = 0;
@@ -116,7 +123,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         uint id;
         bool flipV = false;
         if (texture is null || texture.IsDisposed) id = Rlgl.GetTextureIdDefault();
-        else if (Upload(texture) is { } gpu) { id = gpu.Tex.Id; flipV = gpu.Target is not null; }
+        else if (Upload(texture, texture.WantsMips ? ScreenPixelsPerTexel(texture, vertices) : 0) is { } gpu) { id = gpu.Tex.Id; flipV = gpu.Target is not null; }
         else return; // its pixels cannot be had: draw nothing rather than a white box
         var program = ProgramFor(material);
 
@@ -236,18 +243,60 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
     public void Preload(Texture texture)
     {
-        if (!texture.IsDisposed) Upload(texture);
+        if (!texture.IsDisposed) Upload(texture, 0);
     }
 
-    private GpuTexture? Upload(Texture t)
+    /// <summary>How many window pixels one texel of the picture covers in this draw (the largest over its triangles).</summary>
+    private float ScreenPixelsPerTexel(Texture t, ReadOnlySpan<Vertex> vertices)
     {
-        if (t.GpuHandle is GpuTexture g && (g.Version == t.Version || g.Target is not null)) return g;
+        float most = 0;
+        float texels = (float)t.Width * t.Height;
+        for (int k = 0; k + 2 < vertices.Length; k += 3)
+        {
+            var a = vertices[k]; var b = vertices[k + 1]; var c = vertices[k + 2];
+            float uv = MathF.Abs((b.Uv.X - a.Uv.X) * (c.Uv.Y - a.Uv.Y) - (c.Uv.X - a.Uv.X) * (b.Uv.Y - a.Uv.Y)) * texels;
+            if (uv <= 1e-6f) continue;
+            float area = MathF.Abs((b.Position.X - a.Position.X) * (c.Position.Y - a.Position.Y) - (c.Position.X - a.Position.X) * (b.Position.Y - a.Position.Y));
+            most = MathF.Max(most, area / uv);
+        }
+        return MathF.Sqrt(most) * Mapping.Scale;
+    }
+
+    /// <summary>Levels may be skipped while each texel left still covers at most this many window pixels (a hair over one:
+    /// a picture popping in at 110 % is not worth a new upload).</summary>
+    private const float MostPixelsPerTexel = 1.25f;
+
+    /// <summary>
+    /// The first mip level worth uploading: a picture drawn at a quarter of its pixels on a small window needs none
+    /// of its full level. Never coarser than one texel per canvas unit at the window's scale, so a picture growing
+    /// in from nothing is not uploaded again at each size.
+    /// </summary>
+    internal static int FirstLevel(int width, int height, float windowScale, float drawnPixelsPerTexel)
+    {
+        int levels = Texture.MipLevels(width, height);
+        float need = MathF.Max(windowScale, drawnPixelsPerTexel);
+        int level = 0;
+        while (level + 1 < levels && need * (1 << (level + 1)) <= MostPixelsPerTexel
+               && Math.Min(width >> (level + 1), height >> (level + 1)) >= Texture.MinMipSize / 2) level++;
+        return level;
+    }
+
+    private GpuTexture? Upload(Texture t, float drawnPixelsPerTexel)
+    {
+        if (t.GpuHandle is GpuTexture g && (g.Version == t.Version || g.Target is not null))
+        {
+            // drawn bigger than its upload (a larger window, a zoom): upload again with more detail, if the pixels can be had
+            if (g.Level == 0 || g.Target is not null || FirstLevel(t.Width, t.Height, Mapping.Scale, drawnPixelsPerTexel) >= g.Level || !t.CanReload) return g;
+            Unload(g);
+            _releasedSinceTrim += g.Bytes;
+            t.GpuHandle = null;
+        }
         if (t.IsGpuOnly) return null;
         var pixels = t.PixelsForUpload();
         if (pixels is null) return null;
         if (t.GpuHandle is GpuTexture old)
         {
-            if (old.Tex.Mipmaps <= 1)
+            if (old.Tex.Mipmaps <= 1 && old.Level == 0)
             {
                 fixed (byte* p = pixels) Raylib.UpdateTexture(old.Tex, p);
                 old.Version = t.Version;
@@ -255,22 +304,23 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
                 return old;
             }
             // its smaller levels would be stale: upload it afresh
-            Raylib.UnloadTexture(old.Tex);
-            TextureCount--;
+            Unload(old);
+            _releasedSinceTrim += old.Bytes;
             t.GpuHandle = null;
         }
         // the mip levels come made on the CPU (glGenerateMipmap is slow on software GL), ahead of time when prefetched
         var chain = t.TakeMipChain();
         var data = chain ?? pixels;
+        int level = chain is null ? 0 : FirstLevel(t.Width, t.Height, Mapping.Scale, drawnPixelsPerTexel);
+        var (offset, w, h) = Texture.MipLevelAt(t.Width, t.Height, level);
         fixed (byte* p = data)
         {
-            var img = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = chain is null ? 1 : Texture.MipLevels(t.Width, t.Height), Format = PixelFormat.UncompressedR8G8B8A8 };
+            var img = new Image { Data = p + offset, Width = w, Height = h, Mipmaps = chain is null ? 1 : Texture.MipLevels(t.Width, t.Height) - level, Format = PixelFormat.UncompressedR8G8B8A8 };
             var tex = Raylib.LoadTextureFromImage(img);
             Raylib.SetTextureFilter(tex, chain is null ? TextureFilter.Bilinear : TextureFilter.Trilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-            var gpu = new GpuTexture { Tex = tex, Version = t.Version };
+            var gpu = Track(new GpuTexture { Tex = tex, Version = t.Version, Name = t.Name, Bytes = data.LongLength - offset, Level = level });
             t.GpuHandle = gpu;
-            TextureCount++;
             t.Uploaded();
             return gpu;
         }
@@ -283,9 +333,61 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
         var tex = Texture.RenderTarget(width, height, name);
-        tex.GpuHandle = new GpuTexture { Tex = rt.Texture, Target = rt };
-        TextureCount++;
+        // colour plus a depth buffer of the same size
+        tex.GpuHandle = Track(new GpuTexture { Tex = rt.Texture, Target = rt, Name = name, Bytes = (long)width * height * 8 });
         return tex;
+    }
+
+    private GpuTexture Track(GpuTexture g)
+    {
+        _live.Add(g);
+        TextureCount++;
+        return g;
+    }
+
+    private long _releasedSinceTrim;
+    private long _lastTrim;
+    /// <summary>Texture bytes let go before the C heap's free pages are given back.</summary>
+    private const long TrimAfterBytes = 2 << 20;
+
+    /// <summary>Gives the C heap's free pages back once enough texture memory went, at most twice a second
+    /// (the call walks the heap: about a millisecond).</summary>
+    private void TrimNativeHeap()
+    {
+        if (_releasedSinceTrim < TrimAfterBytes) return;
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (System.Diagnostics.Stopwatch.GetElapsedTime(_lastTrim, now).TotalMilliseconds < 500) return;
+        _lastTrim = now;
+        _releasedSinceTrim = 0;
+        NativeHeap.GiveBackFreePages();
+    }
+
+    private void Unload(GpuTexture g)
+    {
+        if (!_live.Remove(g)) return;
+        if (g.Target is { } rt) Raylib.UnloadRenderTexture(rt);
+        else Raylib.UnloadTexture(g.Tex);
+        TextureCount--;
+    }
+
+    /// <summary>Bytes of all live GPU copies.</summary>
+    public long TextureBytes { get { long b = 0; foreach (var g in _live) b += g.Bytes; return b; } }
+
+    /// <summary>The live GPU copies grouped by kind (name up to its first digit or path part), largest first.</summary>
+    public IReadOnlyList<(string kind, int count, long bytes, int largest)> TextureReport()
+    {
+        return _live.GroupBy(g => KindOf(g.Name))
+            .Select(k => (k.Key, k.Count(), k.Sum(g => g.Bytes), k.Max(g => Math.Max(g.Tex.Width, g.Tex.Height))))
+            .OrderByDescending(k => k.Item3).ToList();
+    }
+
+    private static string KindOf(string name)
+    {
+        if (name.EndsWith("#thumb", StringComparison.Ordinal)) return "thumbnails";
+        int slash = name.LastIndexOf('/');
+        if (slash > 0) return name[..slash] + "/";
+        int digit = name.IndexOfAny("0123456789".ToCharArray());
+        return digit > 0 ? name[..digit].TrimEnd() : name.Length == 0 ? "(unnamed)" : name;
     }
 
     /// <summary>Runs <paramref name="draw"/> with the render target as the screen.</summary>

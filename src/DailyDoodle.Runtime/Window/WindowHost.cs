@@ -54,10 +54,15 @@ public sealed class WindowHost : IHostServices, IDisposable
     /// <summary>Frame times measured by the loop (seconds), for reports.</summary>
     public IReadOnlyList<double> FrameTimes => _frameTimes;
     public int GpuTextureCount => _backend.TextureCount;
+    /// <summary>Bytes of the live GPU copies of pictures.</summary>
+    public long GpuTextureBytes => _backend.TextureBytes;
+    /// <summary>The live GPU copies by kind: how many, their bytes and the largest side.</summary>
+    public IReadOnlyList<(string kind, int count, long bytes, int largest)> GpuTextureReport() => _backend.TextureReport();
 
     public WindowHost(WindowOptions options)
     {
         _options = options;
+        NativeHeap.MapBigBlocksAlone();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (options.Msaa >= 4) flags |= ConfigFlags.Msaa4xHint;
