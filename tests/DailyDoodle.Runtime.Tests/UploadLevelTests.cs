@@ -1,0 +1,61 @@
+using DailyDoodle.Runtime.Window;
+
+namespace DailyDoodle.Runtime.Tests;
+
+/// <summary>Pictures go to the GPU from the mip level the window needs; the CPU side keeps its full size for hit tests.</summary>
+public sealed class UploadLevelTests
+{
+    [Theory]
+    // width, height, window scale (window pixels per canvas unit), largest drawn scale (window pixels per texel), first level
+    [InlineData(1000, 1000, 1.0f, 0f, 0)]      // the tall window shows every pixel
+    [InlineData(1000, 1000, 0.5f, 0f, 1)]      // the default window: half size is enough
+    [InlineData(1000, 1000, 0.5f, 1.0f, 0)]    // drawn at full size on the small window (a zoom): the full level
+    [InlineData(1000, 1000, 0.5f, 0.3f, 1)]    // drawn small: still no coarser than the window's scale
+    [InlineData(1000, 1000, 0.55f, 0f, 1)]     // a hair over half: not worth four times the memory
+    [InlineData(1000, 1000, 0.7f, 0f, 0)]      // well over half: half size would blur
+    [InlineData(1000, 1000, 0.25f, 0f, 2)]
+    [InlineData(1000, 180, 0.125f, 0f, 2)]     // the short side stays at least 32 pixels
+    [InlineData(64, 64, 0.25f, 0f, 1)]
+    [InlineData(40, 40, 0.25f, 0f, 0)]
+    public void The_first_level_follows_the_largest_size_on_screen(int w, int h, float windowScale, float drawn, int level)
+    {
+        Assert.Equal(level, RaylibBackend.FirstLevel(w, h, windowScale, drawn));
+    }
+
+    [Theory]
+    [InlineData(1000, 1000)]
+    [InlineData(1000, 180)]
+    [InlineData(7, 3)]
+    public void Each_level_starts_where_the_chain_puts_it(int w, int h)
+    {
+        var px = new byte[w * h * 4];
+        for (int i = 0; i < px.Length; i++) px[i] = (byte)(i * 31 % 251);
+        var chain = Texture.BuildMipChain(px, w, h);
+        int levels = Texture.MipLevels(w, h);
+        for (int k = 0; k < levels; k++)
+        {
+            var (offset, lw, lh) = Texture.MipLevelAt(w, h, k);
+            var (next, _, _) = Texture.MipLevelAt(w, h, k + 1);
+            Assert.Equal(offset + (long)lw * lh * 4, k + 1 < levels ? next : chain.LongLength);
+        }
+        // the level below the full one is the 2×2 average of its first pixels
+        var (o1, _, _) = Texture.MipLevelAt(w, h, 1);
+        if (w >= 2 && h >= 2)
+            Assert.Equal((byte)((px[0] + px[4] + px[w * 4] + px[w * 4 + 4] + 2) >> 2), chain[o1]);
+    }
+
+    [Fact]
+    public void A_picture_uploaded_small_still_hit_tests_at_every_canvas_pixel()
+    {
+        // a 1-pixel-wide diagonal line on clear: a half-size upload would lose it, the mask must not
+        const int side = 128;
+        var px = new byte[side * side * 4];
+        for (int i = 0; i < side; i++) px[(i * side + i) * 4 + 3] = 255;
+        var tex = new Texture(side, side, (byte[])px.Clone()) { DropPixelsAfterUpload = true, KeepAlphaMask = true };
+        tex.Uploaded();
+        Assert.False(tex.HasPixels);
+        for (int y = 0; y < side; y++)
+            for (int x = 0; x < side; x++)
+                Assert.Equal(x == y ? 1f : 0f, tex.AlphaAt(x, y));
+    }
+}
