@@ -44,6 +44,37 @@ public sealed class UploadLevelTests
             Assert.Equal((byte)((px[0] + px[4] + px[w * 4] + px[w * 4 + 4] + 2) >> 2), chain[o1]);
     }
 
+    [Theory]
+    [InlineData(1000, 1000, 1)]
+    [InlineData(1000, 1000, 2)]
+    [InlineData(1000, 180, 3)]
+    [InlineData(33, 17, 4)]
+    public void A_chain_made_from_a_lower_level_is_the_tail_of_the_full_chain(int w, int h, int from)
+    {
+        var px = new byte[w * h * 4];
+        for (int i = 0; i < px.Length; i++) px[i] = (byte)(i * 7 % 253);
+        var full = Texture.BuildMipChain(px, w, h);
+        var tail = Texture.BuildMipChain(px, w, h, from);
+        Assert.Equal(full[(int)Texture.MipLevelAt(w, h, from).offset..], tail);
+    }
+
+    [Fact]
+    public void A_chain_made_for_a_small_window_gives_way_when_more_detail_is_wanted()
+    {
+        var px = new byte[128 * 128 * 4];
+        var tex = new Texture(128, 128, px);
+        tex.AdoptMipChain(Texture.BuildMipChain(px, 128, 128, 1), 1);
+        // the upload wants the full level: the chain made ahead starts too low and is made again
+        var (chain, level) = tex.TakeMipChain(0);
+        Assert.Equal(0, level);
+        Assert.Equal(Texture.BuildMipChain(px, 128, 128).Length, chain!.Length);
+
+        tex.AdoptMipChain(Texture.BuildMipChain(px, 128, 128, 1), 1);
+        (chain, level) = tex.TakeMipChain(1);
+        Assert.Equal(1, level);
+        Assert.Equal(Texture.BuildMipChain(px, 128, 128, 1).Length, chain!.Length);
+    }
+
     [Fact]
     public void A_picture_uploaded_small_still_hit_tests_at_every_canvas_pixel()
     {

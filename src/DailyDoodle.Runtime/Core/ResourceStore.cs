@@ -16,7 +16,7 @@ public sealed class ResourceStore
     private readonly Dictionary<string, PictureEntry> _sprites = new();
     private readonly Dictionary<string, Task<Decoded>> _decoding = new();
 
-    private readonly record struct Decoded(int W, int H, byte[]? Pixels, byte[]? MipChain, byte[]? Mask);
+    private readonly record struct Decoded(int W, int H, byte[]? Pixels, byte[]? MipChain, byte[]? Mask, int MipLevel = 0);
     private readonly Queue<Texture> _uploads = new();
     private readonly Dictionary<string, FontAsset?> _fonts = new();
     private readonly Dictionary<string, Func<GameObject>> _templateFactories = new();
@@ -98,7 +98,7 @@ public sealed class ResourceStore
             else { var (w, h, px) = Texture.DecodePixels(File.ReadAllBytes(file)); decoded = new Decoded(w, h, px, null, null); }
             if (decoded.Pixels is null) { Log.Warning($"Picture '{path}' could not be read: not a picture"); return null; }
             var tex = new Texture(decoded.W, decoded.H, decoded.Pixels) { Name = path, DropPixelsAfterUpload = true };
-            if (decoded.MipChain is not null) tex.AdoptMipChain(decoded.MipChain);
+            if (decoded.MipChain is not null) tex.AdoptMipChain(decoded.MipChain, decoded.MipLevel);
             if (decoded.Mask is not null) tex.AdoptAlphaMask(decoded.Mask);
             tex.Reload = () => Reread(file, tex);
             return new Sprite(tex, path);
@@ -144,7 +144,9 @@ public sealed class ResourceStore
                     // the smaller levels are made here too, so the frame loop only copies them to the GPU
                     var (w, h, px) = Texture.DecodePixels(File.ReadAllBytes(file));
                     bool mips = px is not null && w >= Texture.MinMipSize && h >= Texture.MinMipSize;
-                    return new Decoded(w, h, px, mips ? Texture.BuildMipChain(px!, w, h) : null, mask && px is not null ? Texture.AlphaMaskOf(px) : null);
+                    // only the levels this window will upload: on a small window the full level is never sent
+                    int level = mips ? Texture.FirstUploadLevel(w, h, Texture.WindowScale) : 0;
+                    return new Decoded(w, h, px, mips ? Texture.BuildMipChain(px!, w, h, level) : null, mask && px is not null ? Texture.AlphaMaskOf(px) : null, level);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return new Decoded(0, 0, null, null, null); }
             });
@@ -169,7 +171,7 @@ public sealed class ResourceStore
         {
             _decoding.Remove(done, out var task);
             var again = task!.GetAwaiter().GetResult();
-            if (again.Pixels is not null && known.Texture.Restore(again.Pixels, again.MipChain, again.Mask)) _uploads.Enqueue(known.Texture);
+            if (again.Pixels is not null && known.Texture.Restore(again.Pixels, again.MipChain, again.Mask, again.MipLevel)) _uploads.Enqueue(known.Texture);
             evicted.LastUse = Frame;
             return;
         }

@@ -98,7 +98,7 @@ public sealed class Texture : IDisposable
     public static (long offset, int width, int height) MipLevelAt(int width, int height, int level)
     {
         long offset = 0;
-        for (int i = 0; i < level && (width > 1 || height > 1); i++)
+        for (int i = 0; i < level; i++)
         {
             offset += (long)width * height * 4;
             width = Math.Max(1, width / 2);
@@ -110,44 +110,97 @@ public sealed class Texture : IDisposable
     /// <summary>Whether the pixels can be had again for a new upload: still held, or readable again.</summary>
     internal bool CanReload => _pixels is not null || Reload is not null;
 
-    /// <summary>The full picture followed by each smaller level (2×2 averages of premultiplied pixels), as one buffer.</summary>
-    public static byte[] BuildMipChain(byte[] pixels, int width, int height)
+    /// <summary>The picture's levels from <paramref name="fromLevel"/> (0: the full picture) down to 1×1, each the 2×2 averages
+    /// of premultiplied pixels of the one before, as one buffer.</summary>
+    public static byte[] BuildMipChain(byte[] pixels, int width, int height, int fromLevel = 0)
     {
-        long total = 0;
-        for (int w = width, h = height, i = 0, n = MipLevels(width, height); i < n; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h * 4;
-        var chain = new byte[total];
-        Buffer.BlockCopy(pixels, 0, chain, 0, width * height * 4);
-        int src = 0, sw = width, sh = height, dst = width * height * 4;
-        while (sw > 1 || sh > 1)
+        int n = MipLevels(width, height);
+        fromLevel = Math.Clamp(fromLevel, 0, n - 1);
+        long skipped = MipLevelAt(width, height, fromLevel).offset;
+        var chain = new byte[MipLevelAt(width, height, n).offset - skipped];
+        if (fromLevel == 0) Buffer.BlockCopy(pixels, 0, chain, 0, width * height * 4);
+        // levels above the first kept one go to two scratch buffers in turn (each level fits where its grandparent was)
+        byte[]? odd = null, even = null;
+        byte[] from = pixels;
+        long src = 0;
+        int sw = width, sh = height;
+        for (int level = 1; level < n; level++)
         {
             int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
-            for (int y = 0; y < dh; y++)
-            {
-                int y0 = Math.Min(2 * y, sh - 1), y1 = Math.Min(2 * y + 1, sh - 1);
-                int r0 = src + y0 * sw * 4, r1 = src + y1 * sw * 4;
-                int o = dst + y * dw * 4;
-                for (int x = 0; x < dw; x++)
-                {
-                    int x0 = Math.Min(2 * x, sw - 1) * 4, x1 = Math.Min(2 * x + 1, sw - 1) * 4;
-                    for (int c = 0; c < 4; c++)
-                        chain[o + x * 4 + c] = (byte)((chain[r0 + x0 + c] + chain[r0 + x1 + c] + chain[r1 + x0 + c] + chain[r1 + x1 + c] + 2) >> 2);
-                }
-            }
-            src = dst;
-            dst += dw * dh * 4;
-            sw = dw; sh = dh;
+            byte[] to;
+            long dst = 0;
+            if (level >= fromLevel) { to = chain; dst = MipLevelAt(width, height, level).offset - skipped; }
+            else if (level % 2 == 1) to = odd ??= new byte[(long)dw * dh * 4];
+            else to = even ??= new byte[(long)dw * dh * 4];
+            Halve(from, src, sw, sh, to, dst, dw, dh);
+            from = to; src = dst; sw = dw; sh = dh;
         }
         return chain;
     }
 
-    internal void AdoptMipChain(byte[] chain) { if (WantsMips) _mipChain = chain; }
+    private static void Halve(byte[] from, long src, int sw, int sh, byte[] to, long dst, int dw, int dh)
+    {
+        for (int y = 0; y < dh; y++)
+        {
+            int y0 = Math.Min(2 * y, sh - 1), y1 = Math.Min(2 * y + 1, sh - 1);
+            long r0 = src + (long)y0 * sw * 4, r1 = src + (long)y1 * sw * 4;
+            long o = dst + (long)y * dw * 4;
+            for (int x = 0; x < dw; x++)
+            {
+                int x0 = Math.Min(2 * x, sw - 1) * 4, x1 = Math.Min(2 * x + 1, sw - 1) * 4;
+                for (int c = 0; c < 4; c++)
+                    to[o + x * 4 + c] = (byte)((from[r0 + x0 + c] + from[r0 + x1 + c] + from[r1 + x0 + c] + from[r1 + x1 + c] + 2) >> 2);
+            }
+        }
+    }
+
+    /// <summary>Window pixels per canvas unit, set by the window each frame: pictures decoded ahead make their levels from
+    /// the first one this window uploads.</summary>
+    public static float WindowScale
+    {
+        get => Volatile.Read(ref _windowScale);
+        set => Volatile.Write(ref _windowScale, value > 0 ? value : 1f);
+    }
+    private static float _windowScale = 1f;
+
+    /// <summary>Levels may be skipped while each texel left still covers at most this many window pixels (a hair over one:
+    /// a picture popping in at 110 % is not worth a new upload).</summary>
+    private const float MostPixelsPerTexel = 1.25f;
+
+    /// <summary>
+    /// The first mip level worth uploading: a picture drawn at a quarter of its pixels on a small window needs none
+    /// of its full level. Never coarser than one texel per canvas unit at the window's scale, so a picture growing
+    /// in from nothing is not uploaded again at each size; the short side stays at least half the mip minimum.
+    /// </summary>
+    public static int FirstUploadLevel(int width, int height, float windowScale, float drawnPixelsPerTexel = 0)
+    {
+        int levels = MipLevels(width, height);
+        float need = MathF.Max(windowScale, drawnPixelsPerTexel);
+        int level = 0;
+        while (level + 1 < levels && need * (1 << (level + 1)) <= MostPixelsPerTexel
+               && Math.Min(width >> (level + 1), height >> (level + 1)) >= MinMipSize / 2) level++;
+        return level;
+    }
+
+    /// <summary>The level the held mip chain starts at.</summary>
+    private int _mipChainLevel;
+
+    internal void AdoptMipChain(byte[] chain, int fromLevel = 0)
+    {
+        if (!WantsMips) return;
+        var (skipped, _, _) = MipLevelAt(Width, Height, fromLevel);
+        var (end, _, _) = MipLevelAt(Width, Height, MipLevels(Width, Height));
+        if (chain.LongLength != end - skipped) return;
+        _mipChain = chain;
+        _mipChainLevel = fromLevel;
+    }
 
     /// <summary>Takes back pixels read again off the frame loop for an evicted picture; false when they do not fit or it is not evicted.</summary>
-    internal bool Restore(byte[] pixels, byte[]? mipChain, byte[]? mask)
+    internal bool Restore(byte[] pixels, byte[]? mipChain, byte[]? mask, int mipLevel = 0)
     {
         if (IsDisposed || _pixels is not null || GpuHandle is not null || pixels.Length != Width * Height * 4) return false;
         _pixels = pixels;
-        if (mipChain is not null) AdoptMipChain(mipChain);
+        if (mipChain is not null) AdoptMipChain(mipChain, mipLevel);
         if (mask is not null) AdoptAlphaMask(mask);
         return true;
     }
@@ -166,18 +219,20 @@ public sealed class Texture : IDisposable
     /// <summary>Makes the mip chain now (call off the frame loop for big pictures); the upload then only copies it.</summary>
     public void PrepareMips()
     {
-        if (_pixels is { } p && _mipChain is null && WantsMips) _mipChain = BuildMipChain(p, Width, Height);
+        if (_pixels is { } p && _mipChain is null && WantsMips) { _mipChain = BuildMipChain(p, Width, Height); _mipChainLevel = 0; }
     }
 
-    /// <summary>The mip chain for the upload, made now if it was not made ahead; it is not kept.</summary>
-    internal byte[]? TakeMipChain()
+    /// <summary>The mip chain for the upload from <paramref name="level"/> down, and the level it starts at (at most
+    /// <paramref name="level"/>); made now if it was not made ahead or starts too low. It is not kept.</summary>
+    internal (byte[]? chain, int level) TakeMipChain(int level = 0)
     {
-        if (!WantsMips) return null;
+        if (!WantsMips) return (null, 0);
         var chain = _mipChain;
+        int from = _mipChainLevel;
         _mipChain = null;
-        if (chain is not null) return chain;
+        if (chain is not null && from <= level) return (chain, from);
         var p = PixelsForUpload();
-        return p is null ? null : BuildMipChain(p, Width, Height);
+        return p is null ? (null, 0) : (BuildMipChain(p, Width, Height, level), level);
     }
 
     /// <summary>Called by a backend once the GPU holds the pixels.</summary>

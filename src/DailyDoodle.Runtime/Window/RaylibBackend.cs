@@ -79,6 +79,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             _releaseQueue.Clear();
         }
         TrimNativeHeap();
+        Texture.WindowScale = Mapping.Scale;
         DrawCalls = 0;
         Triangles = 0;
         CoveredPixels = 0;
@@ -262,24 +263,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         return MathF.Sqrt(most) * Mapping.Scale;
     }
 
-    /// <summary>Levels may be skipped while each texel left still covers at most this many window pixels (a hair over one:
-    /// a picture popping in at 110 % is not worth a new upload).</summary>
-    private const float MostPixelsPerTexel = 1.25f;
-
-    /// <summary>
-    /// The first mip level worth uploading: a picture drawn at a quarter of its pixels on a small window needs none
-    /// of its full level. Never coarser than one texel per canvas unit at the window's scale, so a picture growing
-    /// in from nothing is not uploaded again at each size.
-    /// </summary>
-    internal static int FirstLevel(int width, int height, float windowScale, float drawnPixelsPerTexel)
-    {
-        int levels = Texture.MipLevels(width, height);
-        float need = MathF.Max(windowScale, drawnPixelsPerTexel);
-        int level = 0;
-        while (level + 1 < levels && need * (1 << (level + 1)) <= MostPixelsPerTexel
-               && Math.Min(width >> (level + 1), height >> (level + 1)) >= Texture.MinMipSize / 2) level++;
-        return level;
-    }
+    internal static int FirstLevel(int width, int height, float windowScale, float drawnPixelsPerTexel) =>
+        Texture.FirstUploadLevel(width, height, windowScale, drawnPixelsPerTexel);
 
     private GpuTexture? Upload(Texture t, float drawnPixelsPerTexel)
     {
@@ -309,10 +294,13 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             t.GpuHandle = null;
         }
         // the mip levels come made on the CPU (glGenerateMipmap is slow on software GL), ahead of time when prefetched
-        var chain = t.TakeMipChain();
+        int level = t.WantsMips ? FirstLevel(t.Width, t.Height, Mapping.Scale, drawnPixelsPerTexel) : 0;
+        var (chain, chainLevel) = t.TakeMipChain(level);
         var data = chain ?? pixels;
-        int level = chain is null ? 0 : FirstLevel(t.Width, t.Height, Mapping.Scale, drawnPixelsPerTexel);
-        var (offset, w, h) = Texture.MipLevelAt(t.Width, t.Height, level);
+        if (chain is null) level = 0;
+        // the chain may start above the level wanted (made ahead for a smaller window): skip to it
+        long offset = chain is null ? 0 : Texture.MipLevelAt(t.Width, t.Height, level).offset - Texture.MipLevelAt(t.Width, t.Height, chainLevel).offset;
+        var (_, w, h) = Texture.MipLevelAt(t.Width, t.Height, level);
         fixed (byte* p = data)
         {
             var img = new Image { Data = p + offset, Width = w, Height = h, Mipmaps = chain is null ? 1 : Texture.MipLevels(t.Width, t.Height) - level, Format = PixelFormat.UncompressedR8G8B8A8 };
