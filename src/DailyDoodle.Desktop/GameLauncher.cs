@@ -25,6 +25,10 @@ public static class GameLauncher
             Console.Error.WriteLine($"daily-doodle: {refusal.Line}");
             return refusal.ExitCode;
         }
+        // the fonts take a good part of the start (the font library loads with them): read them while the rest is set up
+        var resources = ResourceStore.FindResourcesFolder();
+        var pictures = new ResourceStore(resources);
+        var fonts = Task.Run(() => LoadFonts(pictures));
         // held until the process ends: a second copy on this folder would undo this one's coins
         using var folderLock = DataFolderLock.TryAcquire(dataDir, out var lockProblem, out bool heldByOther);
         if (folderLock is null)
@@ -32,9 +36,14 @@ public static class GameLauncher
             Console.Error.WriteLine($"daily-doodle: {lockProblem}");
             return heldByOther ? 1 : 2;
         }
+        // the window opens (most of the start) while the progress store and the stage list are read on other threads
+        var storeOpening = Task.Run(() => SqlitePreferenceStore.OpenOrSetAside(dataDir));
+        var contentCheck = Task.Run(() => (ok: DailyDoodle.Stage.StageContent.TryLoadAuthored(pictures, out _, out var problem), problem));
+        using var perf = options.PerfLog is { } perfPath ? PerfLog.Open(perfPath) : null;
+        using var window = options.Headless ? null : new WindowHost(WindowOptionsFor(options, perf));
         // the store and the services outlive the engine, so that what objects write while being destroyed is kept
         SqlitePreferenceStore store;
-        try { store = SqlitePreferenceStore.OpenOrSetAside(dataDir); }
+        try { store = storeOpening.GetAwaiter().GetResult(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
         {
             Console.Error.WriteLine($"daily-doodle: cannot open the progress store in {dataDir}: {e.Message}");
@@ -48,10 +57,9 @@ public static class GameLauncher
         using var engine = new Engine();
         var host = new DesktopHostServices(options.Lang);
         engine.Host = host;
-        var resources = ResourceStore.FindResourcesFolder();
         if (resources is null) Log.Warning("assets/Resources not found; pictures and fonts will be missing.");
-        engine.Resources = new ResourceStore(resources);
-        if (!DailyDoodle.Stage.StageContent.TryLoadAuthored(engine.Resources, out _, out var missingContent))
+        engine.Resources = pictures;
+        if (contentCheck.GetAwaiter().GetResult() is { ok: false, problem: var missingContent })
         {
             Console.Error.WriteLine($"daily-doodle: {missingContent}");
             return 1;
@@ -67,8 +75,7 @@ public static class GameLauncher
         AutoPlayer.Request = options.Autoplay is { } days
             ? new AutoPlayRequest(days, Mapping: ScreenMapping.For(options.WindowWidth, options.WindowHeight))
             : null;
-        FontAsset.Default = engine.Resources.LoadFont("fonts/Comfortaa-Bold")?.WithFallback(engine.Resources.LoadFont("fonts/DroidSansFallbackFull"))
-            ?? engine.Resources.LoadFont("fonts/DroidSansFallbackFull");
+        FontAsset.Default = fonts.GetAwaiter().GetResult();
 
         engine.Scenes.Register("demo", DemoScene.Build);
         engine.Scenes.Register("pagecurl-demo", PageCurlDemoScene.Build);
@@ -82,8 +89,7 @@ public static class GameLauncher
             Console.Error.WriteLine($"daily-doodle: unknown scene '{first}'");
             return 2;
         }
-        using var perf = options.PerfLog is { } perfPath ? PerfLog.Open(perfPath) : null;
-        if (options.Headless)
+        if (window is null)
         {
             engine.Scenes.LoadSceneNow(first);
             var headless = new HeadlessHost(engine) { Draw = true, Perf = perf };
@@ -103,18 +109,7 @@ public static class GameLauncher
             return 0;
         }
 
-        var windowOptions = new WindowOptions
-        {
-            Width = options.WindowWidth,
-            Height = options.WindowHeight,
-            ScreenshotPath = options.Screenshot,
-            ScreenshotAfter = options.ScreenshotAfter,
-            QuitAfter = options.QuitAfter,
-            Uncapped = options.Uncapped,
-            Msaa = options.Msaa,
-            Perf = perf,
-        };
-        using var window = new WindowHost(windowOptions) { Inner = host };
+        window.Inner = host;
         if (engine.Resources.LoadText(PageCurlOverlay.FlipShaderPath) is { } flip)
             window.FragmentShaders[PageCurlOverlay.FlipShaderName] = flip;
         else
@@ -220,6 +215,22 @@ public static class GameLauncher
             : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
         return Path.Combine(baseDir, "daily-doodle");
     }
+
+    private static WindowOptions WindowOptionsFor(GameOptions options, PerfLog? perf) => new()
+    {
+        Width = options.WindowWidth,
+        Height = options.WindowHeight,
+        ScreenshotPath = options.Screenshot,
+        ScreenshotAfter = options.ScreenshotAfter,
+        QuitAfter = options.QuitAfter,
+        Uncapped = options.Uncapped,
+        Msaa = options.Msaa,
+        Perf = perf,
+    };
+
+    private static FontAsset? LoadFonts(ResourceStore resources) =>
+        resources.LoadFont("fonts/Comfortaa-Bold")?.WithFallback(resources.LoadFont("fonts/DroidSansFallbackFull"))
+        ?? resources.LoadFont("fonts/DroidSansFallbackFull");
 
     private static void ReportPictures(Engine engine)
     {
