@@ -58,6 +58,8 @@ public static class GameLauncher
         var host = new DesktopHostServices(options.Lang);
         engine.Host = host;
         if (resources is null) Log.Warning("assets/Resources not found; pictures and fonts will be missing.");
+        // the font task fills the store's font table: let it finish before anything else reads the store
+        FontAsset.Default = fonts.GetAwaiter().GetResult();
         engine.Resources = pictures;
         if (contentCheck.GetAwaiter().GetResult() is { ok: false, problem: var missingContent })
         {
@@ -75,7 +77,6 @@ public static class GameLauncher
         AutoPlayer.Request = options.Autoplay is { } days
             ? new AutoPlayRequest(days, Mapping: ScreenMapping.For(options.WindowWidth, options.WindowHeight))
             : null;
-        FontAsset.Default = fonts.GetAwaiter().GetResult();
 
         engine.Scenes.Register("demo", DemoScene.Build);
         engine.Scenes.Register("pagecurl-demo", PageCurlDemoScene.Build);
