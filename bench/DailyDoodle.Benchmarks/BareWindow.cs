@@ -6,11 +6,40 @@ using Raylib_cs;
 
 namespace DailyDoodle.Benchmarks;
 
-/// <summary>The floor for the game's window: plain Raylib-cs drawing the same covered area as the game's median frame,
-/// as full-screen textured quads plus small ones, uncapped, with the same multisampling. Writes a perf log of its frames.</summary>
+/// <summary>The floor for the game's window: plain Raylib-cs drawing the same covered area as the game, as full-screen
+/// textured quads plus small ones, uncapped, with the same multisampling: either the game's median frame every frame, or
+/// the game's own frames one by one from its draw log. Writes a perf log of its frames.</summary>
 public static class BareWindow
 {
     public static int Run(int width, int height, double screens, int quads, float seconds, int msaa, string csv)
+    {
+        Open(width, height, msaa);
+        var (full, small, side) = Split(width, height, screens, quads);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"bare: {width}x{height}, {full} full-screen quads and {small} quads of {side:F1} px ({screens:F2} screens), msaa {msaa}"));
+        return Loop(csv, i => (full, small, side, 1), int.MaxValue, seconds);
+    }
+
+    /// <summary>Draws, frame by frame, what a game run wrote to its draw log: the same covered area, as many quads as it
+    /// drew triangles in pairs, in as many draw calls (the picture changes between them, as the game's batches do).</summary>
+    public static int Replay(int width, int height, string drawLog, int msaa, string csv)
+    {
+        var frames = DrawLog.Read(drawLog);
+        if (frames.Count == 0) { Console.Error.WriteLine($"no frames in {drawLog}"); return 1; }
+        var plan = frames.Select(f =>
+        {
+            var (full, small, side) = Split(width, height, f.screens, (f.triangles + 1) / 2);
+            return (full, small, side, Math.Max(1, f.calls));
+        }).ToArray();
+        Open(width, height, msaa);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"bare: {width}x{height}, replaying {frames.Count} frames of {drawLog} (median {frames.Select(f => f.screens).Order().ElementAt(frames.Count / 2):F2} screens), msaa {msaa}"));
+        return Loop(csv, i => plan[i], plan.Length, float.MaxValue);
+    }
+
+    private static Texture2D _a, _b;
+
+    private static void Open(int width, int height, int msaa)
     {
         var flags = ConfigFlags.ResizableWindow;
         if (msaa >= 4) flags |= ConfigFlags.Msaa4xHint;
@@ -18,42 +47,63 @@ public static class BareWindow
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, "bare raylib");
         Raylib.SetTargetFPS(0);
+        // soft pictures, drawn with blending like the game's; two, so that a change of picture ends a draw call
+        _a = Picture(new Color(255, 236, 200, 255), new Color(120, 200, 180, 200));
+        _b = Picture(new Color(250, 220, 230, 255), new Color(140, 180, 220, 200));
+    }
 
-        // a soft picture, drawn with blending like the game's
-        var img = Raylib.GenImageGradientRadial(512, 512, 0.2f, new Color(255, 236, 200, 255), new Color(120, 200, 180, 200));
+    private static Texture2D Picture(Color inner, Color outer)
+    {
+        var img = Raylib.GenImageGradientRadial(512, 512, 0.2f, inner, outer);
         var tex = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        return tex;
+    }
 
+    /// <summary>Whole screens as full-screen quads, the rest of the area as equal small squares.</summary>
+    private static (int full, int small, float side) Split(int width, int height, double screens, int quads)
+    {
         int full = (int)Math.Floor(screens);
         int small = Math.Max(0, quads - full);
         double rest = (screens - full) * width * height;
         float side = small > 0 ? (float)Math.Sqrt(rest / small) : 0;
-        int perRow = Math.Max(1, (int)(width / Math.Max(1, side)));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bare: {width}x{height}, {full} full-screen quads and {small} quads of {side:F1} px ({screens:F2} screens), msaa {msaa}"));
+        return (full, small, side);
+    }
 
+    private static int Loop(string csv, Func<int, (int full, int small, float side, int calls)> frame, int frames, float seconds)
+    {
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         using var log = PerfLog.Open(csv) ?? throw new IOException($"cannot write {csv}");
-        var src = new Rectangle(0, 0, tex.Width, tex.Height);
+        var src = new Rectangle(0, 0, _a.Width, _a.Height);
         var clock = Stopwatch.StartNew();
         bool first = true;
-        while (!Raylib.WindowShouldClose() && clock.Elapsed.TotalSeconds < seconds)
+        for (int n = 0; n < frames && !Raylib.WindowShouldClose() && clock.Elapsed.TotalSeconds < seconds; n++)
         {
+            var (full, small, side, calls) = frame(n);
+            int perRow = Math.Max(1, (int)(width / Math.Max(1, side)));
+            int perColumn = Math.Max(1, (int)(height / Math.Max(1, side)));
+            int total = full + small;
             log.BeginFrame();
             long draw = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-            for (int i = 0; i < full; i++) Raylib.DrawTexturePro(tex, src, new Rectangle(0, 0, width, height), Vector2.Zero, 0, Color.White);
-            for (int i = 0; i < small; i++)
-                Raylib.DrawTexturePro(tex, src, new Rectangle(i % perRow * side, i / perRow % Math.Max(1, (int)(height / Math.Max(1, side))) * side, side, side), Vector2.Zero, 0, Color.White);
+            for (int i = 0; i < total; i++)
+            {
+                var tex = calls > 1 && (long)i * calls / total % 2 == 1 ? _b : _a;
+                int k = i - full;
+                var dst = k < 0 ? new Rectangle(0, 0, width, height) : new Rectangle(k % perRow * side, k / perRow % perColumn * side, side, side);
+                Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, Color.White);
+            }
             Raylib.EndBlendMode();
             Raylib.EndDrawing();
             if (first) { first = false; Console.WriteLine($"bare: first frame after {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms"); }
             log.EndFrame(0, Stopwatch.GetElapsedTime(draw).TotalMilliseconds, FramePhase.Idle);
         }
-        Raylib.UnloadTexture(tex);
+        Raylib.UnloadTexture(_a);
+        Raylib.UnloadTexture(_b);
         Raylib.CloseWindow();
         return 0;
     }
@@ -68,5 +118,28 @@ public static class BareWindow
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"game: {game.Length} frames, median {g50:F2} ms, p99 {g99:F2} ms"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare: {bare.Length} frames, median {b50:F2} ms, p99 {b99:F2} ms"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio game/bare: median {g50 / b50:F2}, p99 {g99 / b99:F2}"));
+    }
+
+    /// <summary>The frames at or above the game's p99: their phases, what they uploaded and covered, against all frames.</summary>
+    public static void SlowFrames(string gameCsv, string drawCsv, int warmup, TextWriter output)
+    {
+        var perf = PerfSummary.Read(gameCsv);
+        var draws = DrawLog.Read(drawCsv);
+        int n = Math.Min(perf.Count, draws.Count);
+        var rows = Enumerable.Range(warmup, Math.Max(0, n - warmup)).Select(i => (p: perf[i], d: draws[i])).ToList();
+        if (rows.Count == 0) { output.WriteLine("no frames after the warm-up"); return; }
+        double p99 = PerfSummary.Percentile(rows.Select(r => r.p.FrameMs), 0.99);
+        var slow = rows.Where(r => r.p.FrameMs >= p99).ToList();
+        var inv = CultureInfo.InvariantCulture;
+        void Line(string what, List<(PerfSummary.Row p, (double screens, int triangles, int calls, long uploadBytes) d)> set) =>
+            output.WriteLine(string.Create(inv,
+                $"{what,-10} {set.Count,6} frames, median {PerfSummary.Percentile(set.Select(r => r.p.FrameMs), 0.5),7:F2} ms, " +
+                $"covered {PerfSummary.Percentile(set.Select(r => r.d.screens), 0.5):F2} screens, uploading {set.Count(r => r.d.uploadBytes > 0)} " +
+                $"(over 1 MB: {set.Count(r => r.d.uploadBytes > 1 << 20)}), phases {string.Join(" ", set.GroupBy(r => r.p.Phase).OrderByDescending(g => g.Count()).Select(g => $"{g.Key}:{g.Count()}"))}"));
+        Line("all", rows);
+        Line($"≥ p99 {p99:F1}", slow);
+        output.WriteLine("slowest: frame_ms tick_ms draw_ms alloc_bytes phase | screens triangles calls upload_bytes");
+        foreach (var (p, d) in slow.OrderByDescending(r => r.p.FrameMs).Take(12))
+            output.WriteLine(string.Create(inv, $"  {p.FrameMs,8:F2} {p.TickMs,7:F2} {p.DrawMs,7:F2} {p.AllocBytes,10} {p.Phase,-8} | {d.screens,5:F2} {d.triangles,5} {d.calls,3} {d.uploadBytes,9}"));
     }
 }

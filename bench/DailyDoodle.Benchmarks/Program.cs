@@ -25,6 +25,20 @@ if (args.Length > 7 && args[0] == "--bare-window")
         float.Parse(args[5], inv), int.Parse(args[6], inv), args[7]);
 }
 
+// --bare-replay W H DRAWLOG.csv MSAA FILE.csv: plain Raylib-cs drawing each frame of a game's --draw-log in turn.
+if (args.Length > 5 && args[0] == "--bare-replay")
+{
+    var inv = System.Globalization.CultureInfo.InvariantCulture;
+    return BareWindow.Replay(int.Parse(args[1], inv), int.Parse(args[2], inv), args[3], int.Parse(args[4], inv), args[5]);
+}
+
+// --slow-frames GAME.csv DRAWLOG.csv [WARMUP_FRAMES]: what the slowest frames of a game run did.
+if (args.Length > 2 && args[0] == "--slow-frames")
+{
+    BareWindow.SlowFrames(args[1], args[2], args.Length > 3 ? int.Parse(args[3]) : 120, Console.Out);
+    return 0;
+}
+
 // --compare GAME.csv BARE.csv [WARMUP_FRAMES]: median and p99 of both and their ratio.
 if (args.Length > 2 && args[0] == "--compare")
 {

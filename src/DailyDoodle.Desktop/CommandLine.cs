@@ -20,6 +20,7 @@ public sealed record GameOptions
     public string? FromNotification { get; init; }
     public int? Autoplay { get; init; }
     public string? PerfLog { get; init; }
+    public string? DrawLog { get; init; }
     public bool Uncapped { get; init; }
     public int Msaa { get; init; } = 4;
 
@@ -37,6 +38,7 @@ public sealed record GameOptions
           --scene NAME            open a named scene (e.g. demo)
           --from-notification CH  the game was opened from one of its reminders (channel CH)
           --perf-log FILE.csv     write each frame's cost (frame_ms,tick_ms,draw_ms,alloc_bytes,rss_mb,phase)
+          --draw-log FILE.csv     in the window, write what each frame drew (covered_screens,triangles,draw_calls,upload_bytes)
           --uncapped              no frame cap and no vertical sync (for measuring)
           --msaa 0|4              multisampling in the window (default 4)
           --verbose               log debug messages
@@ -71,6 +73,10 @@ public static class CommandLine
                     var log = Next();
                     if (log is null || !log.EndsWith(".csv", StringComparison.OrdinalIgnoreCase)) return Fail(out error, "--perf-log needs a FILE.csv");
                     o = o with { PerfLog = log }; break;
+                case "--draw-log":
+                    var draws = Next();
+                    if (draws is null || !draws.EndsWith(".csv", StringComparison.OrdinalIgnoreCase)) return Fail(out error, "--draw-log needs a FILE.csv");
+                    o = o with { DrawLog = draws }; break;
                 case "--msaa":
                     var msaa = Next();
                     if (msaa is not ("0" or "4")) return Fail(out error, "--msaa must be 0 or 4");

@@ -40,7 +40,8 @@ public static class GameLauncher
         var storeOpening = Task.Run(() => SqlitePreferenceStore.OpenOrSetAside(dataDir));
         var contentCheck = Task.Run(() => (ok: DailyDoodle.Stage.StageContent.TryLoadAuthored(pictures, out _, out var problem), problem));
         using var perf = options.PerfLog is { } perfPath ? PerfLog.Open(perfPath) : null;
-        using var window = options.Headless ? null : new WindowHost(WindowOptionsFor(options, perf));
+        using var draws = !options.Headless && options.DrawLog is { } drawPath ? DrawLog.Open(drawPath) : null;
+        using var window = options.Headless ? null : new WindowHost(WindowOptionsFor(options, perf, draws));
         // the store and the services outlive the engine, so that what objects write while being destroyed is kept
         SqlitePreferenceStore store;
         try { store = storeOpening.GetAwaiter().GetResult(); }
@@ -217,7 +218,7 @@ public static class GameLauncher
         return Path.Combine(baseDir, "daily-doodle");
     }
 
-    private static WindowOptions WindowOptionsFor(GameOptions options, PerfLog? perf) => new()
+    private static WindowOptions WindowOptionsFor(GameOptions options, PerfLog? perf, DrawLog? draws) => new()
     {
         Width = options.WindowWidth,
         Height = options.WindowHeight,
@@ -227,6 +228,7 @@ public static class GameLauncher
         Uncapped = options.Uncapped,
         Msaa = options.Msaa,
         Perf = perf,
+        Draws = draws,
     };
 
     private static FontAsset? LoadFonts(ResourceStore resources) =>

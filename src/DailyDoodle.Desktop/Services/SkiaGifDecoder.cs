@@ -5,8 +5,8 @@ using SkiaSharp;
 
 namespace DailyDoodle.Desktop.Services;
 
-/// <summary>Decodes GIF files with SkiaSharp's codec, one frame per game frame, composing each frame
-/// over the one it builds on so every picture is the whole image at that moment.</summary>
+/// <summary>Decodes GIF files with SkiaSharp's codec on a worker, composing each frame over the one it builds on so
+/// every picture is the whole image at that moment; the frame loop takes the finished frames in order, one per frame.</summary>
 public sealed class SkiaGifDecoder : IGifDecoder
 {
     /// <summary>Frames that ask for no delay are shown this long, as browsers do.</summary>
@@ -28,74 +28,157 @@ public sealed class SkiaGifDecoder : IGifDecoder
     public IEnumerator GetTextureListCoroutine(byte[] bytes, GifDecodedCallback callback,
         FilterMode filterMode = FilterMode.Point, TextureWrapMode wrapMode = TextureWrapMode.Clamp, bool debugLog = false)
     {
-        var codec = Open(bytes, debugLog);
-        if (codec is null)
+        // the frames are decoded (and their smaller levels made) on a worker; the frame loop takes one finished frame a frame
+        var work = new Decoding();
+        _ = Task.Run(() => DecodeAll(bytes, debugLog, work));
+        var frames = new List<GifTexture>();
+        bool handedOver = false;
+        try
         {
-            callback(null, 0, 0, 0);
-            yield break;
-        }
-
-        int width = codec.Info.Width, height = codec.Info.Height;
-        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
-        var frameInfo = codec.FrameInfo;
-        int count = Math.Max(1, codec.FrameCount);
-        long decodedBytes = (long)count * width * height * 4;
-        if (count > MaxFrames || decodedBytes > _maxDecodedBytes)
-        {
-            Log.Warning($"GIF refused: {count} frames of {width}×{height} would take {decodedBytes / (1024 * 1024)} MB " +
-                $"(at most {MaxFrames} frames and {_maxDecodedBytes / (1024 * 1024)} MB).");
-            codec.Dispose();
-            callback(null, 0, 0, 0);
-            yield break;
-        }
-        // a composed frame is kept only until the last frame drawn over it has been decoded
-        var lastUse = new int[count];
-        for (int i = 0; i < count; i++)
-        {
-            lastUse[i] = i;
-            int required = i < frameInfo.Length ? frameInfo[i].RequiredFrame : -1;
-            if (required >= 0 && required < i) lastUse[required] = i;
-        }
-        var composed = new SKBitmap?[count];
-        var kept = new List<int>();
-        var frames = new List<GifTexture>(count);
-        bool failed = false;
-        for (int i = 0; i < count && !failed; i++)
-        {
-            var bitmap = DecodeFrame(codec, info, frameInfo, composed, i, debugLog);
-            if (bitmap is null)
+            while (true)
             {
-                failed = frames.Count == 0;
-                break;
+                var (next, finished) = work.Take();
+                if (next is not null)
+                {
+                    frames.Add(next);
+                    yield return null;
+                    continue;
+                }
+                if (finished) break;
+                yield return null;
             }
-            composed[i] = bitmap;
-            var texture = new Texture(width, height) { Name = $"gif frame {i}" };
-            bitmap.GetPixelSpan().CopyTo(texture.Pixels);
-            kept.Add(i);
-            kept.RemoveAll(j =>
+            if (work.Failed || frames.Count == 0)
             {
-                if (lastUse[j] > i) return false;
-                composed[j]!.Dispose();
-                composed[j] = null;
+                callback(null, 0, 0, 0);
+                yield break;
+            }
+            if (debugLog) Log.Debug($"GIF decoded: {frames.Count} frames, {work.Width}×{work.Height}, repetitions {work.Repetitions}, {filterMode}/{wrapMode}");
+            handedOver = true;
+            // Skia counts repeats after the first play, -1 for endless
+            callback(frames, work.Repetitions < 0 ? 0 : work.Repetitions + 1, work.Width, work.Height);
+        }
+        finally
+        {
+            // stopped, failed or refused: nothing made for this load outlives it
+            if (!handedOver) foreach (var f in frames) f.m_texture2d?.Dispose();
+            work.Close();
+        }
+    }
+
+    /// <summary>What the worker has decoded so far, handed to the frame loop in order.</summary>
+    private sealed class Decoding
+    {
+        private readonly Queue<GifTexture> _done = new();
+        private bool _finished, _closed;
+        public int Width, Height, Repetitions;
+        public bool Failed;
+
+        /// <summary>False once the frame loop gave up on the load: the worker then stops and frees what it made.</summary>
+        public bool Add(GifTexture frame)
+        {
+            lock (_done)
+            {
+                if (_closed) return false;
+                _done.Enqueue(frame);
                 return true;
-            });
-            int ms = i < frameInfo.Length ? frameInfo[i].Duration : 0;
-            frames.Add(new GifTexture(texture, ms > 10 ? ms / 1000f : ShortestDelaySec));
-            yield return null;
+            }
         }
 
-        int repetitions = codec.RepetitionCount;
-        foreach (var b in composed) b?.Dispose();
-        codec.Dispose();
-        if (failed)
+        public bool IsClosed { get { lock (_done) return _closed; } }
+
+        public void Finish(bool failed)
         {
-            foreach (var f in frames) f.m_texture2d?.Dispose();
-            callback(null, 0, 0, 0);
-            yield break;
+            lock (_done) { Failed = failed; _finished = true; }
         }
-        if (debugLog) Log.Debug($"GIF decoded: {frames.Count} frames, {width}×{height}, repetitions {repetitions}, {filterMode}/{wrapMode}");
-        // Skia counts repeats after the first play, -1 for endless
-        callback(frames, repetitions < 0 ? 0 : repetitions + 1, width, height);
+
+        public (GifTexture? next, bool finished) Take()
+        {
+            lock (_done) return _done.TryDequeue(out var f) ? (f, false) : (null, _finished);
+        }
+
+        public void Close()
+        {
+            lock (_done)
+            {
+                _closed = true;
+                while (_done.TryDequeue(out var f)) f.m_texture2d?.Dispose();
+            }
+        }
+    }
+
+    private void DecodeAll(byte[] bytes, bool debugLog, Decoding work)
+    {
+        bool failed = true;
+        SKCodec? codec = null;
+        var composed = Array.Empty<SKBitmap?>();
+        try
+        {
+            codec = Open(bytes, debugLog);
+            if (codec is null) return;
+            int width = codec.Info.Width, height = codec.Info.Height;
+            var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+            var frameInfo = codec.FrameInfo;
+            int count = Math.Max(1, codec.FrameCount);
+            long decodedBytes = (long)count * width * height * 4;
+            if (count > MaxFrames || decodedBytes > _maxDecodedBytes)
+            {
+                Log.Warning($"GIF refused: {count} frames of {width}×{height} would take {decodedBytes / (1024 * 1024)} MB " +
+                    $"(at most {MaxFrames} frames and {_maxDecodedBytes / (1024 * 1024)} MB).");
+                return;
+            }
+            work.Width = width;
+            work.Height = height;
+            work.Repetitions = codec.RepetitionCount;
+            // a composed frame is kept only until the last frame drawn over it has been decoded
+            var lastUse = new int[count];
+            for (int i = 0; i < count; i++)
+            {
+                lastUse[i] = i;
+                int required = i < frameInfo.Length ? frameInfo[i].RequiredFrame : -1;
+                if (required >= 0 && required < i) lastUse[required] = i;
+            }
+            composed = new SKBitmap?[count];
+            var kept = new List<int>();
+            int made = 0;
+            for (int i = 0; i < count; i++)
+            {
+                if (work.IsClosed) return;
+                var bitmap = DecodeFrame(codec, info, frameInfo, composed, i, debugLog);
+                // a frame that fails ends the picture there; failing on the first, the whole load
+                if (bitmap is null) break;
+                composed[i] = bitmap;
+                var texture = new Texture(width, height) { Name = $"gif frame {i}" };
+                bitmap.GetPixelSpan().CopyTo(texture.Pixels);
+                texture.PrepareMips();
+                kept.Add(i);
+                kept.RemoveAll(j =>
+                {
+                    if (lastUse[j] > i) return false;
+                    composed[j]!.Dispose();
+                    composed[j] = null;
+                    return true;
+                });
+                int ms = i < frameInfo.Length ? frameInfo[i].Duration : 0;
+                if (!work.Add(new GifTexture(texture, ms > 10 ? ms / 1000f : ShortestDelaySec)))
+                {
+                    texture.Dispose();
+                    return;
+                }
+                made++;
+            }
+            failed = made == 0;
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"GIF decoding failed: {e.GetType().Name}: {e.Message}");
+            failed = true;
+        }
+        finally
+        {
+            foreach (var b in composed) b?.Dispose();
+            codec?.Dispose();
+            work.Finish(failed);
+        }
     }
 
     private static SKCodec? Open(byte[] bytes, bool debugLog)

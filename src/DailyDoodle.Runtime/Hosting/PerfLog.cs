@@ -138,3 +138,65 @@ internal sealed class RssReader : IDisposable
 
     public void Dispose() => _statm?.Dispose();
 }
+
+/// <summary>One CSV line per frame of what the window drew: covered_screens,triangles,draw_calls,upload_bytes.
+/// Lines match the perf log's frame for frame, so a bare program can replay the same load; writing allocates nothing.</summary>
+public sealed class DrawLog : IDisposable
+{
+    public const string Header = "covered_screens,triangles,draw_calls,upload_bytes";
+
+    private readonly Stream _out;
+    private readonly byte[] _line = new byte[96];
+
+    public DrawLog(Stream output)
+    {
+        _out = output;
+        _out.Write(Encoding.ASCII.GetBytes(Header + "\n"));
+    }
+
+    /// <summary>Opens FILE.csv for writing (replacing it); null with one log line when it cannot.</summary>
+    public static DrawLog? Open(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            return new DrawLog(new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Warning($"Draw log '{path}' cannot be written: {e.Message}");
+            return null;
+        }
+    }
+
+    public void Write(double coveredScreens, int triangles, int drawCalls, long uploadBytes)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        var span = _line.AsSpan();
+        int n = 0;
+        coveredScreens.TryFormat(span[n..], out int w, "F3", inv); n += w; span[n++] = (byte)',';
+        triangles.TryFormat(span[n..], out w, default, inv); n += w; span[n++] = (byte)',';
+        drawCalls.TryFormat(span[n..], out w, default, inv); n += w; span[n++] = (byte)',';
+        uploadBytes.TryFormat(span[n..], out w, default, inv); n += w;
+        span[n++] = (byte)'\n';
+        _out.Write(span[..n]);
+    }
+
+    /// <summary>Reads a draw log back: one entry per frame; lines that do not parse are left out.</summary>
+    public static List<(double screens, int triangles, int calls, long uploadBytes)> Read(string path)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        var rows = new List<(double, int, int, long)>();
+        foreach (var line in File.ReadLines(path).Skip(1))
+        {
+            var c = line.Split(',');
+            if (c.Length == 4 && double.TryParse(c[0], System.Globalization.NumberStyles.Float, inv, out var s) && int.TryParse(c[1], inv, out var t)
+                && int.TryParse(c[2], inv, out var d) && long.TryParse(c[3], inv, out var u) && s >= 0 && t >= 0 && d >= 0)
+                rows.Add((s, t, d, u));
+        }
+        return rows;
+    }
+
+    public void Dispose() => _out.Dispose();
+}

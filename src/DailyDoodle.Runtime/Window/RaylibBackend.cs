@@ -22,7 +22,33 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         public int Level;
         /// <summary>Bytes of the GPU copy with its smaller levels.</summary>
         public long Bytes;
+        /// <summary>While the pixels go up a slice per frame: what is left, the data it reads and the picture it is for.</summary>
+        public BandedUpload? Pending;
+        public byte[]? PendingData;
+        public Texture? Owner;
+        /// <summary>A copy with more detail on its way (read on a worker, then sent in slices); this one is drawn meanwhile.</summary>
+        public GpuTexture? Replacement;
+        /// <summary>For a replacement: the copy it takes the place of once complete.</summary>
+        public GpuTexture? Replaces;
+        public bool DetailAsked;
     }
+
+    // prefetched pictures being sent in slices, oldest first
+    private readonly List<GpuTexture> _pending = new();
+    // pictures drawn bigger than their upload, read again with more detail on workers
+    private readonly List<(Texture texture, GpuTexture gpu, int level, Task<byte[]?> chain)> _rereads = new();
+    private readonly BandedUpload.Writer _writeBand;
+    private byte* _bandBase;
+    private uint _bandTexture;
+    private bool _bandWithCalls;
+
+    /// <summary>Bytes a frame sends of pictures uploaded ahead (whole uploads of pictures drawn now are not limited).</summary>
+    public long UploadBudgetBytes { get; set; } = 512 * 1024;
+    private const long BigUploadBytes = 1 << 20;
+    /// <summary>Picture bytes sent to the GPU since the last <see cref="TakeUploadedBytes"/>.</summary>
+    private long _uploadedBytes;
+    /// <summary>Prefetched pictures still going up in slices, and pictures whose detail is being read again.</summary>
+    public int PendingUploads => _pending.Count + _rereads.Count;
 
     // every live GPU copy, so a run can say where the native memory goes
     private readonly HashSet<GpuTexture> _live = new();
@@ -64,6 +90,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
     public RaylibBackend()
     {
+        _writeBand = WriteBand;
         Texture.ReleaseGpu = t =>
         {
             if (t.GpuHandle is GpuTexture g) lock (_releaseQueue) _releaseQueue.Add(g);
@@ -83,12 +110,13 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         DrawCalls = 0;
         Triangles = 0;
         CoveredPixels = 0;
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
         var (x, y, w, h) = Mapping.Viewport;
-        Raylib.DrawRectangle(x, y, w, h, ToRl(clear));
-        Rlgl.DrawRenderBatchActive();
+        // one clear of the canvas colour; only a letterboxed window clears its bars black first (the clear keeps to the scissor)
+        bool whole = x <= 0 && y <= 0 && w >= Mapping.WindowWidth && h >= Mapping.WindowHeight;
+        Raylib.ClearBackground(whole ? ToRl(clear) : Raylib_cs.Color.Black);
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginScissorMode(x, y, w, h);
+        if (!whole) Raylib.ClearBackground(ToRl(clear));
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         // what raylib's own batch would use: the current view and projection
         _mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
@@ -244,7 +272,170 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
     public void Preload(Texture texture)
     {
-        if (!texture.IsDisposed) Upload(texture, 0);
+        if (!texture.IsDisposed) Upload(texture, 0, ahead: true);
+    }
+
+    /// <summary>Picture bytes sent to the GPU since the last call.</summary>
+    public long TakeUploadedBytes()
+    {
+        long b = _uploadedBytes;
+        _uploadedBytes = 0;
+        return b;
+    }
+
+    /// <summary>Once per frame: sends the next slices of pictures uploaded ahead, up to the budget, and starts the
+    /// uploads of detail read again on workers.</summary>
+    public void StepUploads()
+    {
+        for (int i = _rereads.Count - 1; i >= 0; i--)
+        {
+            var (t, g, level, task) = _rereads[i];
+            if (!task.IsCompleted) continue;
+            _rereads.RemoveAt(i);
+            var chain = task.IsCompletedSuccessfully ? task.Result : null;
+            if (chain is null || t.IsDisposed || !ReferenceEquals(t.GpuHandle, g) || !_live.Contains(g)) continue;
+            var (_, w, h) = Texture.MipLevelAt(t.Width, t.Height, level);
+            int levels = Texture.MipLevels(t.Width, t.Height) - level;
+            var r = AllocateInSlices(chain, 0, w, h, levels, t, level);
+            if (r is null)
+            {
+                // no way to send it in slices here: the whole of it now, as before
+                r = LoadWhole(chain, 0, w, h, levels, t.Name, t.Version, level, trilinear: true);
+                Swap(t, g, r);
+                continue;
+            }
+            r.Replaces = g;
+            g.Replacement = r;
+        }
+        long budget = UploadBudgetBytes;
+        while (budget > 0 && _pending.Count > 0)
+        {
+            var g = _pending[0];
+            budget -= SendSlice(g, budget);
+            if (g.Pending is { IsDone: true }) Complete(g);
+        }
+    }
+
+    private long SendSlice(GpuTexture g, long budget)
+    {
+        if (g.Pending is not { } plan || g.PendingData is not { } data) return 0;
+        long sent;
+        fixed (byte* p = data)
+        {
+            _bandBase = p;
+            _bandTexture = g.Tex.Id;
+            _bandWithCalls = GlTextureCalls.Available;
+            if (_bandWithCalls) Rlgl.EnableTexture(g.Tex.Id);
+            sent = plan.Step(budget, _writeBand);
+            if (_bandWithCalls) Rlgl.DisableTexture();
+            _bandBase = null;
+        }
+        _uploadedBytes += sent;
+        return sent;
+    }
+
+    private void WriteBand(int level, int x, int y, int width, int height, long offset)
+    {
+        if (_bandWithCalls) GlTextureCalls.WriteRect(level, x, y, width, height, _bandBase + offset);
+        else Rlgl.UpdateTexture(_bandTexture, x, y, width, height, PixelFormat.UncompressedR8G8B8A8, _bandBase + offset);
+    }
+
+    /// <summary>A slice-by-slice upload is done: the picture may let go of its pixels, a replacement takes over.</summary>
+    private void Complete(GpuTexture g)
+    {
+        _pending.Remove(g);
+        var owner = g.Owner;
+        g.Pending = null;
+        g.PendingData = null;
+        g.Owner = null;
+        if (owner is null) return;
+        if (g.Replaces is { } old)
+        {
+            g.Replaces = null;
+            old.Replacement = null;
+            if (!owner.IsDisposed && ReferenceEquals(owner.GpuHandle, old)) Swap(owner, old, g);
+            else Unload(g);
+            return;
+        }
+    }
+
+    private void Swap(Texture t, GpuTexture old, GpuTexture now)
+    {
+        t.GpuHandle = now;
+        now.Version = t.Version;
+        Unload(old);
+        _releasedSinceTrim += old.Bytes;
+        t.Uploaded();
+    }
+
+    /// <summary>Sends what is left of a slice-by-slice upload now: the picture is drawn in this frame.</summary>
+    private void FinishNow(GpuTexture g)
+    {
+        if (g.Pending is { } plan) SendSlice(g, plan.RemainingBytes);
+        Complete(g);
+    }
+
+    /// <summary>A texture of all the levels, allocated but not filled, queued to be filled in slices; null where the
+    /// GL calls for the smaller levels cannot be had.</summary>
+    private GpuTexture? AllocateInSlices(byte[] data, long offset, int w, int h, int levels, Texture owner, int level)
+    {
+        if (levels > 1 && !GlTextureCalls.Available) return null;
+        uint id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (id == 0) return null;
+        if (levels > 1)
+        {
+            Rlgl.EnableTexture(id);
+            int lw = w, lh = h;
+            for (int i = 1; i < levels; i++)
+            {
+                lw = Math.Max(1, lw / 2); lh = Math.Max(1, lh / 2);
+                GlTextureCalls.AllocateLevel(i, lw, lh);
+            }
+            GlTextureCalls.Parameter(GlTextureCalls.BaseLevel, 0);
+            GlTextureCalls.Parameter(GlTextureCalls.MaxLevel, levels - 1);
+            Rlgl.DisableTexture();
+        }
+        var tex = new Texture2D { Id = id, Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetTextureFilter(tex, levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        var plan = new BandedUpload(w, h, levels, offset);
+        var gpu = Track(new GpuTexture
+        {
+            Tex = tex, Version = owner.Version, Name = owner.Name, Bytes = plan.TotalBytes, Level = level,
+            Pending = plan, PendingData = data, Owner = owner,
+        });
+        _pending.Add(gpu);
+        return gpu;
+    }
+
+    private GpuTexture LoadWhole(byte[] data, long offset, int w, int h, int levels, string name, int version, int level, bool trilinear)
+    {
+        fixed (byte* p = data)
+        {
+            var img = new Image { Data = p + offset, Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var tex = Raylib.LoadTextureFromImage(img);
+            Raylib.SetTextureFilter(tex, trilinear ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+            _uploadedBytes += data.LongLength - offset;
+            return Track(new GpuTexture { Tex = tex, Version = version, Name = name, Bytes = data.LongLength - offset, Level = level });
+        }
+    }
+
+    /// <summary>Reads the picture again with more detail on a worker (its file, or the pixels it still holds), while
+    /// the copy on the GPU goes on being drawn.</summary>
+    private void AskForDetail(Texture t, GpuTexture g, int level)
+    {
+        if (g.DetailAsked) return;
+        g.DetailAsked = true;
+        var held = t.HasPixels ? t.Pixels : null;
+        var reload = t.Reload;
+        int w = t.Width, h = t.Height;
+        var task = Task.Run(() =>
+        {
+            var px = held ?? reload?.Invoke();
+            return px is null || px.Length != w * h * 4 ? null : Texture.BuildMipChain(px, w, h, level);
+        });
+        _rereads.Add((t, g, level, task));
     }
 
     /// <summary>How many window pixels one texel of the picture covers in this draw (the largest over its triangles).</summary>
@@ -266,24 +457,32 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     internal static int FirstLevel(int width, int height, float windowScale, float drawnPixelsPerTexel) =>
         Texture.FirstUploadLevel(width, height, windowScale, drawnPixelsPerTexel);
 
-    private GpuTexture? Upload(Texture t, float drawnPixelsPerTexel)
+    private GpuTexture? Upload(Texture t, float drawnPixelsPerTexel, bool ahead = false)
     {
         if (t.GpuHandle is GpuTexture g && (g.Version == t.Version || g.Target is not null))
         {
-            // drawn bigger than its upload (a larger window, a zoom): upload again with more detail, if the pixels can be had
-            if (g.Level == 0 || g.Target is not null || FirstLevel(t.Width, t.Height, Mapping.Scale, drawnPixelsPerTexel) >= g.Level || !t.CanReload) return g;
-            Unload(g);
-            _releasedSinceTrim += g.Bytes;
-            t.GpuHandle = null;
+            // drawn now while still going up in slices: the rest goes at once
+            if (g.Pending is not null)
+            {
+                if (ahead) return g;
+                FinishNow(g);
+            }
+            // drawn bigger than its upload (a larger window, a zoom): more detail is read on a worker, if the pixels can be had
+            if (g.Level == 0 || g.Target is not null || !t.CanReload) return g;
+            int wanted = FirstLevel(t.Width, t.Height, Mapping.Scale, drawnPixelsPerTexel);
+            if (wanted < g.Level) AskForDetail(t, g, wanted);
+            return g;
         }
         if (t.IsGpuOnly) return null;
+        bool reread = !t.HasPixels;
         var pixels = t.PixelsForUpload();
         if (pixels is null) return null;
         if (t.GpuHandle is GpuTexture old)
         {
-            if (old.Tex.Mipmaps <= 1 && old.Level == 0)
+            if (old.Pending is null && old.Replacement is null && old.Tex.Mipmaps <= 1 && old.Level == 0)
             {
                 fixed (byte* p = pixels) Raylib.UpdateTexture(old.Tex, p);
+                _uploadedBytes += pixels.LongLength;
                 old.Version = t.Version;
                 t.Uploaded();
                 return old;
@@ -301,17 +500,22 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         // the chain may start above the level wanted (made ahead for a smaller window): skip to it
         long offset = chain is null ? 0 : Texture.MipLevelAt(t.Width, t.Height, level).offset - Texture.MipLevelAt(t.Width, t.Height, chainLevel).offset;
         var (_, w, h) = Texture.MipLevelAt(t.Width, t.Height, level);
-        fixed (byte* p = data)
+        int levels = chain is null ? 1 : Texture.MipLevels(t.Width, t.Height) - level;
+        // a picture uploaded ahead of its first draw goes up a slice per frame; one drawn now, whole
+        if (ahead && AllocateInSlices(data, offset, w, h, levels, t, level) is { } sliced)
         {
-            var img = new Image { Data = p + offset, Width = w, Height = h, Mipmaps = chain is null ? 1 : Texture.MipLevels(t.Width, t.Height) - level, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var tex = Raylib.LoadTextureFromImage(img);
-            Raylib.SetTextureFilter(tex, chain is null ? TextureFilter.Bilinear : TextureFilter.Trilinear);
-            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-            var gpu = Track(new GpuTexture { Tex = tex, Version = t.Version, Name = t.Name, Bytes = data.LongLength - offset, Level = level });
-            t.GpuHandle = gpu;
+            t.GpuHandle = sliced;
+            // the slices read the buffer held here, so the picture lets go of its pixels now, as a whole upload would
             t.Uploaded();
-            return gpu;
+            return sliced;
         }
+        var gpu = LoadWhole(data, offset, w, h, levels, t.Name, t.Version, level, trilinear: chain is not null);
+        // the big ones uploaded on the frame that draws them are what a slow frame is made of: say which
+        if (!ahead && gpu.Bytes >= BigUploadBytes && Log.MinimumLevel == LogLevel.Debug)
+            Log.Debug($"Uploaded whole for drawing now: '{t.Name}', {gpu.Bytes / 1024} KB{(reread ? ", read again" : "")}");
+        t.GpuHandle = gpu;
+        t.Uploaded();
+        return gpu;
     }
 
     /// <summary>A GPU-only picture of the given size to draw into (kept and reused by the caller).</summary>
@@ -352,6 +556,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
     private void Unload(GpuTexture g)
     {
+        if (g.Replacement is { } r) { g.Replacement = null; Unload(r); }
+        if (g.Pending is not null) { _pending.Remove(g); g.Pending = null; g.PendingData = null; g.Owner = null; }
         if (!_live.Remove(g)) return;
         if (g.Target is { } rt) Raylib.UnloadRenderTexture(rt);
         else Raylib.UnloadTexture(g.Tex);

@@ -22,6 +22,8 @@ public sealed record WindowOptions
     public int Msaa { get; init; } = 4;
     /// <summary>Where each frame's cost is written, if anywhere.</summary>
     public PerfLog? Perf { get; init; }
+    /// <summary>Where each frame's drawn area, triangles, draw calls and uploaded bytes are written, if anywhere.</summary>
+    public DrawLog? Draws { get; init; }
 }
 
 /// <summary>The desktop window: mouse as one finger, letterboxed canvas, screen read-back.</summary>
@@ -111,6 +113,7 @@ public sealed class WindowHost : IHostServices, IDisposable
 
             Raylib.BeginDrawing();
             engine.Tick(dt, _backend);
+            _backend.StepUploads();
             _audio.Update();
             if (!shotTaken && _options.ScreenshotPath is { } path && engine.Clock.Time >= _options.ScreenshotAfter)
             {
@@ -134,6 +137,8 @@ public sealed class WindowHost : IHostServices, IDisposable
             if (engine.Clock.FrameCount == 1) ReportFirstFrame();
             if (_drawStats.Count < 20000) _drawStats.Add((_backend.CoveredPixels, _backend.Triangles, _backend.DrawCalls));
             perf?.EndFrame(engine.LastTickMs, engine.LastDrawMs + Stopwatch.GetElapsedTime(present).TotalMilliseconds, engine.Phase);
+            long uploaded = _backend.TakeUploadedBytes();
+            _options.Draws?.Write(_backend.CoveredPixels / Math.Max(1.0, (double)mapping.WindowWidth * mapping.WindowHeight), _backend.Triangles, _backend.DrawCalls, uploaded);
             if (_options.QuitAfter is { } q && engine.Clock.Time >= q) _quit = true;
         }
     }
