@@ -275,6 +275,10 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         if (!texture.IsDisposed) Upload(texture, 0, ahead: true);
     }
 
+    /// <summary>The GPU copy drawn for a picture now, and whether it is still going up in slices; null when there is none.</summary>
+    internal (Texture2D texture, bool pending)? GpuCopyOf(Texture t) =>
+        t.GpuHandle is GpuTexture g ? (g.Tex, g.Pending is not null) : null;
+
     /// <summary>Picture bytes sent to the GPU since the last call.</summary>
     public long TakeUploadedBytes()
     {

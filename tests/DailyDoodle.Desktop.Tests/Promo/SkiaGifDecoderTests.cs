@@ -112,4 +112,35 @@ public sealed class SkiaGifDecoderTests
         Assert.Equal(30, result.Frames!.Count);
         Assert.Equal(1f, result.Frames[29].m_texture2d!.AlphaAt(29, 0));
     }
+
+    [Fact]
+    public void Frames_decoded_on_the_worker_arrive_in_display_order_each_built_on_the_last()
+    {
+        // frame i adds the pixel (i, 0) over frame i - 1: a frame out of place shows a pixel too many or too few
+        var result = Decode(TinyFramesOnAHugeScreen(64, 30));
+
+        Assert.Equal(1, result.Callbacks);
+        for (int i = 0; i < 30; i++)
+        {
+            var t = result.Frames![i].m_texture2d!;
+            Assert.True(t.AlphaAt(i, 0) == 1f && t.AlphaAt(i + 1, 0) == 0f, $"frame {i} is not the {i}th picture");
+        }
+    }
+
+    [Fact]
+    public void A_load_stopped_midway_never_calls_back()
+    {
+        var bytes = File.ReadAllBytes(PromoGifPath());
+        int callbacks = 0;
+        var task = new SkiaGifDecoder().GetTextureListCoroutine(bytes, (_, _, _, _) => callbacks++);
+        // the first frames taken, then the view that asked is gone
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        int taken = 0;
+        while (taken < 3 && DateTime.UtcNow < deadline && task.MoveNext()) { taken++; Thread.Sleep(5); }
+        ((IDisposable)task).Dispose();
+        Thread.Sleep(200);
+
+        Assert.Equal(0, callbacks);
+        Assert.False(task.MoveNext());
+    }
 }
