@@ -17,7 +17,8 @@ public sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
-/// <summary>Prefetched pictures on a real GL context: sent in slices, finished at once when drawn, safe to drop midway.</summary>
+/// <summary>Prefetched pictures on a real GL context: sent in slices, finished at once when drawn, safe to drop midway;
+/// and a capture copied from the frame drawn.</summary>
 public sealed unsafe class SlicedUploadWindowTests
 {
     private static Texture Picture(int side, int seed)
@@ -37,23 +38,28 @@ public sealed unsafe class SlicedUploadWindowTests
     private static void DrawFrame(RaylibBackend backend, Texture t)
     {
         Raylib.BeginDrawing();
-        backend.BeginFrame(new Color(1, 1, 1, 1));
-        Span<Vertex> quad =
-        [
-            new(new Vector2(-100, -100), new Vector2(0, 1), 0xFFFFFFFF), new(new Vector2(100, -100), new Vector2(1, 1), 0xFFFFFFFF),
-            new(new Vector2(100, 100), new Vector2(1, 0), 0xFFFFFFFF),
-        ];
-        backend.DrawTriangles(t, null, quad);
-        backend.EndFrame();
+        DrawScene(backend, t);
         backend.StepUploads();
         Raylib.EndDrawing();
     }
 
+    // a picture over part of the canvas, off-centre, so that a copy flipped or shifted would not match
+    private static void DrawScene(RaylibBackend backend, Texture t)
+    {
+        backend.BeginFrame(new Color(0.9f, 0.8f, 0.7f, 1));
+        Span<Vertex> quad =
+        [
+            new(new Vector2(-500, -900), new Vector2(0, 1), 0xFFFFFFFF), new(new Vector2(400, -900), new Vector2(1, 1), 0xFFFFFFFF),
+            new(new Vector2(400, 200), new Vector2(1, 0), 0xFFFFFFFF),
+        ];
+        backend.DrawTriangles(t, null, quad);
+        backend.EndFrame();
+    }
+
     [DisplayFact]
-    public void A_prefetched_picture_goes_up_in_slices_and_a_draw_or_a_dispose_midway_is_safe()
+    public void Prefetched_pictures_go_up_in_slices_safely_and_a_capture_copies_the_frame_drawn()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(64, 64, "sliced uploads");
         try
         {
@@ -97,6 +103,27 @@ public sealed unsafe class SlicedUploadWindowTests
             Assert.Equal(0, backend.PendingUploads);
             Assert.Equal(live, backend.TextureCount);
             for (int f = 0; f < 3; f++) backend.StepUploads();
+
+            // a capture copied from the frame just drawn holds what drawing the scene into it would
+            backend.Mapping = ScreenMapping.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var (_, _, vw, vh) = backend.Mapping.Viewport;
+            var copied = backend.NewRenderTarget(vw, vh, "copied");
+            var drawn = backend.NewRenderTarget(vw, vh, "drawn");
+            Raylib.BeginDrawing();
+            backend.BeginWindowFrame();
+            Assert.False(backend.CopyFrameInto(copied), "nothing drawn yet this frame: nothing to copy");
+            DrawScene(backend, b);
+            Assert.True(backend.CopyFrameInto(copied));
+            backend.DrawInto(drawn, () => DrawScene(backend, b));
+            Raylib.EndDrawing();
+            var x = ReadBack(backend.GpuCopyOf(copied)!.Value.texture);
+            var y = ReadBack(backend.GpuCopyOf(drawn)!.Value.texture);
+            Assert.Equal(y.Length, x.Length);
+            int off = 0;
+            for (int i = 0; i < x.Length; i++) if (Math.Abs(x[i] - y[i]) > 2) off++;
+            Assert.True(off == 0, $"{off} of {x.Length} bytes differ between the copy and the scene drawn into the target");
+            copied.Dispose();
+            drawn.Dispose();
         }
         finally { Raylib.CloseWindow(); }
     }

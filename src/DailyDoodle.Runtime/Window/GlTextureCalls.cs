@@ -16,6 +16,7 @@ internal static unsafe class GlTextureCalls
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> _texImage2D;
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> _texSubImage2D;
     private static delegate* unmanaged<int, int, int, void> _texParameteri;
+    private static delegate* unmanaged<int> _getError;
     private static bool _resolved;
 
     /// <summary>Whether the calls were found; resolve once a GL context is current.</summary>
@@ -59,6 +60,8 @@ internal static unsafe class GlTextureCalls
         var param = Read("glad_glTexParameteri");
         if (image == IntPtr.Zero || sub == IntPtr.Zero || param == IntPtr.Zero) return false;
         Set(image, sub, param);
+        var error = Read("glad_glGetError");
+        if (error != IntPtr.Zero) _getError = (delegate* unmanaged<int>)error;
         return true;
     }
 
@@ -67,6 +70,7 @@ internal static unsafe class GlTextureCalls
         if (!NativeLibrary.TryGetExport(gl, "glTexImage2D", out var image) || !NativeLibrary.TryGetExport(gl, "glTexSubImage2D", out var sub)
             || !NativeLibrary.TryGetExport(gl, "glTexParameteri", out var param)) return false;
         Set(image, sub, param);
+        if (NativeLibrary.TryGetExport(gl, "glGetError", out var error)) _getError = (delegate* unmanaged<int>)error;
         return true;
     }
 
@@ -86,4 +90,10 @@ internal static unsafe class GlTextureCalls
         _texSubImage2D(Texture2D, level, x, y, width, height, Rgba, UnsignedByte, pixels);
 
     public static void Parameter(int name, int value) => _texParameteri(Texture2D, name, value);
+
+    /// <summary>Whether errors can be asked for (<see cref="TakeError"/>).</summary>
+    public static bool CanCheckErrors => Available && _getError != null;
+
+    /// <summary>The oldest GL error since the last call (0: none), clearing it.</summary>
+    public static int TakeError() => _getError != null ? _getError() : 0;
 }

@@ -264,6 +264,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
     public void EndFrame()
     {
+        if (_drawingInto == 0) FrameDrawn = true;
         Submit();
         Rlgl.DrawRenderBatchActive();
         Raylib.EndBlendMode();
@@ -315,8 +316,9 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         while (budget > 0 && _pending.Count > 0)
         {
             var g = _pending[0];
-            budget -= SendSlice(g, budget);
-            if (g.Pending is { IsDone: true }) Complete(g);
+            long sent = SendSlice(g, budget);
+            budget -= sent;
+            if (g.Pending is not { IsDone: false } || sent == 0) Complete(g);
         }
     }
 
@@ -588,6 +590,49 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         return digit > 0 ? name[..digit].TrimEnd() : name.Length == 0 ? "(unnamed)" : name;
     }
 
+    /// <summary>Whether the frame's scene has been drawn to the window since <see cref="BeginWindowFrame"/> (and not into a target).</summary>
+    public bool FrameDrawn { get; private set; }
+    private int _drawingInto;
+
+    /// <summary>Called by the window as each frame starts.</summary>
+    public void BeginWindowFrame() => FrameDrawn = false;
+
+    private const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColorBufferBit = 0x4000;
+
+    [DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
+
+    private bool _blitFailed;
+
+    /// <summary>Copies the canvas area of the frame just drawn into a render target of its size, resolving multisampling:
+    /// much less work than drawing the scene again. False when it cannot (no frame drawn yet, a high-density screen whose
+    /// framebuffer is bigger than the window, or the copy refused), and the caller draws the scene into the target instead.</summary>
+    public bool CopyFrameInto(Texture target)
+    {
+        if (!FrameDrawn || _blitFailed || target.GpuHandle is not GpuTexture { Target: { } rt }) return false;
+        var (x, y, w, h) = Mapping.Viewport;
+        int fbw = Raylib.GetRenderWidth(), fbh = Raylib.GetRenderHeight();
+        if (fbw != Mapping.WindowWidth || fbh != Mapping.WindowHeight || w != target.Width || h != target.Height) return false;
+        // an unchecked copy could leave a blank page; without a way to ask GL, draw the scene again
+        if (!GlTextureCalls.CanCheckErrors) return false;
+        try
+        {
+            Rlgl.DrawRenderBatchActive();
+            for (int i = 0; i < 16 && GlTextureCalls.TakeError() != 0; i++) { }
+            Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+            Rlgl.BindFramebuffer(DrawFramebuffer, rt.Id);
+            // GL rows count from the bottom; a render target keeps the screen's orientation, as drawing into it does
+            BlitFramebuffer(x, fbh - y - h, x + w, fbh - y, 0, 0, w, h, ColorBufferBit);
+            Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+            Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+            if (GlTextureCalls.TakeError() == 0) return true;
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException) { }
+        _blitFailed = true;
+        Log.Debug("Copying the frame into a render target failed: the scene is drawn into it instead");
+        return false;
+    }
+
     /// <summary>Runs <paramref name="draw"/> with the render target as the screen.</summary>
     public void DrawInto(Texture target, Action draw)
     {
@@ -595,6 +640,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         var saved = Mapping;
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(rt);
+        _drawingInto++;
         try
         {
             Mapping = ScreenMapping.For(target.Width, target.Height);
@@ -602,6 +648,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         }
         finally
         {
+            _drawingInto--;
             Raylib.EndTextureMode();
             Mapping = saved;
         }

@@ -49,7 +49,8 @@ public sealed class WindowHost : IHostServices, IDisposable
         if (_engine is null) return null;
         var (_, _, w, h) = _backend.Mapping.Viewport;
         var target = _backend.NewRenderTarget(Math.Max(1, w), Math.Max(1, h), "screen");
-        _backend.DrawInto(target, () => _engine.Renderer.Draw(_engine, _backend));
+        // asked at the end of a frame, the picture is the frame just drawn: copy it rather than draw the scene again
+        if (!_backend.CopyFrameInto(target)) _backend.DrawInto(target, () => _engine.Renderer.Draw(_engine, _backend));
         return target;
     }
     public Dictionary<string, string> FragmentShaders => _backend.FragmentShaders;
@@ -112,6 +113,7 @@ public sealed class WindowHost : IHostServices, IDisposable
             UpdatePause(engine);
 
             Raylib.BeginDrawing();
+            _backend.BeginWindowFrame();
             engine.Tick(dt, _backend);
             _backend.StepUploads();
             _audio.Update();
