@@ -43,7 +43,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     private bool _bandWithCalls;
 
     /// <summary>Bytes a frame sends of pictures uploaded ahead (whole uploads of pictures drawn now are not limited).</summary>
-    public long UploadBudgetBytes { get; set; } = 512 * 1024;
+    public long UploadBudgetBytes { get; set; } = 256 * 1024;
     private const long BigUploadBytes = 1 << 20;
     /// <summary>Picture bytes sent to the GPU since the last <see cref="TakeUploadedBytes"/>.</summary>
     private long _uploadedBytes;

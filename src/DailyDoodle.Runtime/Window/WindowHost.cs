@@ -115,7 +115,8 @@ public sealed class WindowHost : IHostServices, IDisposable
             Raylib.BeginDrawing();
             _backend.BeginWindowFrame();
             engine.Tick(dt, _backend);
-            _backend.StepUploads();
+            // the page turn's frames draw the most; pictures uploaded ahead wait for the frames after it
+            if (engine.Phase != FramePhase.PageTurn) _backend.StepUploads();
             _audio.Update();
             if (!shotTaken && _options.ScreenshotPath is { } path && engine.Clock.Time >= _options.ScreenshotAfter)
             {
