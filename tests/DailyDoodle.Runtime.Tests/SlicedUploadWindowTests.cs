@@ -17,8 +17,8 @@ public sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
-/// <summary>Prefetched pictures on a real GL context: sent in slices, finished at once when drawn, safe to drop midway;
-/// and a capture copied from the frame drawn.</summary>
+/// <summary>Prefetched pictures on a real GL context: sent in slices, finished at once when drawn, safe to drop midway,
+/// given more detail off the frame loop when drawn bigger; and a capture copied from the frame drawn.</summary>
 public sealed unsafe class SlicedUploadWindowTests
 {
     private static Texture Picture(int side, int seed)
@@ -103,6 +103,28 @@ public sealed unsafe class SlicedUploadWindowTests
             Assert.Equal(0, backend.PendingUploads);
             Assert.Equal(live, backend.TextureCount);
             for (int f = 0; f < 3; f++) backend.StepUploads();
+
+            // drawn bigger than its upload: the smaller copy is drawn until the detail, read on a worker, is in
+            backend.Mapping = ScreenMapping.For(540, 960);
+            using var d = Picture(256, 4);
+            var full = d.Pixels.ToArray();
+            int reads = 0;
+            d.Reload = () => { Interlocked.Increment(ref reads); return full.ToArray(); };
+            backend.Preload(d);
+            for (int f = 0; f < 10 && backend.GpuCopyOf(d)!.Value.pending; f++) backend.StepUploads();
+            Assert.Equal(128, backend.GpuCopyOf(d)!.Value.texture.Width);
+            DrawFrame(backend, d);
+            Assert.Equal(128, backend.GpuCopyOf(d)!.Value.texture.Width);
+            var until = DateTime.UtcNow.AddSeconds(10);
+            while (backend.GpuCopyOf(d)!.Value.texture.Width != 256 && DateTime.UtcNow < until)
+            {
+                DrawFrame(backend, d);
+                Thread.Sleep(5);
+            }
+            Assert.Equal(256, backend.GpuCopyOf(d)!.Value.texture.Width);
+            Assert.Equal(1, reads);
+            Assert.Equal(full, ReadBack(backend.GpuCopyOf(d)!.Value.texture));
+            Assert.Equal(0, backend.PendingUploads);
 
             // a capture copied from the frame just drawn holds what drawing the scene into it would
             backend.Mapping = ScreenMapping.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
