@@ -142,4 +142,38 @@ public static class BareWindow
         foreach (var (p, d) in slow.OrderByDescending(r => r.p.FrameMs).Take(12))
             output.WriteLine(string.Create(inv, $"  {p.FrameMs,8:F2} {p.TickMs,7:F2} {p.DrawMs,7:F2} {p.AllocBytes,10} {p.Phase,-8} | {d.screens,5:F2} {d.triangles,5} {d.calls,3} {d.uploadBytes,9}"));
     }
+
+    /// <summary>For bench/window-ab.sh: each round's median and p99 of the four runs, the ratios of this tree's game to
+    /// the bare program, and the median of each over the rounds.</summary>
+    public static void AbSummary(string dir, int rounds, int warmup, TextWriter output)
+    {
+        string[] runs = ["this", "other", "replay", "constant"];
+        var inv = CultureInfo.InvariantCulture;
+        var figures = runs.ToDictionary(r => r, _ => new List<(double p50, double p99)>());
+        output.WriteLine("round   this p50/p99     other p50/p99    replay p50/p99   constant p50/p99   this/replay p99   this/constant p99");
+        for (int round = 1; round <= rounds; round++)
+        {
+            var row = new Dictionary<string, (double p50, double p99)>();
+            foreach (var run in runs)
+            {
+                var file = Path.Combine(dir, $"{run}-{round}.csv");
+                if (!File.Exists(file)) continue;
+                var t = PerfSummary.Read(file).Skip(warmup).Select(x => x.FrameMs).ToArray();
+                row[run] = (PerfSummary.Percentile(t, 0.5), PerfSummary.Percentile(t, 0.99));
+                figures[run].Add(row[run]);
+            }
+            string F(string run) => row.TryGetValue(run, out var f) ? string.Create(inv, $"{f.p50,6:F2} {f.p99,6:F2}") : "     -      -";
+            string R(string run) => row.TryGetValue("this", out var a) && row.TryGetValue(run, out var b) ? string.Create(inv, $"{a.p99 / b.p99,5:F2}") : "    -";
+            output.WriteLine($"{round,5}   {F("this")}    {F("other")}    {F("replay")}    {F("constant")}      {R("replay")}             {R("constant")}");
+        }
+        double M(IEnumerable<double> v) => PerfSummary.Percentile(v, 0.5);
+        output.WriteLine("median over the rounds (of each run's median and p99):");
+        foreach (var run in runs)
+            if (figures[run].Count > 0)
+                output.WriteLine(string.Create(inv, $"  {run,-9} median {M(figures[run].Select(f => f.p50)),6:F2} ms, p99 {M(figures[run].Select(f => f.p99)),6:F2} ms"));
+        if (figures["this"].Count > 0 && figures["replay"].Count > 0 && figures["constant"].Count > 0)
+            output.WriteLine(string.Create(inv,
+                $"  this / replay: median {M(figures["this"].Select(f => f.p50)) / M(figures["replay"].Select(f => f.p50)):F2}, p99 {M(figures["this"].Select(f => f.p99)) / M(figures["replay"].Select(f => f.p99)):F2}; " +
+                $"this / constant: median {M(figures["this"].Select(f => f.p50)) / M(figures["constant"].Select(f => f.p50)):F2}, p99 {M(figures["this"].Select(f => f.p99)) / M(figures["constant"].Select(f => f.p99)):F2}"));
+    }
 }

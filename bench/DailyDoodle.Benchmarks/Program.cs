@@ -39,6 +39,13 @@ if (args.Length > 2 && args[0] == "--slow-frames")
     return 0;
 }
 
+// --ab-summary DIR ROUNDS [WARMUP_FRAMES]: each run of bench/window-ab.sh and the medians over its rounds.
+if (args.Length > 2 && args[0] == "--ab-summary")
+{
+    BareWindow.AbSummary(args[1], int.Parse(args[2]), args.Length > 3 ? int.Parse(args[3]) : 120, Console.Out);
+    return 0;
+}
+
 // --compare GAME.csv BARE.csv [WARMUP_FRAMES]: median and p99 of both and their ratio.
 if (args.Length > 2 && args[0] == "--compare")
 {
