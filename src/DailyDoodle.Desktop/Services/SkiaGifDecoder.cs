@@ -28,7 +28,8 @@ public sealed class SkiaGifDecoder : IGifDecoder
     public IEnumerator GetTextureListCoroutine(byte[] bytes, GifDecodedCallback callback,
         FilterMode filterMode = FilterMode.Point, TextureWrapMode wrapMode = TextureWrapMode.Clamp, bool debugLog = false)
     {
-        // the frames are decoded (and their smaller levels made) on a worker; the frame loop takes one finished frame a frame
+        // the frames are decoded on a worker; the frame loop takes one finished frame a frame (the smaller levels are made
+        // at a frame's first draw, as they would hold memory for frames that may never be shown)
         var work = new Decoding();
         _ = Task.Run(() => DecodeAll(bytes, debugLog, work));
         var frames = new List<GifTexture>();
@@ -149,7 +150,6 @@ public sealed class SkiaGifDecoder : IGifDecoder
                 composed[i] = bitmap;
                 var texture = new Texture(width, height) { Name = $"gif frame {i}" };
                 bitmap.GetPixelSpan().CopyTo(texture.Pixels);
-                texture.PrepareMips();
                 kept.Add(i);
                 kept.RemoveAll(j =>
                 {
