@@ -35,8 +35,8 @@ public class CommandLineTests
     [Fact]
     public void MeasuringOptionsAreRead()
     {
-        var o = Parsed("--perf-log", "out/frames.CSV", "--uncapped", "--msaa", "0");
-        Assert.Equal(new GameOptions { PerfLog = "out/frames.CSV", Uncapped = true, Msaa = 0 }, o);
+        var o = Parsed("--perf-log", "out/frames.CSV", "--uncapped", "--msaa", "0", "--draw-log", "out/draws.csv");
+        Assert.Equal(new GameOptions { PerfLog = "out/frames.CSV", Uncapped = true, Msaa = 0, DrawLog = "out/draws.csv" }, o);
         Assert.Equal(4, Parsed().Msaa);
         Assert.Equal(4, Parsed("--msaa", "4").Msaa);
     }
@@ -73,6 +73,8 @@ public class CommandLineTests
     [InlineData("--scene needs a name", "--scene")]
     [InlineData("--perf-log needs a FILE.csv", "--perf-log")]
     [InlineData("--perf-log needs a FILE.csv", "--perf-log", "frames.txt")]
+    [InlineData("--draw-log needs a FILE.csv", "--draw-log")]
+    [InlineData("--draw-log needs a FILE.csv", "--draw-log", "draws.txt")]
     [InlineData("--msaa must be 0 or 4", "--msaa", "2")]
     [InlineData("--msaa must be 0 or 4", "--msaa")]
     public void Bad_options_fail_with_a_one_line_reason(string reason, params string[] args)

@@ -104,3 +104,39 @@ public sealed class SearchAllocationTests : EngineTest
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
+
+public sealed class DrawLogTests
+{
+    [Fact]
+    public void What_is_written_reads_back_and_writing_allocates_nothing()
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"dd-draw-{Guid.NewGuid():N}.csv");
+        try
+        {
+            using (var log = DrawLog.Open(file)!)
+            {
+                log.Write(3.745, 650, 64, 0);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < 100; i++) log.Write(5.98, 552, 66, 262144);
+                Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+            var rows = DrawLog.Read(file);
+            Assert.Equal(101, rows.Count);
+            Assert.Equal((3.745, 650, 64, 0L), rows[0]);
+            Assert.Equal((5.98, 552, 66, 262144L), rows[100]);
+        }
+        finally { File.Delete(file); }
+    }
+
+    [Fact]
+    public void Lines_that_do_not_parse_or_go_below_zero_are_left_out()
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"dd-draw-{Guid.NewGuid():N}.csv");
+        try
+        {
+            File.WriteAllLines(file, [DrawLog.Header, "1.5,10,2,0", "x,1,1,0", "1.0,5", "-1,4,1,0", "2.0,4,-3,0", "", "2.5,20,3,100"]);
+            Assert.Equal([(1.5, 10, 2, 0L), (2.5, 20, 3, 100L)], DrawLog.Read(file));
+        }
+        finally { File.Delete(file); }
+    }
+}

@@ -39,4 +39,34 @@ public class WindowSmokeTests(ITestOutputHelper output) : IDisposable
         Assert.True(coral > 5000, $"coral on {coral} pixels");   // stripes, button, greeting
         Assert.True(teal > 500, $"teal on {teal} pixels");       // the second line of text
     }
+
+    [WindowFact]
+    public void A_window_run_writes_one_draw_line_beside_each_perf_line()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"dd-draws-{Guid.NewGuid():N}");
+        try
+        {
+            var run = GameProcess.Run(["--scene", "demo", "--quit-after", "1", "--perf-log", Path.Combine(dir, "p.csv"),
+                "--draw-log", Path.Combine(dir, "d.csv")], window: true);
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+            var perf = File.ReadAllLines(Path.Combine(dir, "p.csv"));
+            var draws = File.ReadAllLines(Path.Combine(dir, "d.csv"));
+
+            Assert.Equal("covered_screens,triangles,draw_calls,upload_bytes", draws[0]);
+            // frame for frame: a replay of the draw log lines up with the perf log
+            Assert.Equal(perf.Length, draws.Length);
+            Assert.True(draws.Length > 10, $"only {draws.Length - 1} frames");
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            foreach (var line in draws.Skip(1))
+            {
+                var c = line.Split(',');
+                Assert.Equal(4, c.Length);
+                // the demo scene fills the canvas every frame
+                Assert.True(double.Parse(c[0], inv) >= 1 && int.Parse(c[1], inv) > 0 && int.Parse(c[2], inv) > 0 && long.Parse(c[3], inv) >= 0, line);
+            }
+            // its pictures went to the GPU in some frame
+            Assert.Contains(draws.Skip(1), l => long.Parse(l.Split(',')[3], inv) > 0);
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
 }
