@@ -144,8 +144,23 @@ public sealed unsafe class SlicedUploadWindowTests
             int off = 0;
             for (int i = 0; i < x.Length; i++) if (Math.Abs(x[i] - y[i]) > 2) off++;
             Assert.True(off == 0, $"{off} of {x.Length} bytes differ between the copy and the scene drawn into the target");
+            // the next capture of that size takes a let-go target instead of making one, and copies as well into it
+            uint[] ids = [backend.GpuCopyOf(copied)!.Value.texture.Id, backend.GpuCopyOf(drawn)!.Value.texture.Id];
             copied.Dispose();
             drawn.Dispose();
+            Raylib.BeginDrawing();
+            backend.BeginWindowFrame();
+            DrawScene(backend, d);
+            var again = backend.NewRenderTarget(vw, vh, "again");
+            Assert.Contains(backend.GpuCopyOf(again)!.Value.texture.Id, ids);
+            Assert.True(backend.CopyFrameInto(again));
+            var other = backend.NewRenderTarget(vw, vh, "other");
+            Assert.DoesNotContain(backend.GpuCopyOf(other)!.Value.texture.Id, ids);
+            backend.DrawInto(other, () => DrawScene(backend, d));
+            Raylib.EndDrawing();
+            Assert.Equal(ReadBack(backend.GpuCopyOf(other)!.Value.texture), ReadBack(backend.GpuCopyOf(again)!.Value.texture));
+            again.Dispose();
+            other.Dispose();
         }
         finally { Raylib.CloseWindow(); }
     }

@@ -527,13 +527,64 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     /// <summary>A GPU-only picture of the given size to draw into (kept and reused by the caller).</summary>
     public Texture NewRenderTarget(int width, int height, string name)
     {
-        var rt = Raylib.LoadRenderTexture(width, height);
-        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
+        RenderTexture2D rt;
+        // the last target let go, if it is the same size: making one costs milliseconds (its memory is cleared)
+        if (_spareTarget is { } spare && spare.Texture.Width == width && spare.Texture.Height == height)
+        {
+            rt = spare;
+            _spareTarget = null;
+        }
+        else
+        {
+            DropSpareTarget();
+            rt = LoadColorTarget(width, height);
+        }
         var tex = Texture.RenderTarget(width, height, name);
-        // colour plus a depth buffer of the same size
-        tex.GpuHandle = Track(new GpuTexture { Tex = rt.Texture, Target = rt, Name = name, Bytes = (long)width * height * 8 });
+        tex.GpuHandle = Track(new GpuTexture { Tex = rt.Texture, Target = rt, Name = name, Bytes = (long)width * height * (rt.Depth.Id != 0 ? 8 : 4) });
         return tex;
+    }
+
+    private RenderTexture2D? _spareTarget;
+
+    /// <summary>A render target of colour only: the canvas is drawn without depth testing, so a depth buffer would only
+    /// double its memory and the time to make it.</summary>
+    private static RenderTexture2D LoadColorTarget(int width, int height)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        uint color = fbo == 0 ? 0 : Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (color != 0)
+        {
+            Rlgl.EnableFramebuffer(fbo);
+            Rlgl.FramebufferAttach(fbo, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            bool complete = Rlgl.FramebufferComplete(fbo);
+            Rlgl.DisableFramebuffer();
+            if (complete)
+            {
+                var rt = new RenderTexture2D
+                {
+                    Id = fbo,
+                    Texture = new Texture2D { Id = color, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+                };
+                Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+                Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
+                return rt;
+            }
+            Rlgl.UnloadTexture(color);
+        }
+        if (fbo != 0) Rlgl.UnloadFramebuffer(fbo);
+        // raylib's own, with its depth buffer
+        var made = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(made.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(made.Texture, TextureWrap.Clamp);
+        return made;
+    }
+
+    private void DropSpareTarget()
+    {
+        if (_spareTarget is not { } spare) return;
+        _spareTarget = null;
+        Raylib.UnloadRenderTexture(spare);
+        _releasedSinceTrim += (long)spare.Texture.Width * spare.Texture.Height * 4;
     }
 
     private GpuTexture Track(GpuTexture g)
@@ -565,13 +616,26 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         if (g.Replacement is { } r) { g.Replacement = null; Unload(r); }
         if (g.Pending is not null) { _pending.Remove(g); g.Pending = null; g.PendingData = null; g.Owner = null; }
         if (!_live.Remove(g)) return;
-        if (g.Target is { } rt) Raylib.UnloadRenderTexture(rt);
+        if (g.Target is { } rt)
+        {
+            // one let-go target is kept for the next capture of its size (the page turn makes one a day)
+            if (_spareTarget is null && rt.Depth.Id == 0) _spareTarget = rt;
+            else Raylib.UnloadRenderTexture(rt);
+        }
         else Raylib.UnloadTexture(g.Tex);
         TextureCount--;
     }
 
     /// <summary>Bytes of all live GPU copies.</summary>
-    public long TextureBytes { get { long b = 0; foreach (var g in _live) b += g.Bytes; return b; } }
+    public long TextureBytes
+    {
+        get
+        {
+            long b = _spareTarget is { } spare ? (long)spare.Texture.Width * spare.Texture.Height * 4 : 0;
+            foreach (var g in _live) b += g.Bytes;
+            return b;
+        }
+    }
 
     /// <summary>The live GPU copies grouped by kind (name up to its first digit or path part), largest first.</summary>
     public IReadOnlyList<(string kind, int count, long bytes, int largest)> TextureReport()
