@@ -93,7 +93,7 @@ public sealed class StageListManager : Behaviour
         if (gridItem is null) return;
         int cleared = ClearedStageLevel.Value;
         gridItem.Index = index;
-        gridItem.SetTitle(GlobalConfig.DAY(index + 1));
+        gridItem.SetDay(index + 1);
         gridItem.SetCheckState(index < cleared);
         gridItem.SetLockState(cleared < index);
         // tiles are shown again for other days: one subscription per tile, reading the day it shows when pressed
