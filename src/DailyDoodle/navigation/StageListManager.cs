@@ -97,13 +97,16 @@ public sealed class StageListManager : Behaviour
         gridItem.SetCheckState(index < cleared);
         gridItem.SetLockState(cleared < index);
         // tiles are shown again for other days: one subscription per tile, reading the day it shows when pressed
-        if (!_wired.Add(gridItem)) return;
+        if (_wired.Add(gridItem)) Wire(gridItem);
+    }
+
+    // apart from the rebind: the lambda's capture would be allocated on every call, wired or not
+    private void Wire(GridItem gridItem) =>
         gridItem.OnClick.Subscribe(_ =>
         {
             SetActive(false);
             _clickOneSbj.OnNext(gridItem.Index);
         });
-    }
 
     public void _ChangeState(RectTransform item)
     {

@@ -1,6 +1,7 @@
-using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using DailyDoodle.Runtime;
+using DailyDoodle.Stage;
 
 namespace DailyDoodle.Navigation;
 
@@ -18,37 +19,54 @@ internal static class StageThumbnails
     /// <summary>Frames a thumbnail must go undrawn before it can go.</summary>
     private const int UnusedFrames = 3;
 
-    private sealed class Store
+    /// <summary>A stage's picture before or after it is solved.</summary>
+    public readonly record struct Key(int Stage, bool Solved)
     {
-        public readonly ConcurrentDictionary<string, Sprite?> Done = new();
-        public readonly ConcurrentDictionary<string, byte> Running = new();
+        public string Path => Solved ? PathGenerator.GetPathOfMainSpritesAfter(Stage) : PathGenerator.GetPathOfMainSpritesBefore(Stage);
     }
 
-    private static readonly ConditionalWeakTable<ResourceStore, Store> Stores = new();
-
-    /// <summary>The thumbnail of a resource picture, once made; starts making it when it is not.
-    /// Returns false while it is being made; true with null when the picture does not exist.</summary>
-    public static bool TryGet(string path, out Sprite? sprite)
+    /// <summary>A made thumbnail (null: the picture does not exist) and the last frame a tile asked for it.</summary>
+    private struct Entry
     {
-        var resources = Engine.Current.Resources;
-        var store = Stores.GetValue(resources, static _ => new Store());
-        if (store.Done.TryGetValue(path, out sprite)) return true;
-        if (store.Running.ContainsKey(path) || store.Running.Count >= MaxRunning) return false;
-        var file = resources.FilePath(path, ".png");
-        if (file is null)
+        public Sprite? Sprite;
+        public long Asked;
+    }
+
+    // everything under Gate: the frame loop asks and trims, workers put their results in
+    private sealed class Store
+    {
+        public readonly object Gate = new();
+        public readonly ResourceStore Resources;
+        public readonly Dictionary<Key, Entry> Done = new();
+        public readonly HashSet<Key> Running = new();
+        public readonly Job[] Jobs = new Job[MaxRunning];
+        /// <summary>The frame of the latest request: a thumbnail made counts as asked for then, so it lives until its tile picks it up.</summary>
+        public long Frame;
+
+        public Store(ResourceStore resources)
         {
-            store.Done[path] = null;
-            return true;
+            Resources = resources;
+            for (int i = 0; i < Jobs.Length; i++) Jobs[i] = new Job(this);
         }
-        Trim(store);
-        store.Running[path] = 0;
-        Task.Run(() =>
+    }
+
+    /// <summary>One thumbnail being made, queued on the thread pool; the same few objects are used again and again,
+    /// so a request from the frame loop allocates nothing.</summary>
+    private sealed class Job(Store store) : IThreadPoolWorkItem
+    {
+        public Key Key;
+        public bool Busy;
+
+        public void Execute()
         {
             Sprite? made = null;
+            var key = Key;
+            string path = key.Path;
             try
             {
-                // read here, not on the frame loop: the file is a few hundred kilobytes
-                using var full = Texture.Decode(File.ReadAllBytes(file));
+                // looked up and read here, not on the frame loop: the file is a few hundred kilobytes
+                var file = store.Resources.FilePath(path, ".png");
+                using var full = file is null ? null : Texture.Decode(File.ReadAllBytes(file));
                 if (full is not null)
                 {
                     var small = Shrink(full, Size);
@@ -57,30 +75,75 @@ internal static class StageThumbnails
                 }
             }
             catch (Exception e) { Log.Warning($"Thumbnail of '{path}' could not be made: {e.Message}"); }
-            store.Done[path] = made;
-            store.Running.TryRemove(path, out _);
-        });
+            lock (store.Gate)
+            {
+                store.Done[key] = new Entry { Sprite = made, Asked = store.Frame };
+                store.Running.Remove(key);
+                Busy = false;
+            }
+        }
+    }
+
+    private static readonly ConditionalWeakTable<ResourceStore, Store> Stores = new();
+
+    /// <summary>The thumbnail of a stage's picture, once made; starts making it when it is not.
+    /// Returns false while it is being made; true with null when the picture does not exist.</summary>
+    public static bool TryGet(int stage, bool solved, out Sprite? sprite)
+    {
+        var engine = Engine.Current;
+        var store = Stores.GetValue(engine.Resources, static r => new Store(r));
+        var key = new Key(stage, solved);
+        long frame = engine.Clock.FrameCount;
+        Job? job = null;
+        lock (store.Gate)
+        {
+            store.Frame = frame;
+            ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(store.Done, key);
+            if (!Unsafe.IsNullRef(ref entry))
+            {
+                entry.Asked = frame;
+                sprite = entry.Sprite;
+                return true;
+            }
+            sprite = null;
+            if (store.Running.Contains(key) || store.Running.Count >= MaxRunning) return false;
+            foreach (var j in store.Jobs) if (!j.Busy) { job = j; break; }
+            if (job is null) return false;
+            Trim(store, frame);
+            store.Running.Add(key);
+            job.Key = key;
+            job.Busy = true;
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(job, preferLocal: false);
         return false;
     }
 
     /// <summary>Thumbnails kept now, for tests.</summary>
-    internal static int KeptCount => Stores.TryGetValue(Engine.Current.Resources, out var s) ? s.Done.Count : 0;
-
-    // the least recently drawn go first; one drawn in the last frames is on a tile and stays (no allocation: called while scrolling)
-    private static void Trim(Store store)
+    internal static int KeptCount
     {
-        long frame = Engine.Current.Clock.FrameCount;
+        get
+        {
+            if (!Stores.TryGetValue(Engine.Current.Resources, out var s)) return 0;
+            lock (s.Gate) return s.Done.Count;
+        }
+    }
+
+    // the least recently drawn or asked for go first; one used in the last frames is on a tile and stays
+    // (no allocation: called while scrolling)
+    private static void Trim(Store store, long frame)
+    {
         while (store.Done.Count >= MaxKept)
         {
-            string? oldest = null;
+            Key oldest = default;
             long oldestFrame = long.MaxValue;
-            foreach (var (path, sprite) in store.Done)
+            bool found = false;
+            foreach (var (key, entry) in store.Done)
             {
-                long drawn = sprite?.Texture.LastDrawnFrame ?? -1;
-                if (frame - drawn > UnusedFrames && drawn < oldestFrame) { oldest = path; oldestFrame = drawn; }
+                long used = Math.Max(entry.Asked, entry.Sprite?.Texture.LastDrawnFrame ?? -1);
+                if (frame - used > UnusedFrames && used < oldestFrame) { oldest = key; oldestFrame = used; found = true; }
             }
-            if (oldest is null || !store.Done.TryRemove(oldest, out var gone)) return;
-            gone?.Texture.Dispose();
+            if (!found || !store.Done.Remove(oldest, out var gone)) return;
+            gone.Sprite?.Texture.Dispose();
         }
     }
 
