@@ -108,8 +108,8 @@ public sealed class Text : Graphic, ICloneCallback
 
     internal Texture? RenderedTexture => _rendered;
     /// <summary>Draws from the glyph atlas from the start (text that changes often).</summary>
-    public bool Dynamic { get => _dynamic; set { if (_dynamic != value) { _dynamic = value; _renderedKey = default; } } }
-    private bool _dynamic;
+    public bool Dynamic { get => _dynamic; set { if (_dynamic != value) { _dynamic = value; _renderedOnce = false; } } }
+    [SerializeField] private bool _dynamic;
     internal IReadOnlyList<GlyphAtlas.Placed> GlyphCells => _glyphs;
     internal Vector2 RenderedOrigin => _renderedOrigin;
     /// <summary>Whether the label draws from the glyph atlas now.</summary>
