@@ -187,16 +187,20 @@ public class StageListScrollBenchmark
         b.Setup();
         b._mainThreadBytes = b._maxFrameBytes = b._measured = 0;
         int busy = 0;
+        var ms = new double[3000];
         long all = GC.GetTotalAllocatedBytes(true);
-        b._processBytesAtStart = all;
-        for (int i = 0; i < 3000; i++)
+        for (int i = 0; i < ms.Length; i++)
         {
             long before = b._mainThreadBytes;
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
             b.Scroll();
+            ms[i] = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             if (b._mainThreadBytes != before) busy++;
         }
         long process = GC.GetTotalAllocatedBytes(true) - all;
-        output.WriteLine($"{days} days: frame loop {b._mainThreadBytes} B over {b._measured} frames ({busy} frames allocated, at most {b._maxFrameBytes} B); "
+        Array.Sort(ms);
+        output.WriteLine($"{days} days: frame {ms[ms.Length / 2] * 1000:F0} µs median, {ms[(int)(ms.Length * 0.99)] * 1000:F0} µs p99; "
+            + $"frame loop {b._mainThreadBytes} B over {b._measured} frames ({busy} frames allocated, at most {b._maxFrameBytes} B); "
             + $"other threads {process - b._mainThreadBytes} B ({(process - b._mainThreadBytes) / Math.Max(1, b._measured)} B a frame)");
         b.Report();
     }

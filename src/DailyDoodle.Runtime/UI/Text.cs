@@ -299,7 +299,7 @@ public sealed class Text : Graphic, ICloneCallback
                 for (int i = start; i < start + n;)
                 {
                     int cp = CodePointAt(s, i, out int len);
-                    var g = GlyphAtlas.Get(font, cp, bold);
+                    var g = GlyphAtlas.Get(faces[f], font, cp, bold);
                     if (g.Page is not null)
                     {
                         float gy = baseline + g.Offset.Y, gh = g.Rect.Height;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime;
 using DailyDoodle.Navigation;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.UI;
@@ -39,22 +40,36 @@ public sealed class StageListAllocationTests : IDisposable
             host.Step();
         }
         for (int i = 0; i < 1200; i++) Scroll();
-        int lowest = int.MaxValue, highest = int.MinValue;
 
-        long total = 0;
-        var allocating = new List<(int frame, long bytes)>();
-        for (int i = 0; i < 1200; i++)
+        // the runtime may still be recompiling hot methods, and that allocates on the thread that runs them: a stretch
+        // during which it compiled something does not count against the list, and is measured again
+        for (int attempt = 1; ; attempt++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Scroll();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            total += bytes;
-            lowest = Math.Min(lowest, list.Shown.First);
-            highest = Math.Max(highest, list.Shown.First);
-            if (bytes > 0 && allocating.Count < 10) allocating.Add((i, bytes));
+            long compiled = JitInfo.GetCompiledMethodCount();
+            var (total, allocating, lowest, highest) = Measure();
+            Assert.True(highest - lowest > 60, $"scrolled over days {lowest} to {highest} only"); // twenty rows and more
+            if (total == 0) return;
+            bool jitted = JitInfo.GetCompiledMethodCount() != compiled;
+            Assert.True(jitted && attempt < 5,
+                $"{total} B allocated while scrolling; first frames that did (frame, bytes): {string.Join(", ", allocating)}");
         }
 
-        Assert.True(highest - lowest > 60, $"scrolled over days {lowest} to {highest} only"); // twenty rows and more
-        Assert.True(total == 0, $"{total} B allocated while scrolling; first frames that did (frame, bytes): {string.Join(", ", allocating)}");
+        (long total, List<(int frame, long bytes)> allocating, int lowest, int highest) Measure()
+        {
+            long total = 0;
+            var allocating = new List<(int frame, long bytes)>(10);
+            int lowest = int.MaxValue, highest = int.MinValue;
+            for (int i = 0; i < 1200; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                Scroll();
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                total += bytes;
+                lowest = Math.Min(lowest, list.Shown.First);
+                highest = Math.Max(highest, list.Shown.First);
+                if (bytes > 0 && allocating.Count < 10) allocating.Add((i, bytes));
+            }
+            return (total, allocating, lowest, highest);
+        }
     }
 }
