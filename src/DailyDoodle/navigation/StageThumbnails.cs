@@ -128,7 +128,7 @@ internal static class StageThumbnails
         }
     }
 
-    // the least recently drawn or asked for go first; one used in the last frames is on a tile and stays
+    // the least recently drawn go first; one drawn or asked for in the last frames is on a tile and stays
     // (no allocation: called while scrolling)
     private static void Trim(Store store, long frame)
     {
@@ -139,8 +139,10 @@ internal static class StageThumbnails
             bool found = false;
             foreach (var (key, entry) in store.Done)
             {
-                long used = Math.Max(entry.Asked, entry.Sprite?.Texture.LastDrawnFrame ?? -1);
-                if (frame - used > UnusedFrames && used < oldestFrame) { oldest = key; oldestFrame = used; found = true; }
+                // a fresh one waits a few frames for its tile; those never drawn (their tile scrolled on first) go before drawn ones,
+                // which the player may scroll back to
+                long drawn = entry.Sprite?.Texture.LastDrawnFrame ?? -1;
+                if (frame - Math.Max(entry.Asked, drawn) > UnusedFrames && drawn < oldestFrame) { oldest = key; oldestFrame = drawn; found = true; }
             }
             if (!found || !store.Done.Remove(oldest, out var gone)) return;
             gone.Sprite?.Texture.Dispose();
