@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using DailyDoodle.Runtime;
 using DailyDoodle.Stage;
 
@@ -25,23 +24,15 @@ internal static class StageThumbnails
         public string Path => Solved ? PathGenerator.GetPathOfMainSpritesAfter(Stage) : PathGenerator.GetPathOfMainSpritesBefore(Stage);
     }
 
-    /// <summary>A made thumbnail (null: the picture does not exist) and the last frame a tile asked for it.</summary>
-    private struct Entry
-    {
-        public Sprite? Sprite;
-        public long Asked;
-    }
-
     // everything under Gate: the frame loop asks and trims, workers put their results in
     private sealed class Store
     {
         public readonly object Gate = new();
         public readonly ResourceStore Resources;
-        public readonly Dictionary<Key, Entry> Done = new();
+        /// <summary>Made thumbnails; null where the picture does not exist.</summary>
+        public readonly Dictionary<Key, Sprite?> Done = new();
         public readonly HashSet<Key> Running = new();
         public readonly Job[] Jobs = new Job[MaxRunning];
-        /// <summary>The frame of the latest request: a thumbnail made counts as asked for then, so it lives until its tile picks it up.</summary>
-        public long Frame;
 
         public Store(ResourceStore resources)
         {
@@ -77,7 +68,7 @@ internal static class StageThumbnails
             catch (Exception e) { Log.Warning($"Thumbnail of '{path}' could not be made: {e.Message}"); }
             lock (store.Gate)
             {
-                store.Done[key] = new Entry { Sprite = made, Asked = store.Frame };
+                store.Done[key] = made;
                 store.Running.Remove(key);
                 Busy = false;
             }
@@ -97,15 +88,7 @@ internal static class StageThumbnails
         Job? job = null;
         lock (store.Gate)
         {
-            store.Frame = frame;
-            ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(store.Done, key);
-            if (!Unsafe.IsNullRef(ref entry))
-            {
-                entry.Asked = frame;
-                sprite = entry.Sprite;
-                return true;
-            }
-            sprite = null;
+            if (store.Done.TryGetValue(key, out sprite)) return true;
             if (store.Running.Contains(key) || store.Running.Count >= MaxRunning) return false;
             foreach (var j in store.Jobs) if (!j.Busy) { job = j; break; }
             if (job is null) return false;
@@ -128,8 +111,9 @@ internal static class StageThumbnails
         }
     }
 
-    // the least recently drawn go first; one drawn or asked for in the last frames is on a tile and stays
-    // (no allocation: called while scrolling)
+    // the least recently drawn go first (those never drawn, their tile scrolled on, before all); one drawn in the last
+    // frames is on a tile and stays. Keeping fresh ones a few frames as well was tried: it let drawn ones go that the
+    // list scrolls back to, and about half as many again were made. No allocation: called while scrolling.
     private static void Trim(Store store, long frame)
     {
         while (store.Done.Count >= MaxKept)
@@ -137,15 +121,13 @@ internal static class StageThumbnails
             Key oldest = default;
             long oldestFrame = long.MaxValue;
             bool found = false;
-            foreach (var (key, entry) in store.Done)
+            foreach (var (key, sprite) in store.Done)
             {
-                // a fresh one waits a few frames for its tile; those never drawn (their tile scrolled on first) go before drawn ones,
-                // which the player may scroll back to
-                long drawn = entry.Sprite?.Texture.LastDrawnFrame ?? -1;
-                if (frame - Math.Max(entry.Asked, drawn) > UnusedFrames && drawn < oldestFrame) { oldest = key; oldestFrame = drawn; found = true; }
+                long drawn = sprite?.Texture.LastDrawnFrame ?? -1;
+                if (frame - drawn > UnusedFrames && drawn < oldestFrame) { oldest = key; oldestFrame = drawn; found = true; }
             }
             if (!found || !store.Done.Remove(oldest, out var gone)) return;
-            gone.Sprite?.Texture.Dispose();
+            gone?.Texture.Dispose();
         }
     }
 
