@@ -31,7 +31,10 @@ public sealed class Texture : IDisposable
     /// <summary>Frame in which the picture was last drawn (stamped by the draw list), for eviction.</summary>
     public long LastDrawnFrame { get; internal set; } = -1;
     /// <summary>Bytes held for this picture: the CPU copy and mask, and the GPU copy once uploaded.</summary>
-    public long HeldBytes => (_pixels?.LongLength ?? 0) + (_alphaMask?.LongLength ?? 0) + (_mipChain?.LongLength ?? 0) + (GpuHandle is not null || IsGpuOnly ? (long)Width * Height * 4 : 0);
+    public long HeldBytes => (_pixels?.LongLength ?? 0) + (_alphaMask?.LongLength ?? 0) + (_mipChain?.LongLength ?? 0)
+        + (GpuHandle is not null || IsGpuOnly ? (GpuBytes > 0 ? GpuBytes : (long)Width * Height * 4) : 0);
+    /// <summary>Bytes of the GPU copy as the backend made it (the levels it sent); 0 when it did not say, and the full size is assumed.</summary>
+    internal long GpuBytes { get; set; }
     /// <summary>Whether the GPU copy gets mip levels (for drawing smaller than its size); off for pictures that change often.</summary>
     public bool Mipmapped { get; set; } = true;
     /// <summary>The picture and its smaller levels in one buffer, made ahead (off the frame loop) for the upload; null when not made.</summary>
@@ -270,6 +273,37 @@ public sealed class Texture : IDisposable
         var mask = new byte[rgba.Length / 4];
         for (int i = 0; i < mask.Length; i++) mask[i] = rgba[i * 4 + 3];
         return mask;
+    }
+
+    /// <summary>A picture drawn by code, straight into its pixels. They go once the GPU has them; the picture is
+    /// drawn again if it is ever needed once more (a bigger window, a lost GPU copy).</summary>
+    public static Texture Drawn(string name, int width, int height, Action<SKCanvas> draw)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        var tex = new Texture(width, height, Render(width, height, draw)) { Name = name, DropPixelsAfterUpload = true };
+        tex.Reload = () => Render(width, height, draw);
+        return tex;
+    }
+
+    /// <summary>Premultiplied RGBA of what <paramref name="draw"/> paints on a clear canvas of that size; drawn in place,
+    /// without a native copy to convert and copy back.</summary>
+    public static byte[] Render(int width, int height, Action<SKCanvas> draw)
+    {
+        var pixels = new byte[Math.Max(1, width) * Math.Max(1, height) * 4];
+        var info = new SKImageInfo(Math.Max(1, width), Math.Max(1, height), SKColorType.Rgba8888, SKAlphaType.Premul);
+        unsafe
+        {
+            fixed (byte* p = pixels)
+            {
+                using var bmp = new SKBitmap();
+                if (!bmp.InstallPixels(info, (IntPtr)p, info.RowBytes)) throw new InvalidOperationException("Could not draw into the picture's pixels.");
+                using var canvas = new SKCanvas(bmp);
+                draw(canvas);
+                canvas.Flush();
+            }
+        }
+        return pixels;
     }
 
     public static Texture FromBitmap(SKBitmap bitmap)

@@ -309,6 +309,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             var gpu = Track(new GpuTexture { Tex = tex, Version = t.Version, Name = t.Name, Bytes = data.LongLength - offset, Level = level });
             t.GpuHandle = gpu;
+            t.GpuBytes = gpu.Bytes;
             t.Uploaded();
             return gpu;
         }
