@@ -165,6 +165,36 @@ public sealed class PictureCacheTests : IDisposable
         Assert.Equal(0, store.DecodingCount);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_evicted_picture_drawn_again_is_read_on_a_worker_and_a_file_gone_bad_is_read_only_once(bool spoiled)
+    {
+        var store = new ResourceStore(_root) { PictureBudgetBytes = 0 };
+        var a = store.LoadSprite("p/a")!;
+        Frames(store, ResourceStore.EvictAfterFrames + 1);
+        store.Trim();
+        Assert.False(a.Texture.IsResident);
+        if (spoiled) File.WriteAllBytes(Path.Combine(_root, "p", "a.png"), [1, 2, 3]);
+
+        Assert.True(a.Texture.ReloadLater!());
+        Assert.False(a.Texture.HasPixels); // nothing read on the frame loop
+        Assert.True(SpinWait.SpinUntil(() => { store.CollectDecoded(); return store.DecodingCount == 0; }, 10_000));
+
+        if (spoiled)
+        {
+            Assert.False(a.Texture.IsResident);
+            Assert.Null(a.Texture.ReloadLater);
+            Assert.False(a.Texture.CanReload);
+            Assert.Null(store.NextUpload());
+        }
+        else
+        {
+            Assert.Equal((byte)'a', a.Texture.Pixels[0]);
+            Assert.Same(a.Texture, store.NextUpload());
+        }
+    }
+
     [Fact]
     public void An_alpha_mask_answers_hit_tests_as_the_pixels_did()
     {

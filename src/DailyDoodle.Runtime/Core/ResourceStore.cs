@@ -39,7 +39,7 @@ public sealed class ResourceStore
     public string? Root => _root;
 
     /// <summary>Bytes of picture memory (CPU and GPU copies) past which the least recently drawn pictures go.</summary>
-    public long PictureBudgetBytes { get; set; } = 32L * 1024 * 1024;
+    public long PictureBudgetBytes { get; set; } = 16L * 1024 * 1024;
 
     /// <summary>The frame counter eviction compares with; set by the engine each frame.</summary>
     internal long Frame { get; set; }
@@ -101,6 +101,8 @@ public sealed class ResourceStore
             if (decoded.MipChain is not null) tex.AdoptMipChain(decoded.MipChain, decoded.MipLevel);
             if (decoded.Mask is not null) tex.AdoptAlphaMask(decoded.Mask);
             tex.Reload = () => Reread(file, tex);
+            // drawn again after it was evicted: read on a worker, shown once read (a panel's pictures pop in a frame or two late)
+            tex.ReloadLater = () => { Prefetch([path]); return _decoding.ContainsKey(path); };
             return new Sprite(tex, path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
@@ -172,6 +174,13 @@ public sealed class ResourceStore
             _decoding.Remove(done, out var task);
             var again = task!.GetAwaiter().GetResult();
             if (again.Pixels is not null && known.Texture.Restore(again.Pixels, again.MipChain, again.Mask, again.MipLevel)) _uploads.Enqueue(known.Texture);
+            else if (again.Pixels is null && !known.Texture.IsResident)
+            {
+                // the file went bad since it was first read: stop reading it on every draw
+                Log.Warning($"Picture '{done}' could not be read again; it is no longer shown");
+                known.Texture.Reload = null;
+                known.Texture.ReloadLater = null;
+            }
             evicted.LastUse = Frame;
             return;
         }

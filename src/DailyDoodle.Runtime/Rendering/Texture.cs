@@ -41,6 +41,9 @@ public sealed class Texture : IDisposable
     private byte[]? _mipChain;
     /// <summary>Reads the pixels again after they were let go and the GPU copy evicted.</summary>
     internal Func<byte[]?>? Reload;
+    /// <summary>Starts reading the pixels again off the frame loop; true while that read is under way. A backend drawing
+    /// an evicted picture asks this first and draws nothing until the pixels are back.</summary>
+    internal Func<bool>? ReloadLater;
     public string Name { get; set; } = "";
     public bool IsDisposed { get; private set; }
     /// <summary>Bumped when pixels change so the backend re-uploads.</summary>
@@ -367,6 +370,7 @@ public sealed class Texture : IDisposable
         _alphaMask = null;
         _mipChain = null;
         Reload = null;
+        ReloadLater = null;
     }
 }
 

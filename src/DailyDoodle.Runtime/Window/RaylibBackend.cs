@@ -277,6 +277,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             t.GpuHandle = null;
         }
         if (t.IsGpuOnly) return null;
+        // an evicted picture is read again on a worker rather than here
+        if (!t.IsResident && t.ReloadLater?.Invoke() == true) return null;
         var pixels = t.PixelsForUpload();
         if (pixels is null) return null;
         if (t.GpuHandle is GpuTexture old)
