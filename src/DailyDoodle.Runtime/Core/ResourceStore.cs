@@ -39,7 +39,11 @@ public sealed class ResourceStore
     public string? Root => _root;
 
     /// <summary>Bytes of picture memory (CPU and GPU copies) past which the least recently drawn pictures go.</summary>
-    public long PictureBudgetBytes { get; set; } = 16L * 1024 * 1024;
+    public long PictureBudgetBytes { get; set; } = 8L * 1024 * 1024;
+
+    /// <summary>Pictures loaded outside a prefetch are only sized when loaded and read on a worker when first drawn,
+    /// so building a scene full of panels decodes nothing on the frame loop (set where pictures are uploaded as drawn).</summary>
+    public bool DecodeOnFirstDraw { get; set; }
 
     /// <summary>The frame counter eviction compares with; set by the engine each frame.</summary>
     internal long Frame { get; set; }
@@ -93,6 +97,7 @@ public sealed class ResourceStore
         if (file is null) return null;
         try
         {
+            if (DecodeOnFirstDraw && !_decoding.ContainsKey(path)) return Unread(path, file);
             Decoded decoded;
             if (_decoding.Remove(path, out var pending)) decoded = pending.GetAwaiter().GetResult();
             else { var (w, h, px) = Texture.DecodePixels(File.ReadAllBytes(file)); decoded = new Decoded(w, h, px, null, null); }
@@ -110,6 +115,22 @@ public sealed class ResourceStore
             Log.Warning($"Picture '{path}' could not be read: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>A picture known by its size only: its pixels are read on a worker when it is first drawn.</summary>
+    private Sprite? Unread(string path, string file)
+    {
+        using var codec = SKCodec.Create(file);
+        if (codec is null || codec.Info.Width <= 0 || codec.Info.Height <= 0)
+        {
+            Log.Warning($"Picture '{path}' could not be read: not a picture");
+            return null;
+        }
+        var tex = Texture.Unread(codec.Info.Width, codec.Info.Height, path);
+        tex.DropPixelsAfterUpload = true;
+        tex.Reload = () => Reread(file, tex);
+        tex.ReloadLater = () => { Prefetch([path]); return _decoding.ContainsKey(path); };
+        return new Sprite(tex, path);
     }
 
     private static byte[]? Reread(string file, Texture tex)

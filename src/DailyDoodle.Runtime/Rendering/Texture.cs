@@ -70,6 +70,9 @@ public sealed class Texture : IDisposable
         Interlocked.Increment(ref _live);
     }
 
+    /// <summary>A picture of known size whose pixels are not read yet (they come through <see cref="Restore"/>).</summary>
+    internal static Texture Unread(int width, int height, string name) => new(width, height, gpuOnly: false) { Name = name };
+
     /// <summary>A picture that exists only on the GPU, drawn into by the backend (e.g. a capture of the screen).</summary>
     public static Texture RenderTarget(int width, int height, string name) => new(width, height, gpuOnly: true) { Name = name };
 
