@@ -196,6 +196,25 @@ public sealed class PictureCacheTests : IDisposable
     }
 
     [Fact]
+    public void A_store_that_decodes_on_first_draw_only_sizes_a_picture_when_loaded()
+    {
+        var store = new ResourceStore(_root) { DecodeOnFirstDraw = true };
+        File.WriteAllBytes(Path.Combine(_root, "p", "junk.png"), [1, 2, 3]);
+        var a = store.LoadSprite("p/a")!;
+
+        Assert.Null(store.LoadSprite("p/junk"));
+        Assert.Equal((Side, Side), (a.Texture.Width, a.Texture.Height));
+        Assert.False(a.Texture.IsResident);
+        Assert.Equal(0, store.HeldPictureBytes);
+
+        Assert.True(a.Texture.ReloadLater!());
+        Assert.True(SpinWait.SpinUntil(() => { store.CollectDecoded(); return store.DecodingCount == 0; }, 10_000));
+        Assert.Equal((byte)'a', a.Texture.Pixels[0]);
+        Assert.Same(a.Texture, store.NextUpload());
+        Assert.Same(a, store.LoadSprite("p/a"));
+    }
+
+    [Fact]
     public void An_alpha_mask_answers_hit_tests_as_the_pixels_did()
     {
         // a ring: hits only where the alpha is high, so a rectangle test would be wrong almost everywhere inside
