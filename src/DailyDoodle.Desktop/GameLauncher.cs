@@ -56,6 +56,7 @@ public static class GameLauncher
         var settings = DesktopSettings.Load(dataDir);
         using var services = DesktopServices.Install(dataDir, options.RemoteConfig, settings, options.FromNotification);
         using var engine = new Engine();
+        engine.Clock.TimeScale = options.TimeScale;
         var host = new DesktopHostServices(options.Lang);
         engine.Host = host;
         if (resources is null) Log.Warning("assets/Resources not found; pictures and fonts will be missing.");
