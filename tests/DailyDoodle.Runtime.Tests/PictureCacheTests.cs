@@ -215,6 +215,38 @@ public sealed class PictureCacheTests : IDisposable
     }
 
     [Fact]
+    public void A_big_prefetched_picture_is_held_as_its_levels_only_and_uploads_without_its_file()
+    {
+        const int big = 128;
+        var t = new Texture(big, big);
+        for (int y = 0; y < big; y++)
+            for (int x = 0; x < big; x++)
+                if (x < big / 2) { int i = (y * big + x) * 4; t.Pixels[i] = 200; t.Pixels[i + 3] = 255; }
+        var file = Path.Combine(_root, "p", "big.png");
+        t.SavePng(file);
+        var store = new ResourceStore(_root);
+
+        store.Prefetch(["p/big"], hitTested: ["p/big"]);
+        Assert.True(SpinWait.SpinUntil(() => { store.CollectDecoded(); return store.DecodingCount == 0; }, 10_000));
+        var sprite = store.LoadSprite("p/big")!;
+        var tex = sprite.Texture;
+
+        Assert.False(tex.HasPixels);
+        Assert.True(tex.IsResident);
+        long chain = Texture.MipLevelAt(big, big, Texture.MipLevels(big, big)).offset;
+        Assert.Equal(chain + big * big, tex.HeldBytes); // the levels and the hit-test mask, no full-size copy beside them
+        Assert.Equal(1f, tex.AlphaAt(10, 10));
+        Assert.Equal(0f, tex.AlphaAt(big - 10, 10));
+
+        File.Delete(file); // the upload must not need it
+        var backend = new DailyDoodle.Runtime.Rendering.CountingBackend { SimulateUploads = true };
+        Assert.Same(tex, store.NextUpload());
+        backend.Preload(tex);
+        Assert.Equal(1, backend.Uploads);
+        Assert.Equal(0f, tex.AlphaAt(big - 10, 10));
+    }
+
+    [Fact]
     public void An_alpha_mask_answers_hit_tests_as_the_pixels_did()
     {
         // a ring: hits only where the alpha is high, so a rectangle test would be wrong almost everywhere inside

@@ -101,9 +101,12 @@ public sealed class ResourceStore
             Decoded decoded;
             if (_decoding.Remove(path, out var pending)) decoded = pending.GetAwaiter().GetResult();
             else { var (w, h, px) = Texture.DecodePixels(File.ReadAllBytes(file)); decoded = new Decoded(w, h, px, null, null); }
-            if (decoded.Pixels is null) { Log.Warning($"Picture '{path}' could not be read: not a picture"); return null; }
-            var tex = new Texture(decoded.W, decoded.H, decoded.Pixels) { Name = path, DropPixelsAfterUpload = true };
-            if (decoded.MipChain is not null) tex.AdoptMipChain(decoded.MipChain, decoded.MipLevel);
+            if (decoded.Pixels is null && decoded.MipChain is null) { Log.Warning($"Picture '{path}' could not be read: not a picture"); return null; }
+            var tex = decoded.Pixels is { } full
+                ? new Texture(decoded.W, decoded.H, full) { Name = path, DropPixelsAfterUpload = true }
+                : Texture.FromMipChain(decoded.W, decoded.H, decoded.MipChain!, decoded.MipLevel, path);
+            tex.DropPixelsAfterUpload = true;
+            if (decoded.Pixels is not null && decoded.MipChain is not null) tex.AdoptMipChain(decoded.MipChain, decoded.MipLevel);
             if (decoded.Mask is not null) tex.AdoptAlphaMask(decoded.Mask);
             tex.Reload = () => Reread(file, tex);
             // drawn again after it was evicted: read on a worker, shown once read (a panel's pictures pop in a frame or two late)
@@ -169,7 +172,9 @@ public sealed class ResourceStore
                     bool mips = px is not null && w >= Texture.MinMipSize && h >= Texture.MinMipSize;
                     // only the levels this window will upload: on a small window the full level is never sent
                     int level = mips ? Texture.FirstUploadLevel(w, h, Texture.WindowScale) : 0;
-                    return new Decoded(w, h, px, mips ? Texture.BuildMipChain(px!, w, h, level) : null, mask && px is not null ? Texture.AlphaMaskOf(px) : null, level);
+                    var chain = mips ? Texture.BuildMipChain(px!, w, h, level) : null;
+                    // with its levels made, the full-size copy is not needed: the GPU gets the levels
+                    return new Decoded(w, h, chain is null ? px : null, chain, mask && px is not null ? Texture.AlphaMaskOf(px) : null, level);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return new Decoded(0, 0, null, null, null); }
             });
@@ -194,8 +199,9 @@ public sealed class ResourceStore
         {
             _decoding.Remove(done, out var task);
             var again = task!.GetAwaiter().GetResult();
-            if (again.Pixels is not null && known.Texture.Restore(again.Pixels, again.MipChain, again.Mask, again.MipLevel)) _uploads.Enqueue(known.Texture);
-            else if (again.Pixels is null && !known.Texture.IsResident)
+            bool read = again.Pixels is not null || again.MipChain is not null;
+            if (read && known.Texture.Restore(again.Pixels, again.MipChain, again.Mask, again.MipLevel)) _uploads.Enqueue(known.Texture);
+            else if (!read && !known.Texture.IsResident)
             {
                 // the file went bad since it was first read: stop reading it on every draw
                 Log.Warning($"Picture '{done}' could not be read again; it is no longer shown");
@@ -213,7 +219,7 @@ public sealed class ResourceStore
     internal Texture? NextUpload()
     {
         while (_uploads.TryDequeue(out var t))
-            if (!t.IsDisposed && t.HasPixels) return t;
+            if (!t.IsDisposed && t.HasUploadData) return t;
         return null;
     }
 

@@ -19,9 +19,11 @@ public sealed class Texture : IDisposable
     /// <summary>Premultiplied RGBA, row 0 at the top. Throws once the pixels were let go after upload.</summary>
     public byte[] Pixels => _pixels ?? throw new InvalidOperationException($"The pixels of '{Name}' were released after upload.");
     /// <summary>Whether the picture can be drawn without reading it again: pixels or a GPU copy held.</summary>
-    public bool IsResident => _pixels is not null || GpuHandle is not null || IsGpuOnly;
+    public bool IsResident => _pixels is not null || _mipChain is not null || GpuHandle is not null || IsGpuOnly;
     /// <summary>Whether the CPU copy of the pixels is still held.</summary>
     public bool HasPixels => _pixels is not null;
+    /// <summary>Whether there is something to send to the GPU without reading the file: the pixels or levels made ahead.</summary>
+    internal bool HasUploadData => _pixels is not null || _mipChain is not null;
     /// <summary>Lets the CPU copy go once the GPU has it (pictures that never change).</summary>
     public bool DropPixelsAfterUpload { get; set; }
     /// <summary>Keeps an alpha mask when the pixels go, so hit tests still see the shape.</summary>
@@ -69,6 +71,18 @@ public sealed class Texture : IDisposable
         IsGpuOnly = gpuOnly;
         Interlocked.Increment(ref _live);
     }
+
+    /// <summary>A picture decoded ahead as its mip levels only: the full-size pixels were not kept, as the levels are all
+    /// the GPU gets (the first level of a chain that starts at 0 is the picture itself).</summary>
+    internal static Texture FromMipChain(int width, int height, byte[] chain, int fromLevel, string name)
+    {
+        var tex = new Texture(width, height, gpuOnly: false) { Name = name };
+        tex.AdoptMipChain(chain, fromLevel);
+        return tex;
+    }
+
+    /// <summary>Whether levels made ahead cover an upload from <paramref name="level"/> down.</summary>
+    internal bool HasMipChainFrom(int level) => _mipChain is not null && _mipChainLevel <= level;
 
     /// <summary>A picture of known size whose pixels are not read yet (they come through <see cref="Restore"/>).</summary>
     internal static Texture Unread(int width, int height, string name) => new(width, height, gpuOnly: false) { Name = name };
@@ -205,9 +219,10 @@ public sealed class Texture : IDisposable
     }
 
     /// <summary>Takes back pixels read again off the frame loop for an evicted picture; false when they do not fit or it is not evicted.</summary>
-    internal bool Restore(byte[] pixels, byte[]? mipChain, byte[]? mask, int mipLevel = 0)
+    internal bool Restore(byte[]? pixels, byte[]? mipChain, byte[]? mask, int mipLevel = 0)
     {
-        if (IsDisposed || _pixels is not null || GpuHandle is not null || pixels.Length != Width * Height * 4) return false;
+        if (IsDisposed || _pixels is not null || GpuHandle is not null) return false;
+        if (pixels is null ? mipChain is null : pixels.Length != Width * Height * 4) return false;
         _pixels = pixels;
         if (mipChain is not null) AdoptMipChain(mipChain, mipLevel);
         if (mask is not null) AdoptAlphaMask(mask);
