@@ -214,16 +214,39 @@ public sealed class PictureCacheTests : IDisposable
         Assert.Same(a, store.LoadSprite("p/a"));
     }
 
+    private const int Big = 128;
+
+    // a picture big enough for mip levels: its left half solid, its right half clear
+    private string BigPicture()
+    {
+        var t = new Texture(Big, Big);
+        for (int y = 0; y < Big; y++)
+            for (int x = 0; x < Big / 2; x++) { int i = (y * Big + x) * 4; t.Pixels[i] = 200; t.Pixels[i + 3] = 255; }
+        var file = Path.Combine(_root, "p", "big.png");
+        t.SavePng(file);
+        return file;
+    }
+
+    [Fact]
+    public void A_hit_tested_picture_first_drawn_gets_its_mask_made_on_the_worker()
+    {
+        var file = BigPicture();
+        var store = new ResourceStore(_root) { DecodeOnFirstDraw = true };
+        var tex = store.LoadSprite("p/big")!.Texture;
+        tex.KeepAlphaMask = true;
+
+        Assert.True(tex.ReloadLater!());
+        Assert.True(SpinWait.SpinUntil(() => { store.CollectDecoded(); return store.DecodingCount == 0; }, 10_000));
+        File.Delete(file); // a hit test must not need it
+        Assert.Equal(1f, tex.AlphaAt(10, 10));
+        Assert.Equal(0f, tex.AlphaAt(Big - 10, 10));
+    }
+
     [Fact]
     public void A_big_prefetched_picture_is_held_as_its_levels_only_and_uploads_without_its_file()
     {
-        const int big = 128;
-        var t = new Texture(big, big);
-        for (int y = 0; y < big; y++)
-            for (int x = 0; x < big; x++)
-                if (x < big / 2) { int i = (y * big + x) * 4; t.Pixels[i] = 200; t.Pixels[i + 3] = 255; }
-        var file = Path.Combine(_root, "p", "big.png");
-        t.SavePng(file);
+        const int big = Big;
+        var file = BigPicture();
         var store = new ResourceStore(_root);
 
         store.Prefetch(["p/big"], hitTested: ["p/big"]);

@@ -110,7 +110,7 @@ public sealed class ResourceStore
             if (decoded.Mask is not null) tex.AdoptAlphaMask(decoded.Mask);
             tex.Reload = () => Reread(file, tex);
             // drawn again after it was evicted: read on a worker, shown once read (a panel's pictures pop in a frame or two late)
-            tex.ReloadLater = () => { Prefetch([path]); return _decoding.ContainsKey(path); };
+            tex.ReloadLater = () => ReadLater(path, tex);
             return new Sprite(tex, path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
@@ -132,8 +132,15 @@ public sealed class ResourceStore
         var tex = Texture.Unread(codec.Info.Width, codec.Info.Height, path);
         tex.DropPixelsAfterUpload = true;
         tex.Reload = () => Reread(file, tex);
-        tex.ReloadLater = () => { Prefetch([path]); return _decoding.ContainsKey(path); };
+        tex.ReloadLater = () => ReadLater(path, tex);
         return new Sprite(tex, path);
+    }
+
+    // a hit-tested picture gets its mask made on the worker too, or the first hit test would read the file here
+    private bool ReadLater(string path, Texture tex)
+    {
+        Prefetch([path], null, tex.KeepAlphaMask ? [path] : null);
+        return _decoding.ContainsKey(path);
     }
 
     private static byte[]? Reread(string file, Texture tex)
