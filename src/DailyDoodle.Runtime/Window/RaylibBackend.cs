@@ -277,9 +277,14 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             t.GpuHandle = null;
         }
         if (t.IsGpuOnly) return null;
-        var pixels = t.PixelsForUpload();
-        if (pixels is null) return null;
-        if (t.GpuHandle is GpuTexture old)
+        // an evicted picture is read again on a worker rather than here
+        if (!t.IsResident && t.ReloadLater?.Invoke() == true) return null;
+        // levels made ahead are uploaded as they are: the full-size pixels may not even be held
+        int wanted = t.WantsMips ? FirstLevel(t.Width, t.Height, Mapping.Scale, drawnPixelsPerTexel) : 0;
+        bool fromChain = t.GpuHandle is null && t.WantsMips && t.HasMipChainFrom(wanted);
+        var pixels = fromChain ? null : t.PixelsForUpload();
+        if (pixels is null && !fromChain) return null;
+        if (t.GpuHandle is GpuTexture old && pixels is not null)
         {
             if (old.Tex.Mipmaps <= 1 && old.Level == 0)
             {
@@ -296,7 +301,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         // the mip levels come made on the CPU (glGenerateMipmap is slow on software GL), ahead of time when prefetched
         int level = t.WantsMips ? FirstLevel(t.Width, t.Height, Mapping.Scale, drawnPixelsPerTexel) : 0;
         var (chain, chainLevel) = t.TakeMipChain(level);
-        var data = chain ?? pixels;
+        if (chain is null && pixels is null) return null;
+        var data = chain ?? pixels!;
         if (chain is null) level = 0;
         // the chain may start above the level wanted (made ahead for a smaller window): skip to it
         long offset = chain is null ? 0 : Texture.MipLevelAt(t.Width, t.Height, level).offset - Texture.MipLevelAt(t.Width, t.Height, chainLevel).offset;
@@ -309,6 +315,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             var gpu = Track(new GpuTexture { Tex = tex, Version = t.Version, Name = t.Name, Bytes = data.LongLength - offset, Level = level });
             t.GpuHandle = gpu;
+            t.GpuBytes = gpu.Bytes;
             t.Uploaded();
             return gpu;
         }

@@ -145,4 +145,30 @@ public sealed class LocalisationTests : IDisposable
         Assert.Equal("Pelmora", label.Value);
         Assert.Equal("after_en", telopAfter.Sprite?.Name);
     }
+
+    [Theory]
+    [InlineData(SystemLanguage.English, "en")]
+    [InlineData(SystemLanguage.Japanese, "ja")]
+    [InlineData(SystemLanguage.Chinese, "zh")]
+    public void A_stage_reads_only_the_caption_pictures_of_the_language_shown(SystemLanguage language, string lang)
+    {
+        Speak(language);
+        var resources = _host.Engine.Resources = new ResourceStore(ResourceStore.FindResourcesFolder());
+        var go = new GameObject("Telop", null, active: false);
+        var before = go.AddComponent<Image>();
+        var after = new GameObject("TelopAfter").AddComponent<Image>();
+        go.AddComponent<TelopLocalization>();
+        var loader = go.AddComponent<DailyDoodle.Stage.TelopLoader>();
+        loader.StageId = 1;
+        loader.Before = before;
+        loader.After = after;
+        go.SetActive(true);
+        _host.Step();
+
+        Assert.Equal($"telops/001_before_{lang}", before.Sprite?.Name);
+        Assert.Equal($"telops/001_after_{lang}", after.Sprite?.Name);
+        // the other languages' pictures are never decoded
+        Assert.Equal(2, resources.LoadedPictureCount);
+        Assert.Equal([$"telops/001_before_{lang}", $"telops/001_after_{lang}"], DailyDoodle.Stage.StageArtPaths.Telops(1));
+    }
 }
