@@ -163,6 +163,7 @@ public class StageListScrollBenchmark
     {
         bool down = _frame++ / FramesEachWay % 2 == 0;
         _list.Velocity = new Vector2(0, down ? 2400 : -2400);
+        if (_frame == 4 * FramesEachWay + 1) _processBytesAtStart = GC.GetTotalAllocatedBytes(true);
         long before = GC.GetAllocatedBytesForCurrentThread();
         _host.Step();
         long frame = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -170,17 +171,47 @@ public class StageListScrollBenchmark
     }
 
     // the frame loop's own allocation; thumbnails are decoded on worker threads, which the diagnoser also counts
-    private long _mainThreadBytes, _maxFrameBytes, _measured;
+    private long _mainThreadBytes, _maxFrameBytes, _measured, _processBytesAtStart = -1;
+
+    /// <summary>What the rest of the process (the thumbnail workers) allocated since measuring began.</summary>
+    private long OtherThreadBytes => _processBytesAtStart < 0 ? 0 : GC.GetTotalAllocatedBytes(true) - _processBytesAtStart - _mainThreadBytes;
 
     [Benchmark]
     public void ScrollFrame() => Scroll();
+
+    /// <summary>Warms the list up as the benchmark does, scrolls 3,000 more frames and prints what the frame loop's
+    /// thread allocated apart from the rest of the process (thumbnails are made on workers).</summary>
+    public static void PrintFrameAllocation(int days, TextWriter output)
+    {
+        var b = new StageListScrollBenchmark { Items = days };
+        b.Setup();
+        b._mainThreadBytes = b._maxFrameBytes = b._measured = 0;
+        int busy = 0;
+        var ms = new double[3000];
+        long all = GC.GetTotalAllocatedBytes(true);
+        for (int i = 0; i < ms.Length; i++)
+        {
+            long before = b._mainThreadBytes;
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            b.Scroll();
+            ms[i] = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (b._mainThreadBytes != before) busy++;
+        }
+        long process = GC.GetTotalAllocatedBytes(true) - all;
+        Array.Sort(ms);
+        output.WriteLine($"{days} days: frame {ms[ms.Length / 2] * 1000:F0} µs median, {ms[(int)(ms.Length * 0.99)] * 1000:F0} µs p99; "
+            + $"frame loop {b._mainThreadBytes} B over {b._measured} frames ({busy} frames allocated, at most {b._maxFrameBytes} B); "
+            + $"other threads {process - b._mainThreadBytes} B ({(process - b._mainThreadBytes) / Math.Max(1, b._measured)} B a frame)");
+        b.Report();
+    }
 
     /// <summary>Tiles alive after the run, printed so the report shows they do not grow with the count.</summary>
     [GlobalCleanup]
     public void Report()
     {
         Console.WriteLine($"// {Items} items: {_list.CurrentItems().Count} live tiles, {Texture.LiveCount} live textures; frame loop allocated "
-            + $"{(_measured == 0 ? 0 : _mainThreadBytes / _measured)} B a frame on average, {_maxFrameBytes} B at most, over {_measured} frames");
+            + $"{(_measured == 0 ? 0 : _mainThreadBytes / _measured)} B a frame on average, {_maxFrameBytes} B at most, over {_measured} frames; "
+            + $"rest of the process (thumbnail workers) {(_measured == 0 ? 0 : OtherThreadBytes / _measured)} B a frame");
         _host.Dispose();
         GameServices.Reset();
     }

@@ -53,5 +53,13 @@ if (args.Length > 2 && args[0] == "--compare")
     return 0;
 }
 
+// --list-alloc [DAYS...]: the stage list's frame-loop allocation per scrolling frame after warm-up, no harness.
+if (args.Length > 0 && args[0] == "--list-alloc")
+{
+    var counts = args.Length > 1 ? args[1..].Select(int.Parse).ToArray() : [100, 10_000, 1_000_000];
+    foreach (int days in counts) StageListScrollBenchmark.PrintFrameAllocation(days, Console.Out);
+    return 0;
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(PreferenceWriteBenchmark).Assembly).Run(args);
 return 0;

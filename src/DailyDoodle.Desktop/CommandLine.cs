@@ -23,6 +23,8 @@ public sealed record GameOptions
     public string? DrawLog { get; init; }
     public bool Uncapped { get; init; }
     public int Msaa { get; init; } = 4;
+    /// <summary>How many times faster than real time the game clock runs (soak runs in the window).</summary>
+    public float TimeScale { get; init; } = 1f;
 
     public const string Usage = """
         Usage: DailyDoodle.Desktop [options]
@@ -41,6 +43,7 @@ public sealed record GameOptions
           --draw-log FILE.csv     in the window, write what each frame drew (covered_screens,triangles,draw_calls,upload_bytes)
           --uncapped              no frame cap and no vertical sync (for measuring)
           --msaa 0|4              multisampling in the window (default 4)
+          --time-scale N          the game clock runs N times faster, 1 to 16 (soak runs in the window)
           --verbose               log debug messages
           --help                  show this help
         """;
@@ -81,6 +84,10 @@ public static class CommandLine
                     var msaa = Next();
                     if (msaa is not ("0" or "4")) return Fail(out error, "--msaa must be 0 or 4");
                     o = o with { Msaa = msaa == "4" ? 4 : 0 }; break;
+                case "--time-scale":
+                    if (!float.TryParse(Next(), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var scale) || !(scale >= 1 && scale <= 16))
+                        return Fail(out error, "--time-scale needs a number from 1 to 16");
+                    o = o with { TimeScale = scale }; break;
                 case "--data-dir":
                     if (Next() is not { Length: > 0 } dir) return Fail(out error, "--data-dir needs a folder");
                     o = o with { DataDir = dir }; break;

@@ -27,7 +27,8 @@ public static class GameLauncher
         }
         // the fonts take a good part of the start (the font library loads with them): read them while the rest is set up
         var resources = ResourceStore.FindResourcesFolder();
-        var pictures = new ResourceStore(resources);
+        // pictures are uploaded as they are drawn (or as if, headless): panels not yet shown hold no pixels
+        var pictures = new ResourceStore(resources) { DecodeOnFirstDraw = true };
         var fonts = Task.Run(() => LoadFonts(pictures));
         // held until the process ends: a second copy on this folder would undo this one's coins
         using var folderLock = DataFolderLock.TryAcquire(dataDir, out var lockProblem, out bool heldByOther);
@@ -56,6 +57,7 @@ public static class GameLauncher
         var settings = DesktopSettings.Load(dataDir);
         using var services = DesktopServices.Install(dataDir, options.RemoteConfig, settings, options.FromNotification);
         using var engine = new Engine();
+        engine.Clock.TimeScale = options.TimeScale;
         var host = new DesktopHostServices(options.Lang);
         engine.Host = host;
         if (resources is null) Log.Warning("assets/Resources not found; pictures and fonts will be missing.");
@@ -239,7 +241,8 @@ public static class GameLauncher
     {
         var r = engine.Resources;
         Log.Debug($"Pictures: {r.ResidentPictureCount} held of {r.LoadedPictureCount} known, {r.HeldPictureBytes / (1024.0 * 1024.0):F1} MB; "
-            + $"{Texture.LiveCount} textures; managed heap {GC.GetTotalMemory(true) / (1024.0 * 1024.0):F1} MB live, {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0):F1} MB committed; RSS {Environment.WorkingSet / (1024.0 * 1024.0):F0} MB");
+            + $"{Texture.LiveCount} textures; managed heap {GC.GetTotalMemory(true) / (1024.0 * 1024.0):F1} MB live, {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0):F1} MB committed; RSS {Environment.WorkingSet / (1024.0 * 1024.0):F0} MB"
+            + (DailyDoodle.Runtime.Window.NativeHeap.Usage() is var (inUse, free, mapped) ? $"; C heap {inUse:F1} MB in use, {free:F1} MB free, {mapped:F1} MB mapped alone" : ""));
     }
 
     private static void ReportTextures(WindowHost window)

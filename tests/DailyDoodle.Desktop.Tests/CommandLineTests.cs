@@ -39,6 +39,8 @@ public class CommandLineTests
         Assert.Equal(new GameOptions { PerfLog = "out/frames.CSV", Uncapped = true, Msaa = 0, DrawLog = "out/draws.csv" }, o);
         Assert.Equal(4, Parsed().Msaa);
         Assert.Equal(4, Parsed("--msaa", "4").Msaa);
+        Assert.Equal(1f, Parsed().TimeScale);
+        Assert.Equal(8f, Parsed("--time-scale", "8").TimeScale);
     }
 
     [Theory]
@@ -77,6 +79,10 @@ public class CommandLineTests
     [InlineData("--draw-log needs a FILE.csv", "--draw-log", "draws.txt")]
     [InlineData("--msaa must be 0 or 4", "--msaa", "2")]
     [InlineData("--msaa must be 0 or 4", "--msaa")]
+    [InlineData("--time-scale needs a number from 1 to 16", "--time-scale", "0.5")]
+    [InlineData("--time-scale needs a number from 1 to 16", "--time-scale", "17")]
+    [InlineData("--time-scale needs a number from 1 to 16", "--time-scale", "NaN")]
+    [InlineData("--time-scale needs a number from 1 to 16", "--time-scale")]
     public void Bad_options_fail_with_a_one_line_reason(string reason, params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));

@@ -165,6 +165,110 @@ public sealed class PictureCacheTests : IDisposable
         Assert.Equal(0, store.DecodingCount);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_evicted_picture_drawn_again_is_read_on_a_worker_and_a_file_gone_bad_is_read_only_once(bool spoiled)
+    {
+        var store = new ResourceStore(_root) { PictureBudgetBytes = 0 };
+        var a = store.LoadSprite("p/a")!;
+        Frames(store, ResourceStore.EvictAfterFrames + 1);
+        store.Trim();
+        Assert.False(a.Texture.IsResident);
+        if (spoiled) File.WriteAllBytes(Path.Combine(_root, "p", "a.png"), [1, 2, 3]);
+
+        Assert.True(a.Texture.ReloadLater!());
+        Assert.False(a.Texture.HasPixels); // nothing read on the frame loop
+        Assert.True(SpinWait.SpinUntil(() => { store.CollectDecoded(); return store.DecodingCount == 0; }, 10_000));
+
+        if (spoiled)
+        {
+            Assert.False(a.Texture.IsResident);
+            Assert.Null(a.Texture.ReloadLater);
+            Assert.False(a.Texture.CanReload);
+            Assert.Null(store.NextUpload());
+        }
+        else
+        {
+            Assert.Equal((byte)'a', a.Texture.Pixels[0]);
+            Assert.Same(a.Texture, store.NextUpload());
+        }
+    }
+
+    [Fact]
+    public void A_store_that_decodes_on_first_draw_only_sizes_a_picture_when_loaded()
+    {
+        var store = new ResourceStore(_root) { DecodeOnFirstDraw = true };
+        File.WriteAllBytes(Path.Combine(_root, "p", "junk.png"), [1, 2, 3]);
+        var a = store.LoadSprite("p/a")!;
+
+        Assert.Null(store.LoadSprite("p/junk"));
+        Assert.Equal((Side, Side), (a.Texture.Width, a.Texture.Height));
+        Assert.False(a.Texture.IsResident);
+        Assert.Equal(0, store.HeldPictureBytes);
+
+        Assert.True(a.Texture.ReloadLater!());
+        Assert.True(SpinWait.SpinUntil(() => { store.CollectDecoded(); return store.DecodingCount == 0; }, 10_000));
+        Assert.Equal((byte)'a', a.Texture.Pixels[0]);
+        Assert.Same(a.Texture, store.NextUpload());
+        Assert.Same(a, store.LoadSprite("p/a"));
+    }
+
+    private const int Big = 128;
+
+    // a picture big enough for mip levels: its left half solid, its right half clear
+    private string BigPicture()
+    {
+        var t = new Texture(Big, Big);
+        for (int y = 0; y < Big; y++)
+            for (int x = 0; x < Big / 2; x++) { int i = (y * Big + x) * 4; t.Pixels[i] = 200; t.Pixels[i + 3] = 255; }
+        var file = Path.Combine(_root, "p", "big.png");
+        t.SavePng(file);
+        return file;
+    }
+
+    [Fact]
+    public void A_hit_tested_picture_first_drawn_gets_its_mask_made_on_the_worker()
+    {
+        var file = BigPicture();
+        var store = new ResourceStore(_root) { DecodeOnFirstDraw = true };
+        var tex = store.LoadSprite("p/big")!.Texture;
+        tex.KeepAlphaMask = true;
+
+        Assert.True(tex.ReloadLater!());
+        Assert.True(SpinWait.SpinUntil(() => { store.CollectDecoded(); return store.DecodingCount == 0; }, 10_000));
+        File.Delete(file); // a hit test must not need it
+        Assert.Equal(1f, tex.AlphaAt(10, 10));
+        Assert.Equal(0f, tex.AlphaAt(Big - 10, 10));
+    }
+
+    [Fact]
+    public void A_big_prefetched_picture_is_held_as_its_levels_only_and_uploads_without_its_file()
+    {
+        const int big = Big;
+        var file = BigPicture();
+        var store = new ResourceStore(_root);
+
+        store.Prefetch(["p/big"], hitTested: ["p/big"]);
+        Assert.True(SpinWait.SpinUntil(() => { store.CollectDecoded(); return store.DecodingCount == 0; }, 10_000));
+        var sprite = store.LoadSprite("p/big")!;
+        var tex = sprite.Texture;
+
+        Assert.False(tex.HasPixels);
+        Assert.True(tex.IsResident);
+        long chain = Texture.MipLevelAt(big, big, Texture.MipLevels(big, big)).offset;
+        Assert.Equal(chain + big * big, tex.HeldBytes); // the levels and the hit-test mask, no full-size copy beside them
+        Assert.Equal(1f, tex.AlphaAt(10, 10));
+        Assert.Equal(0f, tex.AlphaAt(big - 10, 10));
+
+        File.Delete(file); // the upload must not need it
+        var backend = new DailyDoodle.Runtime.Rendering.CountingBackend { SimulateUploads = true };
+        Assert.Same(tex, store.NextUpload());
+        backend.Preload(tex);
+        Assert.Equal(1, backend.Uploads);
+        Assert.Equal(0f, tex.AlphaAt(big - 10, 10));
+    }
+
     [Fact]
     public void An_alpha_mask_answers_hit_tests_as_the_pixels_did()
     {

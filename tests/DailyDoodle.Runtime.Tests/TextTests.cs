@@ -111,4 +111,75 @@ public class TextTests : EngineTest
         Assert.NotSame(first, t.RenderedTexture);
         Assert.True(first!.IsDisposed);
     }
+
+    private Text AtlasLabel(float width, float height = 400)
+    {
+        var go = new GameObject("label", NewCanvas().Transform);
+        go.Transform.SizeDelta = new Vector2(width, height);
+        var t = go.AddComponent<Text>();
+        t.Font = Game;
+        t.FontSize = 40;
+        t.Dynamic = true;
+        return t;
+    }
+
+    [Theory]
+    [InlineData("Day 1000000", 600)]
+    [InlineData("123日目", 600)]
+    [InlineData("Draw the missing part", 370)]     // wraps after "missing"
+    [InlineData("  lead and  double  spaces ", 200)]
+    [InlineData("one\r\ntwo\n\nfour", 600)]       // carriage returns dropped, an empty line kept
+    [InlineData("今日のお絵かきを楽しもう", 200)]
+    public void A_value_set_as_characters_lays_out_as_the_same_string(string value, float width)
+    {
+        var fromString = AtlasLabel(width);
+        fromString.Value = value;
+        var fromChars = AtlasLabel(width);
+        fromChars.SetValue(value.ToCharArray());
+        Host.Step();
+
+        Assert.Equal(value, fromChars.Value);
+        Assert.NotEmpty(fromString.GlyphCells);
+        Assert.Equal(fromString.GlyphCells, fromChars.GlyphCells);
+    }
+
+    [Fact]
+    public void A_copy_of_a_label_set_as_characters_keeps_its_value()
+    {
+        var t = AtlasLabel(600);
+        t.SetValue("Day 7".AsSpan());
+        var copy = SceneEntity.Instantiate(t.GameObject, t.Transform.Parent).GetComponent<Text>()!;
+        Host.Step();
+        Assert.Equal("Day 7", copy.Value);
+        Assert.Equal(t.GlyphCells, copy.GlyphCells);
+    }
+
+    [Fact]
+    public void A_changing_atlas_label_lays_out_without_allocating_once_its_glyphs_are_in()
+    {
+        var t = AtlasLabel(600);
+        var buffer = new char[16];
+        void Show(int n)
+        {
+            n.TryFormat(buffer.AsSpan(4), out int digits);
+            t.SetValue(buffer.AsSpan(0, 4 + digits));
+            Host.Step();
+        }
+        "Day ".CopyTo(buffer);
+        for (int n = 0; n < 200; n++) Show(n); // every digit in the atlas, lists grown
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int n = 1000; n < 1200; n++) Show(n);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal("Day 1199", t.Value);
+        Assert.Equal(0, bytes - StepCost());
+    }
+
+    /// <summary>What a frame of the same scene costs without the label changing, so the check above holds whatever the host does.</summary>
+    private long StepCost()
+    {
+        for (int i = 0; i < 10; i++) Host.Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) Host.Step();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
 }

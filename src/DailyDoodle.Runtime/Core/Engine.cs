@@ -1,3 +1,4 @@
+using System.Buffers;
 using DailyDoodle.Runtime.Reactive;
 using DailyDoodle.Runtime.Rendering;
 using DailyDoodle.Runtime.Tweening;
@@ -272,9 +273,26 @@ public sealed class Engine : IDisposable
     {
         if (!go.ActiveSelf || go.IsDestroyed) return;
         go.AwakeDone = true;
-        foreach (var c in go.Components.ToArray())
-            if (c is Behaviour b && !b.IsDestroyed) AwakeAndEnable(b);
-        foreach (var child in go.Transform.ChildList.ToArray()) Activate(child.GameObject);
+        // copies, since waking may add or remove components and children; pooled, since recycled list tiles come back every few frames
+        var components = go.Components;
+        int count = components.Count;
+        var copy = ArrayPool<Component>.Shared.Rent(count);
+        components.CopyTo(copy);
+        try
+        {
+            for (int i = 0; i < count; i++)
+                if (copy[i] is Behaviour b && !b.IsDestroyed) AwakeAndEnable(b);
+        }
+        finally { ArrayPool<Component>.Shared.Return(copy, clearArray: true); }
+        var children = go.Transform.ChildList;
+        count = children.Count;
+        var kids = ArrayPool<Transform>.Shared.Rent(count);
+        children.CopyTo(kids);
+        try
+        {
+            for (int i = 0; i < count; i++) Activate(kids[i].GameObject);
+        }
+        finally { ArrayPool<Transform>.Shared.Return(kids, clearArray: true); }
     }
 
     private void Deactivate(GameObject go)

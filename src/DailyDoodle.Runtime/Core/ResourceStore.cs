@@ -39,7 +39,11 @@ public sealed class ResourceStore
     public string? Root => _root;
 
     /// <summary>Bytes of picture memory (CPU and GPU copies) past which the least recently drawn pictures go.</summary>
-    public long PictureBudgetBytes { get; set; } = 32L * 1024 * 1024;
+    public long PictureBudgetBytes { get; set; } = 8L * 1024 * 1024;
+
+    /// <summary>Pictures loaded outside a prefetch are only sized when loaded and read on a worker when first drawn,
+    /// so building a scene full of panels decodes nothing on the frame loop (set where pictures are uploaded as drawn).</summary>
+    public bool DecodeOnFirstDraw { get; set; }
 
     /// <summary>The frame counter eviction compares with; set by the engine each frame.</summary>
     internal long Frame { get; set; }
@@ -93,14 +97,20 @@ public sealed class ResourceStore
         if (file is null) return null;
         try
         {
+            if (DecodeOnFirstDraw && !_decoding.ContainsKey(path)) return Unread(path, file);
             Decoded decoded;
             if (_decoding.Remove(path, out var pending)) decoded = pending.GetAwaiter().GetResult();
             else { var (w, h, px) = Texture.DecodePixels(File.ReadAllBytes(file)); decoded = new Decoded(w, h, px, null, null); }
-            if (decoded.Pixels is null) { Log.Warning($"Picture '{path}' could not be read: not a picture"); return null; }
-            var tex = new Texture(decoded.W, decoded.H, decoded.Pixels) { Name = path, DropPixelsAfterUpload = true };
-            if (decoded.MipChain is not null) tex.AdoptMipChain(decoded.MipChain, decoded.MipLevel);
+            if (decoded.Pixels is null && decoded.MipChain is null) { Log.Warning($"Picture '{path}' could not be read: not a picture"); return null; }
+            var tex = decoded.Pixels is { } full
+                ? new Texture(decoded.W, decoded.H, full) { Name = path, DropPixelsAfterUpload = true }
+                : Texture.FromMipChain(decoded.W, decoded.H, decoded.MipChain!, decoded.MipLevel, path);
+            tex.DropPixelsAfterUpload = true;
+            if (decoded.Pixels is not null && decoded.MipChain is not null) tex.AdoptMipChain(decoded.MipChain, decoded.MipLevel);
             if (decoded.Mask is not null) tex.AdoptAlphaMask(decoded.Mask);
             tex.Reload = () => Reread(file, tex);
+            // drawn again after it was evicted: read on a worker, shown once read (a panel's pictures pop in a frame or two late)
+            tex.ReloadLater = () => ReadLater(path, tex);
             return new Sprite(tex, path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
@@ -108,6 +118,29 @@ public sealed class ResourceStore
             Log.Warning($"Picture '{path}' could not be read: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>A picture known by its size only: its pixels are read on a worker when it is first drawn.</summary>
+    private Sprite? Unread(string path, string file)
+    {
+        using var codec = SKCodec.Create(file);
+        if (codec is null || codec.Info.Width <= 0 || codec.Info.Height <= 0)
+        {
+            Log.Warning($"Picture '{path}' could not be read: not a picture");
+            return null;
+        }
+        var tex = Texture.Unread(codec.Info.Width, codec.Info.Height, path);
+        tex.DropPixelsAfterUpload = true;
+        tex.Reload = () => Reread(file, tex);
+        tex.ReloadLater = () => ReadLater(path, tex);
+        return new Sprite(tex, path);
+    }
+
+    // a hit-tested picture gets its mask made on the worker too, or the first hit test would read the file here
+    private bool ReadLater(string path, Texture tex)
+    {
+        Prefetch([path], null, tex.KeepAlphaMask ? [path] : null);
+        return _decoding.ContainsKey(path);
     }
 
     private static byte[]? Reread(string file, Texture tex)
@@ -146,7 +179,9 @@ public sealed class ResourceStore
                     bool mips = px is not null && w >= Texture.MinMipSize && h >= Texture.MinMipSize;
                     // only the levels this window will upload: on a small window the full level is never sent
                     int level = mips ? Texture.FirstUploadLevel(w, h, Texture.WindowScale) : 0;
-                    return new Decoded(w, h, px, mips ? Texture.BuildMipChain(px!, w, h, level) : null, mask && px is not null ? Texture.AlphaMaskOf(px) : null, level);
+                    var chain = mips ? Texture.BuildMipChain(px!, w, h, level) : null;
+                    // with its levels made, the full-size copy is not needed: the GPU gets the levels
+                    return new Decoded(w, h, chain is null ? px : null, chain, mask && px is not null ? Texture.AlphaMaskOf(px) : null, level);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return new Decoded(0, 0, null, null, null); }
             });
@@ -171,7 +206,15 @@ public sealed class ResourceStore
         {
             _decoding.Remove(done, out var task);
             var again = task!.GetAwaiter().GetResult();
-            if (again.Pixels is not null && known.Texture.Restore(again.Pixels, again.MipChain, again.Mask, again.MipLevel)) _uploads.Enqueue(known.Texture);
+            bool read = again.Pixels is not null || again.MipChain is not null;
+            if (read && known.Texture.Restore(again.Pixels, again.MipChain, again.Mask, again.MipLevel)) _uploads.Enqueue(known.Texture);
+            else if (!read && !known.Texture.IsResident)
+            {
+                // the file went bad since it was first read: stop reading it on every draw
+                Log.Warning($"Picture '{done}' could not be read again; it is no longer shown");
+                known.Texture.Reload = null;
+                known.Texture.ReloadLater = null;
+            }
             evicted.LastUse = Frame;
             return;
         }
@@ -183,7 +226,7 @@ public sealed class ResourceStore
     internal Texture? NextUpload()
     {
         while (_uploads.TryDequeue(out var t))
-            if (!t.IsDisposed && t.HasPixels) return t;
+            if (!t.IsDisposed && t.HasUploadData) return t;
         return null;
     }
 

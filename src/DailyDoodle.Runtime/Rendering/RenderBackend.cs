@@ -45,7 +45,8 @@ public sealed class CountingBackend : IRenderBackend
     public void Preload(Texture texture)
     {
         if (!SimulateUploads || texture.IsDisposed || texture.GpuHandle is not null || texture.IsGpuOnly) return;
-        if (texture.PixelsForUpload() is null) return;
+        if (!texture.IsResident && texture.ReloadLater?.Invoke() == true) return;
+        if (!texture.HasUploadData && texture.PixelsForUpload() is null) return;
         texture.GpuHandle = Uploaded;
         Uploads++;
         texture.Uploaded();

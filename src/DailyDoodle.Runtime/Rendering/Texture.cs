@@ -19,9 +19,11 @@ public sealed class Texture : IDisposable
     /// <summary>Premultiplied RGBA, row 0 at the top. Throws once the pixels were let go after upload.</summary>
     public byte[] Pixels => _pixels ?? throw new InvalidOperationException($"The pixels of '{Name}' were released after upload.");
     /// <summary>Whether the picture can be drawn without reading it again: pixels or a GPU copy held.</summary>
-    public bool IsResident => _pixels is not null || GpuHandle is not null || IsGpuOnly;
+    public bool IsResident => _pixels is not null || _mipChain is not null || GpuHandle is not null || IsGpuOnly;
     /// <summary>Whether the CPU copy of the pixels is still held.</summary>
     public bool HasPixels => _pixels is not null;
+    /// <summary>Whether there is something to send to the GPU without reading the file: the pixels or levels made ahead.</summary>
+    internal bool HasUploadData => _pixels is not null || _mipChain is not null;
     /// <summary>Lets the CPU copy go once the GPU has it (pictures that never change).</summary>
     public bool DropPixelsAfterUpload { get; set; }
     /// <summary>Keeps an alpha mask when the pixels go, so hit tests still see the shape.</summary>
@@ -31,13 +33,19 @@ public sealed class Texture : IDisposable
     /// <summary>Frame in which the picture was last drawn (stamped by the draw list), for eviction.</summary>
     public long LastDrawnFrame { get; internal set; } = -1;
     /// <summary>Bytes held for this picture: the CPU copy and mask, and the GPU copy once uploaded.</summary>
-    public long HeldBytes => (_pixels?.LongLength ?? 0) + (_alphaMask?.LongLength ?? 0) + (_mipChain?.LongLength ?? 0) + (GpuHandle is not null || IsGpuOnly ? (long)Width * Height * 4 : 0);
+    public long HeldBytes => (_pixels?.LongLength ?? 0) + (_alphaMask?.LongLength ?? 0) + (_mipChain?.LongLength ?? 0)
+        + (GpuHandle is not null || IsGpuOnly ? (GpuBytes > 0 ? GpuBytes : (long)Width * Height * 4) : 0);
+    /// <summary>Bytes of the GPU copy as the backend made it (the levels it sent); 0 when it did not say, and the full size is assumed.</summary>
+    internal long GpuBytes { get; set; }
     /// <summary>Whether the GPU copy gets mip levels (for drawing smaller than its size); off for pictures that change often.</summary>
     public bool Mipmapped { get; set; } = true;
     /// <summary>The picture and its smaller levels in one buffer, made ahead (off the frame loop) for the upload; null when not made.</summary>
     private byte[]? _mipChain;
     /// <summary>Reads the pixels again after they were let go and the GPU copy evicted.</summary>
     internal Func<byte[]?>? Reload;
+    /// <summary>Starts reading the pixels again off the frame loop; true while that read is under way. A backend drawing
+    /// an evicted picture asks this first and draws nothing until the pixels are back.</summary>
+    internal Func<bool>? ReloadLater;
     public string Name { get; set; } = "";
     public bool IsDisposed { get; private set; }
     /// <summary>Bumped when pixels change so the backend re-uploads.</summary>
@@ -63,6 +71,21 @@ public sealed class Texture : IDisposable
         IsGpuOnly = gpuOnly;
         Interlocked.Increment(ref _live);
     }
+
+    /// <summary>A picture decoded ahead as its mip levels only: the full-size pixels were not kept, as the levels are all
+    /// the GPU gets (the first level of a chain that starts at 0 is the picture itself).</summary>
+    internal static Texture FromMipChain(int width, int height, byte[] chain, int fromLevel, string name)
+    {
+        var tex = new Texture(width, height, gpuOnly: false) { Name = name };
+        tex.AdoptMipChain(chain, fromLevel);
+        return tex;
+    }
+
+    /// <summary>Whether levels made ahead cover an upload from <paramref name="level"/> down.</summary>
+    internal bool HasMipChainFrom(int level) => _mipChain is not null && _mipChainLevel <= level;
+
+    /// <summary>A picture of known size whose pixels are not read yet (they come through <see cref="Restore"/>).</summary>
+    internal static Texture Unread(int width, int height, string name) => new(width, height, gpuOnly: false) { Name = name };
 
     /// <summary>A picture that exists only on the GPU, drawn into by the backend (e.g. a capture of the screen).</summary>
     public static Texture RenderTarget(int width, int height, string name) => new(width, height, gpuOnly: true) { Name = name };
@@ -196,9 +219,10 @@ public sealed class Texture : IDisposable
     }
 
     /// <summary>Takes back pixels read again off the frame loop for an evicted picture; false when they do not fit or it is not evicted.</summary>
-    internal bool Restore(byte[] pixels, byte[]? mipChain, byte[]? mask, int mipLevel = 0)
+    internal bool Restore(byte[]? pixels, byte[]? mipChain, byte[]? mask, int mipLevel = 0)
     {
-        if (IsDisposed || _pixels is not null || GpuHandle is not null || pixels.Length != Width * Height * 4) return false;
+        if (IsDisposed || _pixels is not null || GpuHandle is not null) return false;
+        if (pixels is null ? mipChain is null : pixels.Length != Width * Height * 4) return false;
         _pixels = pixels;
         if (mipChain is not null) AdoptMipChain(mipChain, mipLevel);
         if (mask is not null) AdoptAlphaMask(mask);
@@ -272,6 +296,37 @@ public sealed class Texture : IDisposable
         return mask;
     }
 
+    /// <summary>A picture drawn by code, straight into its pixels. They go once the GPU has them; the picture is
+    /// drawn again if it is ever needed once more (a bigger window, a lost GPU copy).</summary>
+    public static Texture Drawn(string name, int width, int height, Action<SKCanvas> draw)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        var tex = new Texture(width, height, Render(width, height, draw)) { Name = name, DropPixelsAfterUpload = true };
+        tex.Reload = () => Render(width, height, draw);
+        return tex;
+    }
+
+    /// <summary>Premultiplied RGBA of what <paramref name="draw"/> paints on a clear canvas of that size; drawn in place,
+    /// without a native copy to convert and copy back.</summary>
+    public static byte[] Render(int width, int height, Action<SKCanvas> draw)
+    {
+        var pixels = new byte[Math.Max(1, width) * Math.Max(1, height) * 4];
+        var info = new SKImageInfo(Math.Max(1, width), Math.Max(1, height), SKColorType.Rgba8888, SKAlphaType.Premul);
+        unsafe
+        {
+            fixed (byte* p = pixels)
+            {
+                using var bmp = new SKBitmap();
+                if (!bmp.InstallPixels(info, (IntPtr)p, info.RowBytes)) throw new InvalidOperationException("Could not draw into the picture's pixels.");
+                using var canvas = new SKCanvas(bmp);
+                draw(canvas);
+                canvas.Flush();
+            }
+        }
+        return pixels;
+    }
+
     public static Texture FromBitmap(SKBitmap bitmap)
     {
         using var converted = new SKBitmap(new SKImageInfo(bitmap.Width, bitmap.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
@@ -333,6 +388,7 @@ public sealed class Texture : IDisposable
         _alphaMask = null;
         _mipChain = null;
         Reload = null;
+        ReloadLater = null;
     }
 }
 

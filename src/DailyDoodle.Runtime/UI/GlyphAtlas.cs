@@ -24,10 +24,12 @@ internal static class GlyphAtlas
     public static int PageCount => Pages.Count;
     public static int GlyphCount => Glyphs.Count;
 
-    /// <summary>The glyph of a character (a Unicode code point) in a font at a size.</summary>
-    public static Placed Get(SKFont font, int codepoint, bool bold)
+    /// <summary>The glyph of a character (a Unicode code point) in a font at a size; <paramref name="face"/> is the font's
+    /// typeface as the caller holds it.</summary>
+    /// <remarks>Not read back from the font: that goes through the library's table of native handles for every glyph.</remarks>
+    public static Placed Get(SKTypeface face, SKFont font, int codepoint, bool bold)
     {
-        var key = (font.Typeface, font.Size, bold, codepoint);
+        var key = (face, font.Size, bold, codepoint);
         if (Glyphs.TryGetValue(key, out var placed)) return placed;
         return Glyphs[key] = Render(font, char.ConvertFromUtf32(codepoint));
     }

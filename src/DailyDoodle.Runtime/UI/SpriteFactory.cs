@@ -101,21 +101,8 @@ public static class SpriteFactory
         lock (Cache)
         {
             if (Cache.TryGetValue(key, out var s)) return s;
-            var tex = new Texture(Math.Max(1, w), Math.Max(1, h), Render(w, h, draw)) { Name = key, DropPixelsAfterUpload = true };
             // shapes never change: the GPU copy is enough, and the shape can be drawn again if it is ever needed
-            tex.Reload = () => Render(w, h, draw);
-            return Cache[key] = new Sprite(tex, key);
+            return Cache[key] = new Sprite(Texture.Drawn(key, w, h, draw), key);
         }
-    }
-
-    private static byte[] Render(int w, int h, Action<SKCanvas> draw)
-    {
-        using var bmp = new SKBitmap(new SKImageInfo(Math.Max(1, w), Math.Max(1, h), SKColorType.Rgba8888, SKAlphaType.Premul));
-        using (var c = new SKCanvas(bmp))
-        {
-            c.Clear(SKColors.Transparent);
-            draw(c);
-        }
-        return bmp.GetPixelSpan().ToArray();
     }
 }

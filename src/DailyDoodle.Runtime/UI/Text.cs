@@ -32,9 +32,14 @@ public sealed class FontAsset
 /// <summary>A text label: text, font, size, colour and alignment, drawn from a picture rendered when it changes.
 /// A label whose text keeps changing (a counter, a caption) draws from the shared glyph atlas instead,
 /// so a change costs no new picture.</summary>
-public sealed class Text : Graphic
+public sealed class Text : Graphic, ICloneCallback
 {
-    [SerializeField] private string _text = "";
+    // null while the value is only in _chars (set from a span): made into a string when someone asks for it
+    [SerializeField] private string? _text = "";
+    private char[] _chars = [];
+    private int _charCount;
+    // bumped on every change of the value, so the layout can tell a new value without comparing strings
+    private int _version;
     [SerializeField] private FontAsset? _font;
     [SerializeField] private float _fontSize = 48;
     [SerializeField] private TextAlignment _alignment = TextAlignment.MiddleCenter;
@@ -43,7 +48,15 @@ public sealed class Text : Graphic
     [SerializeField] private float _lineSpacing = 1.1f;
 
     private Texture? _rendered;
-    private (string, FontAsset?, float, TextAlignment, bool, bool, float, Vector2) _renderedKey;
+    private (int, FontAsset?, float, TextAlignment, bool, bool, float, Vector2) _renderedKey;
+    private bool _renderedOnce;
+    // the faces of the font chain, kept between layouts: a caption that changes every few frames lays out without new objects
+    private SKFont[]? _fonts;
+    private RunShaper? _shaper;
+    private FontAsset? _fontsAsset;
+    private bool _fontsBold;
+    [NonSerializedField] private readonly List<(int Start, int Length)> _lines = new();
+    private char[] _scratch = [];
     private Vector2 _renderedOrigin;
     [NonSerializedField] private int _renders;
     [NonSerializedField] private readonly List<GlyphAtlas.Placed> _glyphs = new();
@@ -53,7 +66,37 @@ public sealed class Text : Graphic
 
     public Text() => RaycastTarget = false;
 
-    public string Value { get => _text; set => _text = value ?? ""; }
+    public string Value
+    {
+        get => _text ??= new string(_chars, 0, _charCount);
+        set
+        {
+            value ??= "";
+            if (_text is not null ? _text == value : Chars.SequenceEqual(value)) return;
+            _text = value;
+            _version++;
+        }
+    }
+
+    /// <summary>Sets the value from characters without making a string of them (until <see cref="Value"/> is read).</summary>
+    public void SetValue(ReadOnlySpan<char> value)
+    {
+        if (Chars.SequenceEqual(value)) return;
+        if (_chars.Length < value.Length) _chars = new char[Math.Max(16, value.Length)];
+        value.CopyTo(_chars);
+        _charCount = value.Length;
+        _text = null;
+        _version++;
+    }
+
+    /// <summary>The value as characters.</summary>
+    public ReadOnlySpan<char> Chars => _text is not null ? _text.AsSpan() : _chars.AsSpan(0, _charCount);
+
+    void ICloneCallback.OnCloned(Component source)
+    {
+        // the copy took the string field; a value held only as characters goes over as a string
+        if (_text is null && source is Text t) _text = t.Value;
+    }
     public FontAsset? Font { get => _font; set => _font = value; }
     public float FontSize { get => _fontSize; set => _fontSize = value; }
     public TextAlignment Alignment { get => _alignment; set => _alignment = value; }
@@ -65,8 +108,8 @@ public sealed class Text : Graphic
 
     internal Texture? RenderedTexture => _rendered;
     /// <summary>Draws from the glyph atlas from the start (text that changes often).</summary>
-    public bool Dynamic { get => _dynamic; set { if (_dynamic != value) { _dynamic = value; _renderedKey = default; } } }
-    private bool _dynamic;
+    public bool Dynamic { get => _dynamic; set { if (_dynamic != value) { _dynamic = value; _renderedOnce = false; } } }
+    [SerializeField] private bool _dynamic;
     internal IReadOnlyList<GlyphAtlas.Placed> GlyphCells => _glyphs;
     internal Vector2 RenderedOrigin => _renderedOrigin;
     /// <summary>Whether the label draws from the glyph atlas now.</summary>
@@ -74,7 +117,7 @@ public sealed class Text : Graphic
 
     protected internal override void Populate(DrawList list, float alpha)
     {
-        if (string.IsNullOrEmpty(_text) || Color.A * alpha <= 0.001f) return;
+        if (Chars.IsEmpty || Color.A * alpha <= 0.001f) return;
         var rect = RectTransform.Rect;
         EnsureRendered(new Vector2(rect.Width, rect.Height));
         if (_atlasGeneration >= 0)
@@ -95,139 +138,189 @@ public sealed class Text : Graphic
 
     private void EnsureRendered(Vector2 box)
     {
-        var key = (_text, _font, _fontSize, _alignment, _bold, _wrap, _lineSpacing, box);
-        if (key == _renderedKey && (_rendered is not null || _atlasGeneration == GlyphAtlas.Generation)) return;
+        var key = (_version, _font, _fontSize, _alignment, _bold, _wrap, _lineSpacing, box);
+        if (_renderedOnce && key == _renderedKey && (_rendered is not null || _atlasGeneration == GlyphAtlas.Generation)) return;
         Render(key, box);
     }
 
-    // apart from the check above: its lambdas' captures would be allocated on every call, drawn or not
-    private void Render((string, FontAsset?, float, TextAlignment, bool, bool, float, Vector2) key, Vector2 box)
+    /// <summary>The fonts of the chain at the label's boldness, made again only when the font or boldness changes.</summary>
+    private RunShaper Shaper()
     {
-        bool atlas = _dynamic || _atlasGeneration >= 0 || (_renderedKey.Item1 is not null && _renderedKey.Item1 != key.Item1 && ++_renders >= RendersBeforeAtlas);
+        var asset = _font ?? FontAsset.Default;
+        if (_shaper is not null && ReferenceEquals(asset, _fontsAsset) && _bold == _fontsBold) return _shaper;
+        DisposeFonts();
+        var faces = asset is null ? [SKTypeface.Default] : asset.Chain().ToArray();
+        _fonts = faces.Select(f => new SKFont(f, _fontSize) { Embolden = _bold, Subpixel = true, Edging = SKFontEdging.Antialias }).ToArray();
+        _fontsAsset = asset;
+        _fontsBold = _bold;
+        return _shaper = new RunShaper(_fonts, faces);
+    }
+
+    private void DisposeFonts()
+    {
+        if (_fonts is not null) foreach (var f in _fonts) f.Dispose();
+        _fonts = null;
+        _shaper = null;
+    }
+
+    // apart from the check above; once the label draws from the atlas and its fonts are made, a new value lays out
+    // without allocating (captions of recycled list tiles change while scrolling)
+    private void Render((int, FontAsset?, float, TextAlignment, bool, bool, float, Vector2) key, Vector2 box)
+    {
+        bool textChanged = _renderedOnce && _renderedKey.Item1 != key.Item1;
+        bool atlas = _dynamic || _atlasGeneration >= 0 || (textChanged && ++_renders >= RendersBeforeAtlas);
         _renderedKey = key;
+        _renderedOnce = true;
         _rendered?.Dispose();
         _rendered = null;
         _glyphs.Clear();
         _atlasGeneration = -1;
-        var asset = _font ?? FontAsset.Default;
-        var faces = asset is null ? [SKTypeface.Default] : asset.Chain().ToArray();
+        var shaper = Shaper();
+        var text = Chars;
+        if (text.Contains('\r'))
+        {
+            if (_scratch.Length < text.Length) _scratch = new char[text.Length];
+            int n = 0;
+            foreach (char c in text) if (c != '\r') _scratch[n++] = c;
+            text = _scratch.AsSpan(0, n);
+        }
         float size = _fontSize;
-        var fonts = faces.Select(f => new SKFont(f, size) { Embolden = _bold, Subpixel = true, Edging = SKFontEdging.Antialias }).ToArray();
-        try
+        var lines = _lines;
+        while (true)
         {
-            List<string> lines;
-            var shaper = new RunShaper(fonts);
-            while (true)
-            {
-                shaper.SetSize(size);
-                lines = Layout(shaper, _text, _wrap ? box.X : float.MaxValue);
-                float h = lines.Count * size * _lineSpacing;
-                bool fits = h <= box.Y + 0.5f && lines.All(l => shaper.Measure(l) <= box.X + 0.5f);
-                if (fits || MinAutoSize <= 0 || size <= MinAutoSize) break;
-                size = Math.Max(MinAutoSize, size - 2);
-            }
-            float lineH = size * _lineSpacing;
-            int pad = (int)MathF.Ceiling(size * 0.25f);
-            int w = (int)MathF.Ceiling(Math.Max(1, lines.Max(l => shaper.Measure(l)))) + pad * 2;
-            int hgt = (int)MathF.Ceiling(lines.Count * lineH) + pad * 2;
-            w = Math.Min(w, 4096); hgt = Math.Min(hgt, 4096);
-            float ox = HAlign switch { 0 => -pad, 1 => (box.X - w) / 2, _ => box.X - w + pad };
-            float oy = VAlign switch { 0 => box.Y - hgt + pad, 1 => (box.Y - hgt) / 2, _ => -pad };
-            if (atlas)
-            {
-                var m0 = fonts[0].Metrics;
-                float top = pad + (lineH - (m0.Descent - m0.Ascent)) / 2 - m0.Ascent;
-                for (int i = 0; i < lines.Count; i++)
-                {
-                    float lw = shaper.Measure(lines[i]);
-                    float x = HAlign switch { 0 => pad, 1 => (w - lw) / 2, _ => w - pad - lw };
-                    // picture rows run down from the top; the label's rectangle runs up from its bottom
-                    shaper.Place(lines[i], x, top + i * lineH, _bold, (gx, gy, gw, gh, glyph) =>
-                        _glyphs.Add(glyph with { Rect = new RectF(ox + gx, oy + hgt - gy - gh, gw, gh) }));
-                }
-                _atlasGeneration = GlyphAtlas.Generation;
-                return;
-            }
-            using var bmp = new SKBitmap(new SKImageInfo(w, hgt, SKColorType.Rgba8888, SKAlphaType.Premul));
-            using (var canvas = new SKCanvas(bmp))
-            {
-                canvas.Clear(SKColors.Transparent);
-                using var paint = new SKPaint { Color = SKColors.White, IsAntialias = true };
-                var metrics = fonts[0].Metrics;
-                float baseline0 = pad + (lineH - (metrics.Descent - metrics.Ascent)) / 2 - metrics.Ascent;
-                for (int i = 0; i < lines.Count; i++)
-                {
-                    float lw = shaper.Measure(lines[i]);
-                    float x = HAlign switch { 0 => pad, 1 => (w - lw) / 2, _ => w - pad - lw };
-                    shaper.Draw(canvas, lines[i], x, baseline0 + i * lineH, paint);
-                }
-            }
-            _rendered = new Texture(w, hgt) { Name = "text", DropPixelsAfterUpload = true };
-            bmp.GetPixelSpan().CopyTo(_rendered.Pixels);
-            _renderedOrigin = new Vector2(ox, oy);
+            shaper.SetSize(size);
+            Layout(shaper, text, _wrap ? box.X : float.MaxValue, lines);
+            float h = lines.Count * size * _lineSpacing;
+            bool fits = h <= box.Y + 0.5f;
+            foreach (var (start, length) in lines)
+                if (shaper.Measure(text.Slice(start, length)) > box.X + 0.5f) { fits = false; break; }
+            if (fits || MinAutoSize <= 0 || size <= MinAutoSize) break;
+            size = Math.Max(MinAutoSize, size - 2);
         }
-        finally
+        float lineH = size * _lineSpacing;
+        int pad = (int)MathF.Ceiling(size * 0.25f);
+        float widest = 1;
+        foreach (var (start, length) in lines) widest = Math.Max(widest, shaper.Measure(text.Slice(start, length)));
+        int w = (int)MathF.Ceiling(widest) + pad * 2;
+        int hgt = (int)MathF.Ceiling(lines.Count * lineH) + pad * 2;
+        w = Math.Min(w, 4096); hgt = Math.Min(hgt, 4096);
+        float ox = HAlign switch { 0 => -pad, 1 => (box.X - w) / 2, _ => box.X - w + pad };
+        float oy = VAlign switch { 0 => box.Y - hgt + pad, 1 => (box.Y - hgt) / 2, _ => -pad };
+        var m0 = shaper.Fonts[0].Metrics;
+        float top = pad + (lineH - (m0.Descent - m0.Ascent)) / 2 - m0.Ascent;
+        if (atlas)
         {
-            foreach (var f in fonts) f.Dispose();
+            for (int i = 0; i < lines.Count; i++)
+            {
+                var line = text.Slice(lines[i].Start, lines[i].Length);
+                float lw = shaper.Measure(line);
+                float x = HAlign switch { 0 => pad, 1 => (w - lw) / 2, _ => w - pad - lw };
+                // picture rows run down from the top; the label's rectangle runs up from its bottom
+                shaper.Place(line, x, top + i * lineH, _bold, _glyphs, ox, oy + hgt);
+            }
+            _atlasGeneration = GlyphAtlas.Generation;
+            return;
         }
+        using var bmp = new SKBitmap(new SKImageInfo(w, hgt, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(bmp))
+        {
+            canvas.Clear(SKColors.Transparent);
+            using var paint = new SKPaint { Color = SKColors.White, IsAntialias = true };
+            for (int i = 0; i < lines.Count; i++)
+            {
+                var line = text.Slice(lines[i].Start, lines[i].Length);
+                float lw = shaper.Measure(line);
+                float x = HAlign switch { 0 => pad, 1 => (w - lw) / 2, _ => w - pad - lw };
+                shaper.Draw(canvas, line, x, top + i * lineH, paint);
+            }
+        }
+        _rendered = new Texture(w, hgt) { Name = "text", DropPixelsAfterUpload = true };
+        bmp.GetPixelSpan().CopyTo(_rendered.Pixels);
+        _renderedOrigin = new Vector2(ox, oy);
     }
 
     /// <summary>Splits text into runs of the first font that has each character.</summary>
-    private sealed class RunShaper(SKFont[] fonts)
+    private sealed class RunShaper(SKFont[] fonts, SKTypeface[] faces)
     {
+        public SKFont[] Fonts => fonts;
+
         public void SetSize(float size) { foreach (var f in fonts) f.Size = size; }
 
         private int FontFor(int codepoint)
         {
-            for (int i = 0; i < fonts.Length; i++)
-                if (fonts[i].Typeface.ContainsGlyph(codepoint)) return i;
+            for (int i = 0; i < faces.Length; i++)
+                if (faces[i].ContainsGlyph(codepoint)) return i;
             return 0;
         }
 
-        private IEnumerable<(string run, SKFont font)> Runs(string s)
+        private static int CodePointAt(ReadOnlySpan<char> s, int i, out int length)
         {
-            int start = 0, current = -1;
-            for (int i = 0; i < s.Length;)
-            {
-                int cp = char.ConvertToUtf32(s, i);
-                int len = char.IsSurrogatePair(s, i) ? 2 : 1;
-                int f = cp == ' ' && current >= 0 ? current : FontFor(cp);
-                if (current >= 0 && f != current) { yield return (s[start..i], fonts[current]); start = i; }
-                current = f;
-                i += len;
-            }
-            if (current >= 0 && start < s.Length) yield return (s[start..], fonts[current]);
+            if (i + 1 < s.Length && char.IsSurrogatePair(s[i], s[i + 1])) { length = 2; return char.ConvertToUtf32(s[i], s[i + 1]); }
+            length = 1;
+            return char.IsSurrogate(s[i]) ? 0xFFFD : s[i];
         }
 
-        public float Measure(string s)
+        /// <summary>The run starting at <paramref name="start"/>: its length and the index of its font.</summary>
+        private int Run(ReadOnlySpan<char> s, int start, out int font)
+        {
+            font = -1;
+            int i = start;
+            while (i < s.Length)
+            {
+                int cp = CodePointAt(s, i, out int len);
+                int f = cp == ' ' && font >= 0 ? font : FontFor(cp);
+                if (font >= 0 && f != font) break;
+                font = f;
+                i += len;
+            }
+            return i - start;
+        }
+
+        public float Measure(ReadOnlySpan<char> s)
         {
             float w = 0;
-            foreach (var (run, font) in Runs(s)) w += font.MeasureText(run);
+            for (int i = 0; i < s.Length;)
+            {
+                int n = Run(s, i, out int f);
+                w += fonts[f].MeasureText(s.Slice(i, n));
+                i += n;
+            }
             return w;
         }
 
-        /// <summary>Glyphs of a line from the atlas, at picture coordinates (y down) as <see cref="Draw"/> would put them.</summary>
-        public void Place(string s, float x, float baseline, bool bold, Action<float, float, float, float, GlyphAtlas.Placed> add)
+        /// <summary>Adds the glyphs of a line from the atlas, placed as <see cref="Draw"/> would put them (picture coordinates, y down)
+        /// and then moved into the label's rectangle: x by <paramref name="dx"/>, y flipped about <paramref name="flipY"/>.</summary>
+        public void Place(ReadOnlySpan<char> s, float x, float baseline, bool bold, List<GlyphAtlas.Placed> glyphs, float dx, float flipY)
         {
-            foreach (var (run, font) in Runs(s))
+            for (int start = 0; start < s.Length;)
             {
-                for (int i = 0; i < run.Length;)
+                int n = Run(s, start, out int f);
+                var font = fonts[f];
+                for (int i = start; i < start + n;)
                 {
-                    int len = char.IsSurrogatePair(run, i) ? 2 : 1;
-                    var g = GlyphAtlas.Get(font, char.ConvertToUtf32(run, i), bold);
-                    if (g.Page is not null) add(x + g.Offset.X, baseline + g.Offset.Y, g.Rect.Width, g.Rect.Height, g);
+                    int cp = CodePointAt(s, i, out int len);
+                    var g = GlyphAtlas.Get(faces[f], font, cp, bold);
+                    if (g.Page is not null)
+                    {
+                        float gy = baseline + g.Offset.Y, gh = g.Rect.Height;
+                        glyphs.Add(g with { Rect = new RectF(dx + x + g.Offset.X, flipY - gy - gh, g.Rect.Width, gh) });
+                    }
                     x += g.Advance;
                     i += len;
                 }
+                start += n;
             }
         }
 
-        public void Draw(SKCanvas canvas, string s, float x, float y, SKPaint paint)
+        public void Draw(SKCanvas canvas, ReadOnlySpan<char> s, float x, float y, SKPaint paint)
         {
-            foreach (var (run, font) in Runs(s))
+            for (int i = 0; i < s.Length;)
             {
-                canvas.DrawText(run, x, y, SKTextAlign.Left, font, paint);
-                x += font.MeasureText(run);
+                int n = Run(s, i, out int f);
+                var run = s.Slice(i, n);
+                canvas.DrawText(run.ToString(), x, y, SKTextAlign.Left, fonts[f], paint);
+                x += fonts[f].MeasureText(run);
+                i += n;
             }
         }
     }
@@ -235,34 +328,46 @@ public sealed class Text : Graphic
     private int HAlign => (int)_alignment % 3;
     private int VAlign => (int)_alignment / 3;
 
-    /// <summary>Breaks at newlines, then greedily at spaces; CJK text may break between any two characters.</summary>
-    private static List<string> Layout(RunShaper font, string text, float maxWidth)
+    /// <summary>Breaks at newlines, then greedily at spaces; CJK text may break between any two characters.
+    /// Lines go into <paramref name="lines"/> as ranges of <paramref name="text"/>.</summary>
+    private static void Layout(RunShaper font, ReadOnlySpan<char> text, float maxWidth, List<(int Start, int Length)> lines)
     {
-        var result = new List<string>();
-        foreach (var para in text.Replace("\r", "").Split('\n'))
+        lines.Clear();
+        for (int p = 0; p <= text.Length;)
         {
-            if (font.Measure(para) <= maxWidth) { result.Add(para); continue; }
-            var line = "";
-            int i = 0;
-            while (i < para.Length)
+            int nl = text[p..].IndexOf('\n');
+            int paraEnd = nl < 0 ? text.Length : p + nl;
+            var para = text[p..paraEnd];
+            if (font.Measure(para) <= maxWidth) lines.Add((p, para.Length));
+            else
             {
-                // next token: a word with its trailing space, or one CJK character
-                int j = i;
-                if (IsCjk(para[i])) j = i + 1;
-                else { while (j < para.Length && para[j] != ' ' && !IsCjk(para[j])) j++; while (j < para.Length && para[j] == ' ') j++; }
-                var token = para[i..j];
-                if (line.Length > 0 && font.Measure(line + token.TrimEnd()) > maxWidth)
+                // the line is para[lineStart..i]: tokens taken so far, leading spaces after a break left out
+                int lineStart = 0, i = 0;
+                while (i < para.Length)
                 {
-                    result.Add(line.TrimEnd());
-                    line = token.TrimStart();
+                    // next token: a word with its trailing space, or one CJK character
+                    int j = i;
+                    if (IsCjk(para[i])) j = i + 1;
+                    else { while (j < para.Length && para[j] != ' ' && !IsCjk(para[j])) j++; while (j < para.Length && para[j] == ' ') j++; }
+                    // the line so far with this token, its trailing space left out
+                    int tokenEnd = i + para[i..j].TrimEnd().Length;
+                    if (i > lineStart && font.Measure(para[lineStart..tokenEnd]) > maxWidth)
+                    {
+                        AddTrimmed(lines, p + lineStart, para[lineStart..i]);
+                        lineStart = i;
+                        while (lineStart < j && char.IsWhiteSpace(para[lineStart])) lineStart++;
+                    }
+                    i = j;
                 }
-                else line += token;
-                i = j;
+                if (i > lineStart) AddTrimmed(lines, p + lineStart, para[lineStart..i]);
             }
-            if (line.Length > 0) result.Add(line.TrimEnd());
+            if (nl < 0) break;
+            p = paraEnd + 1;
         }
-        return result;
     }
+
+    private static void AddTrimmed(List<(int Start, int Length)> lines, int start, ReadOnlySpan<char> line) =>
+        lines.Add((start, line.TrimEnd().Length));
 
     private static bool IsCjk(char c) => c >= 0x3000 && c <= 0x9FFF || c >= 0xFF00 && c <= 0xFFEF;
 
@@ -270,5 +375,6 @@ public sealed class Text : Graphic
     {
         _rendered?.Dispose();
         _rendered = null;
+        DisposeFonts();
     }
 }

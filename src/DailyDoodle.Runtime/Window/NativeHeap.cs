@@ -8,7 +8,7 @@ namespace DailyDoodle.Runtime.Window;
 /// Big blocks get their own mappings (returned to the system when freed), and the holes left by the rest are given
 /// back after textures are let go.
 /// </summary>
-internal static partial class NativeHeap
+public static partial class NativeHeap
 {
     private const int MmapThreshold = -3; // M_MMAP_THRESHOLD
     /// <summary>Blocks this big or bigger are mapped on their own: texture levels, not the small allocations of a frame.</summary>
@@ -31,6 +31,28 @@ internal static partial class NativeHeap
         try { malloc_trim(0); return true; }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
     }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct MallInfo2
+    {
+        public nuint Arena, OrdBlks, SmBlks, HBlks, HBlkHd, UsmBlks, FsmBlks, UordBlks, FordBlks, KeepCost;
+    }
+
+    /// <summary>The C heap in megabytes: in use and free in its arenas, and blocks mapped on their own; null where unknown.</summary>
+    public static (double inUse, double free, double mapped)? Usage()
+    {
+        if (!Available) return null;
+        try
+        {
+            var m = mallinfo2();
+            const double MB = 1024 * 1024;
+            return (m.UordBlks / MB, m.FordBlks / MB, m.HBlkHd / MB);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+    }
+
+    [LibraryImport("libc.so.6")]
+    private static partial MallInfo2 mallinfo2();
 
     private static bool Probe()
     {

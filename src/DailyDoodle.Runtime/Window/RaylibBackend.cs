@@ -368,6 +368,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     private void Swap(Texture t, GpuTexture old, GpuTexture now)
     {
         t.GpuHandle = now;
+        t.GpuBytes = now.Bytes;
         now.Version = t.Version;
         Unload(old);
         _releasedSinceTrim += old.Bytes;
@@ -475,15 +476,20 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             }
             // drawn bigger than its upload (a larger window, a zoom): more detail is read on a worker, if the pixels can be had
             if (g.Level == 0 || g.Target is not null || !t.CanReload) return g;
-            int wanted = FirstLevel(t.Width, t.Height, Mapping.Scale, drawnPixelsPerTexel);
-            if (wanted < g.Level) AskForDetail(t, g, wanted);
+            int detail = FirstLevel(t.Width, t.Height, Mapping.Scale, drawnPixelsPerTexel);
+            if (detail < g.Level) AskForDetail(t, g, detail);
             return g;
         }
         if (t.IsGpuOnly) return null;
-        bool reread = !t.HasPixels;
-        var pixels = t.PixelsForUpload();
-        if (pixels is null) return null;
-        if (t.GpuHandle is GpuTexture old)
+        // an evicted picture is read again on a worker rather than here
+        if (!t.IsResident && t.ReloadLater?.Invoke() == true) return null;
+        bool reread = !t.HasUploadData;
+        // levels made ahead are uploaded as they are: the full-size pixels may not even be held
+        int wanted = t.WantsMips ? FirstLevel(t.Width, t.Height, Mapping.Scale, drawnPixelsPerTexel) : 0;
+        bool fromChain = t.GpuHandle is null && t.WantsMips && t.HasMipChainFrom(wanted);
+        var pixels = fromChain ? null : t.PixelsForUpload();
+        if (pixels is null && !fromChain) return null;
+        if (t.GpuHandle is GpuTexture old && pixels is not null)
         {
             if (old.Pending is null && old.Replacement is null && old.Tex.Mipmaps <= 1 && old.Level == 0)
             {
@@ -501,7 +507,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         // the mip levels come made on the CPU (glGenerateMipmap is slow on software GL), ahead of time when prefetched
         int level = t.WantsMips ? FirstLevel(t.Width, t.Height, Mapping.Scale, drawnPixelsPerTexel) : 0;
         var (chain, chainLevel) = t.TakeMipChain(level);
-        var data = chain ?? pixels;
+        if (chain is null && pixels is null) return null;
+        var data = chain ?? pixels!;
         if (chain is null) level = 0;
         // the chain may start above the level wanted (made ahead for a smaller window): skip to it
         long offset = chain is null ? 0 : Texture.MipLevelAt(t.Width, t.Height, level).offset - Texture.MipLevelAt(t.Width, t.Height, chainLevel).offset;
@@ -511,6 +518,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         if (ahead && AllocateInSlices(data, offset, w, h, levels, t, level) is { } sliced)
         {
             t.GpuHandle = sliced;
+            t.GpuBytes = sliced.Bytes;
             // the slices read the buffer held here, so the picture lets go of its pixels now, as a whole upload would
             t.Uploaded();
             return sliced;
@@ -520,6 +528,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         if (!ahead && gpu.Bytes >= BigUploadBytes && Log.MinimumLevel == LogLevel.Debug)
             Log.Debug($"Uploaded whole for drawing now: '{t.Name}', {gpu.Bytes / 1024} KB{(reread ? ", read again" : "")}");
         t.GpuHandle = gpu;
+        t.GpuBytes = gpu.Bytes;
         t.Uploaded();
         return gpu;
     }

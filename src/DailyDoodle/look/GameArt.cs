@@ -252,15 +252,8 @@ public static class GameArt
         lock (Cache)
         {
             if (Cache.TryGetValue(key, out var s)) return s;
-            using var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
-            using (var c = new SKCanvas(bmp))
-            {
-                c.Clear(SKColors.Transparent);
-                draw(c);
-            }
-            var tex = Texture.FromBitmap(bmp);
-            tex.Name = key;
-            return Cache[key] = new Sprite(tex, key);
+            // drawn once into the picture; the pixels go once the GPU has them (the art is drawn again if needed)
+            return Cache[key] = new Sprite(Texture.Drawn(key, w, h, draw), key);
         }
     }
 }

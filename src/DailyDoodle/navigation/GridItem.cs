@@ -1,5 +1,6 @@
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.UI;
+using DailyDoodle.Shell;
 using R3;
 
 namespace DailyDoodle.Navigation;
@@ -35,6 +36,15 @@ public sealed class GridItem : Behaviour
     public void SetTitle(string title)
     {
         if (_title is not null) _title.Value = title;
+    }
+
+    // the caption is written here, not into a new string: tiles show other days all the time while scrolling
+    private readonly char[] _caption = new char[32];
+
+    /// <summary>Captions the tile with its day (1 for the first).</summary>
+    public void SetDay(int day)
+    {
+        if (_title is not null) _title.SetValue(_caption.AsSpan(0, GlobalConfig.DAY(_caption, day)));
     }
 
     public void SetLockState(bool isLocked)

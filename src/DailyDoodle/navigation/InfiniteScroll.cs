@@ -74,8 +74,10 @@ public abstract class InfiniteScroll : ScrollRect
     {
         _liveItems.Clear();
         if (Content is null) return _liveItems;
-        foreach (var child in Content.Children)
-            if (child is RectTransform rect && rect.GameObject.ActiveSelf) _liveItems.Add(rect);
+        // by index: the children list is an interface here, and its enumerator would be allocated every frame
+        var content = Content;
+        for (int i = 0; i < content.ChildCount; i++)
+            if (content.GetChild(i) is RectTransform rect && rect.GameObject.ActiveSelf) _liveItems.Add(rect);
         return _liveItems;
     }
 

@@ -93,17 +93,20 @@ public sealed class StageListManager : Behaviour
         if (gridItem is null) return;
         int cleared = ClearedStageLevel.Value;
         gridItem.Index = index;
-        gridItem.SetTitle(GlobalConfig.DAY(index + 1));
+        gridItem.SetDay(index + 1);
         gridItem.SetCheckState(index < cleared);
         gridItem.SetLockState(cleared < index);
         // tiles are shown again for other days: one subscription per tile, reading the day it shows when pressed
-        if (!_wired.Add(gridItem)) return;
+        if (_wired.Add(gridItem)) Wire(gridItem);
+    }
+
+    // apart from the rebind: the lambda's capture would be allocated on every call, wired or not
+    private void Wire(GridItem gridItem) =>
         gridItem.OnClick.Subscribe(_ =>
         {
             SetActive(false);
             _clickOneSbj.OnNext(gridItem.Index);
         });
-    }
 
     public void _ChangeState(RectTransform item)
     {

@@ -1,6 +1,6 @@
-using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using DailyDoodle.Runtime;
+using DailyDoodle.Stage;
 
 namespace DailyDoodle.Navigation;
 
@@ -18,37 +18,46 @@ internal static class StageThumbnails
     /// <summary>Frames a thumbnail must go undrawn before it can go.</summary>
     private const int UnusedFrames = 3;
 
-    private sealed class Store
+    /// <summary>A stage's picture before or after it is solved.</summary>
+    public readonly record struct Key(int Stage, bool Solved)
     {
-        public readonly ConcurrentDictionary<string, Sprite?> Done = new();
-        public readonly ConcurrentDictionary<string, byte> Running = new();
+        public string Path => Solved ? PathGenerator.GetPathOfMainSpritesAfter(Stage) : PathGenerator.GetPathOfMainSpritesBefore(Stage);
     }
 
-    private static readonly ConditionalWeakTable<ResourceStore, Store> Stores = new();
-
-    /// <summary>The thumbnail of a resource picture, once made; starts making it when it is not.
-    /// Returns false while it is being made; true with null when the picture does not exist.</summary>
-    public static bool TryGet(string path, out Sprite? sprite)
+    // everything under Gate: the frame loop asks and trims, workers put their results in
+    private sealed class Store
     {
-        var resources = Engine.Current.Resources;
-        var store = Stores.GetValue(resources, static _ => new Store());
-        if (store.Done.TryGetValue(path, out sprite)) return true;
-        if (store.Running.ContainsKey(path) || store.Running.Count >= MaxRunning) return false;
-        var file = resources.FilePath(path, ".png");
-        if (file is null)
+        public readonly object Gate = new();
+        public readonly ResourceStore Resources;
+        /// <summary>Made thumbnails; null where the picture does not exist.</summary>
+        public readonly Dictionary<Key, Sprite?> Done = new();
+        public readonly HashSet<Key> Running = new();
+        public readonly Job[] Jobs = new Job[MaxRunning];
+
+        public Store(ResourceStore resources)
         {
-            store.Done[path] = null;
-            return true;
+            Resources = resources;
+            for (int i = 0; i < Jobs.Length; i++) Jobs[i] = new Job(this);
         }
-        Trim(store);
-        store.Running[path] = 0;
-        Task.Run(() =>
+    }
+
+    /// <summary>One thumbnail being made, queued on the thread pool; the same few objects are used again and again,
+    /// so a request from the frame loop allocates nothing.</summary>
+    private sealed class Job(Store store) : IThreadPoolWorkItem
+    {
+        public Key Key;
+        public bool Busy;
+
+        public void Execute()
         {
             Sprite? made = null;
+            var key = Key;
+            string path = key.Path;
             try
             {
-                // read here, not on the frame loop: the file is a few hundred kilobytes
-                using var full = Texture.Decode(File.ReadAllBytes(file));
+                // looked up and read here, not on the frame loop: the file is a few hundred kilobytes
+                var file = store.Resources.FilePath(path, ".png");
+                using var full = file is null ? null : Texture.Decode(File.ReadAllBytes(file));
                 if (full is not null)
                 {
                     var small = Shrink(full, Size);
@@ -57,29 +66,67 @@ internal static class StageThumbnails
                 }
             }
             catch (Exception e) { Log.Warning($"Thumbnail of '{path}' could not be made: {e.Message}"); }
-            store.Done[path] = made;
-            store.Running.TryRemove(path, out _);
-        });
+            lock (store.Gate)
+            {
+                store.Done[key] = made;
+                store.Running.Remove(key);
+                Busy = false;
+            }
+        }
+    }
+
+    private static readonly ConditionalWeakTable<ResourceStore, Store> Stores = new();
+
+    /// <summary>The thumbnail of a stage's picture, once made; starts making it when it is not.
+    /// Returns false while it is being made; true with null when the picture does not exist.</summary>
+    public static bool TryGet(int stage, bool solved, out Sprite? sprite)
+    {
+        var engine = Engine.Current;
+        var store = Stores.GetValue(engine.Resources, static r => new Store(r));
+        var key = new Key(stage, solved);
+        long frame = engine.Clock.FrameCount;
+        Job? job = null;
+        lock (store.Gate)
+        {
+            if (store.Done.TryGetValue(key, out sprite)) return true;
+            if (store.Running.Contains(key) || store.Running.Count >= MaxRunning) return false;
+            foreach (var j in store.Jobs) if (!j.Busy) { job = j; break; }
+            if (job is null) return false;
+            Trim(store, frame);
+            store.Running.Add(key);
+            job.Key = key;
+            job.Busy = true;
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(job, preferLocal: false);
         return false;
     }
 
     /// <summary>Thumbnails kept now, for tests.</summary>
-    internal static int KeptCount => Stores.TryGetValue(Engine.Current.Resources, out var s) ? s.Done.Count : 0;
-
-    // the least recently drawn go first; one drawn in the last frames is on a tile and stays (no allocation: called while scrolling)
-    private static void Trim(Store store)
+    internal static int KeptCount
     {
-        long frame = Engine.Current.Clock.FrameCount;
+        get
+        {
+            if (!Stores.TryGetValue(Engine.Current.Resources, out var s)) return 0;
+            lock (s.Gate) return s.Done.Count;
+        }
+    }
+
+    // the least recently drawn go first (those never drawn, their tile scrolled on, before all); one drawn in the last
+    // frames is on a tile and stays. Keeping fresh ones a few frames as well was tried: it let drawn ones go that the
+    // list scrolls back to, and about half as many again were made. No allocation: called while scrolling.
+    private static void Trim(Store store, long frame)
+    {
         while (store.Done.Count >= MaxKept)
         {
-            string? oldest = null;
+            Key oldest = default;
             long oldestFrame = long.MaxValue;
-            foreach (var (path, sprite) in store.Done)
+            bool found = false;
+            foreach (var (key, sprite) in store.Done)
             {
                 long drawn = sprite?.Texture.LastDrawnFrame ?? -1;
-                if (frame - drawn > UnusedFrames && drawn < oldestFrame) { oldest = path; oldestFrame = drawn; }
+                if (frame - drawn > UnusedFrames && drawn < oldestFrame) { oldest = key; oldestFrame = drawn; found = true; }
             }
-            if (oldest is null || !store.Done.TryRemove(oldest, out var gone)) return;
+            if (!found || !store.Done.Remove(oldest, out var gone)) return;
             gone?.Texture.Dispose();
         }
     }

@@ -20,7 +20,7 @@ public sealed class StageTile : Behaviour, IPointerClickHandler
 
     private int _shownIndex = -1;
     private bool _pictureWanted;
-    private string? _picturePath;
+    private int _pictureStage;
     private float _bumpT = -1;
 
     /// <summary>Whether the tile shows its day's solved picture.</summary>
@@ -73,14 +73,14 @@ public sealed class StageTile : Behaviour, IPointerClickHandler
             _todayMark?.SetActive(_shownIndex == cleared);
             int stage = StageIdAt(_shownIndex);
             ShowsSolvedPicture = _shownIndex < cleared;
-            _picturePath = ShowsSolvedPicture ? PathGenerator.GetPathOfMainSpritesAfter(stage) : PathGenerator.GetPathOfMainSpritesBefore(stage);
+            _pictureStage = stage;
             _picture.Sprite = null;
             _picture.Color = Color.Clear;
             _pictureWanted = true;
         }
         // locked days keep their picture a surprise
-        if (!_pictureWanted || _item.LockShown || _picturePath is null) return;
-        if (!StageThumbnails.TryGet(_picturePath, out var sprite)) return;
+        if (!_pictureWanted || _item.LockShown) return;
+        if (!StageThumbnails.TryGet(_pictureStage, ShowsSolvedPicture, out var sprite)) return;
         _pictureWanted = false;
         if (sprite is null) return;
         _picture.Sprite = sprite;

@@ -13,6 +13,9 @@ public static class GlobalConfig
     public static string DAY(int day) =>
         IsLocaleCN() ? LocalizationText.DAY.CN(day) : IsLocaleJP() ? LocalizationText.DAY.JP(day) : LocalizationText.DAY.EN(day);
 
+    /// <summary>The day caption written into <paramref name="destination"/> (no string made); the characters written.</summary>
+    public static int DAY(Span<char> destination, int day) => LocalizationText.DAY.Write(destination, day, Application.SystemLanguage);
+
     /// <summary>An interface text in the system's language: Chinese, Japanese, otherwise English.</summary>
     public static string Text(string en, string cn, string jp) => IsLocaleCN() ? cn : IsLocaleJP() ? jp : en;
 }

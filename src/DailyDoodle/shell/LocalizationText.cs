@@ -1,4 +1,5 @@
 using System.Globalization;
+using DailyDoodle.Runtime;
 
 namespace DailyDoodle.Shell.LocalizationText;
 
@@ -9,6 +10,23 @@ public static class DAY
     public static string EN(int day) => "Day " + day.ToString(CultureInfo.InvariantCulture);
     public static string CN(int day) => "第" + day.ToString(CultureInfo.InvariantCulture) + "天";
     public static string JP(int day) => day.ToString(CultureInfo.InvariantCulture) + "日目";
+
+    /// <summary>The caption of <paramref name="language"/> (as <see cref="EN"/>, <see cref="CN"/>, <see cref="JP"/>) written
+    /// into <paramref name="destination"/>, without a string; the number of characters written, 0 if it does not fit.</summary>
+    public static int Write(Span<char> destination, int day, SystemLanguage language)
+    {
+        var (before, after) = language switch
+        {
+            SystemLanguage.Chinese => ("第", "天"),
+            SystemLanguage.Japanese => ("", "日目"),
+            _ => ("Day ", ""),
+        };
+        if (!before.TryCopyTo(destination)) return 0;
+        if (!day.TryFormat(destination[before.Length..], out int digits, default, CultureInfo.InvariantCulture)) return 0;
+        int n = before.Length + digits;
+        if (!after.TryCopyTo(destination[n..])) return 0;
+        return n + after.Length;
+    }
 }
 
 public static class SKIN_PEN

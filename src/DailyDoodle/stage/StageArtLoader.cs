@@ -36,13 +36,16 @@ public sealed class TelopLoader : Behaviour
     protected override void Awake()
     {
         if (Before is null || After is null) return;
-        Before.Sprite ??= Resources.LoadSprite(StageArtPaths.Telop(StageId, "before", "en"));
-        After.Sprite ??= Resources.LoadSprite(StageArtPaths.Telop(StageId, "after", "en"));
-        GetComponent<TelopLocalization>()?.Setup(Before, After,
-            Resources.LoadSprite(StageArtPaths.Telop(StageId, "before", "ja")),
-            Resources.LoadSprite(StageArtPaths.Telop(StageId, "before", "zh")),
-            Resources.LoadSprite(StageArtPaths.Telop(StageId, "after", "zh")),
-            Resources.LoadSprite(StageArtPaths.Telop(StageId, "after", "ja")));
+        // only the language shown is read: the captions are swapped once, at the start
+        Sprite? Load(string when, string lang) => Resources.LoadSprite(StageArtPaths.Telop(StageId, when, lang));
+        var lang = StageArtPaths.TelopLanguage();
+        Sprite? jaBefore = null, jaAfter = null, zhBefore = null, zhAfter = null;
+        if (lang == "ja") { jaBefore = Load("before", "ja"); jaAfter = Load("after", "ja"); }
+        else if (lang == "zh") { zhBefore = Load("before", "zh"); zhAfter = Load("after", "zh"); }
+        // English where nothing replaces it (a Japanese solved caption may be missing)
+        if (lang == "en") Before.Sprite ??= Load("before", "en");
+        if (lang == "en" || (lang == "ja" && jaAfter is null)) After.Sprite ??= Load("after", "en");
+        GetComponent<TelopLocalization>()?.Setup(Before, After, jaBefore, zhBefore, zhAfter, jaAfter);
     }
 }
 
@@ -52,4 +55,14 @@ public static class StageArtPaths
     private static string Id(int id) => id.ToString("D3", CultureInfo.InvariantCulture);
     public static string Area(int id) => $"stages/{Id(id)}_area";
     public static string Telop(int id, string when, string lang) => $"telops/{Id(id)}_{when}_{lang}";
+
+    /// <summary>The caption pictures' language for the interface language: "ja", "zh" or "en".</summary>
+    public static string TelopLanguage() => GlobalConfig.IsLocaleJP() ? "ja" : GlobalConfig.IsLocaleCN() ? "zh" : "en";
+
+    /// <summary>The caption pictures a stage shows in the interface language.</summary>
+    public static string[] Telops(int id)
+    {
+        var lang = TelopLanguage();
+        return [Telop(id, "before", lang), Telop(id, "after", lang)];
+    }
 }

@@ -216,9 +216,7 @@ public sealed class StageManager : Behaviour
         var area = StageArtPaths.Area(nextStage);
         Resources.Prefetch([
             PathGenerator.GetPathOfMainSpritesBefore(nextStage), PathGenerator.GetPathOfMainSpritesAfter(nextStage), area,
-            StageArtPaths.Telop(nextStage, "before", "en"), StageArtPaths.Telop(nextStage, "after", "en"),
-            StageArtPaths.Telop(nextStage, "before", "ja"), StageArtPaths.Telop(nextStage, "before", "zh"),
-            StageArtPaths.Telop(nextStage, "after", "zh"),
+            .. StageArtPaths.Telops(nextStage),
         ], [area]);
     }
 

@@ -28,6 +28,37 @@ public sealed class LocalisationTests : IDisposable
         Assert.Equal(language == SystemLanguage.Chinese, GlobalConfig.IsLocaleCN());
     }
 
+    public static TheoryData<SystemLanguage, int> CaptionsWritten()
+    {
+        var data = new TheoryData<SystemLanguage, int>();
+        foreach (var language in Enum.GetValues<SystemLanguage>())
+            foreach (int day in new[] { 1, 9, 10, 12, 999, 1_000_000, int.MaxValue })
+                data.Add(language, day);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(CaptionsWritten))]
+    public void The_caption_written_into_a_buffer_is_the_caption_string(SystemLanguage language, int day)
+    {
+        Speak(language);
+        Span<char> buffer = stackalloc char[32];
+        int n = GlobalConfig.DAY(buffer, day);
+        Assert.Equal(GlobalConfig.DAY(day), buffer[..n].ToString());
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.English, 4)]   // "Day " fits, the number does not
+    [InlineData(SystemLanguage.Chinese, 4)]   // "第123" fits, "天" does not
+    [InlineData(SystemLanguage.Japanese, 4)]  // "123日" only
+    [InlineData(SystemLanguage.English, 0)]
+    public void A_buffer_too_short_for_the_caption_gets_nothing(SystemLanguage language, int length)
+    {
+        Speak(language);
+        var buffer = new char[length];
+        Assert.Equal(0, GlobalConfig.DAY(buffer, 123));
+    }
+
     [Fact]
     public void Language_is_read_anew_for_every_caption()
     {
@@ -113,5 +144,31 @@ public sealed class LocalisationTests : IDisposable
 
         Assert.Equal("Pelmora", label.Value);
         Assert.Equal("after_en", telopAfter.Sprite?.Name);
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.English, "en")]
+    [InlineData(SystemLanguage.Japanese, "ja")]
+    [InlineData(SystemLanguage.Chinese, "zh")]
+    public void A_stage_reads_only_the_caption_pictures_of_the_language_shown(SystemLanguage language, string lang)
+    {
+        Speak(language);
+        var resources = _host.Engine.Resources = new ResourceStore(ResourceStore.FindResourcesFolder());
+        var go = new GameObject("Telop", null, active: false);
+        var before = go.AddComponent<Image>();
+        var after = new GameObject("TelopAfter").AddComponent<Image>();
+        go.AddComponent<TelopLocalization>();
+        var loader = go.AddComponent<DailyDoodle.Stage.TelopLoader>();
+        loader.StageId = 1;
+        loader.Before = before;
+        loader.After = after;
+        go.SetActive(true);
+        _host.Step();
+
+        Assert.Equal($"telops/001_before_{lang}", before.Sprite?.Name);
+        Assert.Equal($"telops/001_after_{lang}", after.Sprite?.Name);
+        // the other languages' pictures are never decoded
+        Assert.Equal(2, resources.LoadedPictureCount);
+        Assert.Equal([$"telops/001_before_{lang}", $"telops/001_after_{lang}"], DailyDoodle.Stage.StageArtPaths.Telops(1));
     }
 }
