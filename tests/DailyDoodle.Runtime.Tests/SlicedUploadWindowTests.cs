@@ -17,8 +17,14 @@ public sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
+/// <summary>Drawing sets the window scale every picture decoded ahead reads: tests that draw through the window backend
+/// run alone, not beside tests that prefetch.</summary>
+[CollectionDefinition(nameof(WindowScaleCollection), DisableParallelization = true)]
+public sealed class WindowScaleCollection;
+
 /// <summary>Prefetched pictures on a real GL context: sent in slices, finished at once when drawn, safe to drop midway,
 /// given more detail off the frame loop when drawn bigger; and a capture copied from the frame drawn.</summary>
+[Collection(nameof(WindowScaleCollection))]
 public sealed unsafe class SlicedUploadWindowTests
 {
     private static Texture Picture(int side, int seed)
@@ -162,6 +168,10 @@ public sealed unsafe class SlicedUploadWindowTests
             again.Dispose();
             other.Dispose();
         }
-        finally { Raylib.CloseWindow(); }
+        finally
+        {
+            Raylib.CloseWindow();
+            Texture.WindowScale = 1f;
+        }
     }
 }
