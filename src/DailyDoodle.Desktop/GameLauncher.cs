@@ -52,6 +52,8 @@ public static class GameLauncher
             return 1;
         }
         using var storeLifetime = store;
+        // the frame loop's writes are committed once a frame (by the engine); outside it, each write at once
+        store.CommitsPerFrame = true;
         GameServices.Preferences = store;
         GameServices.Haptics = new LogHapticService();
         var settings = DesktopSettings.Load(dataDir);
@@ -102,6 +104,7 @@ public static class GameLauncher
             // an autoplay gets a generous minute of game time per day before it counts as stuck
             float limit = options.QuitAfter ?? (options.Autoplay is { } d ? 60f + d * 60f : 10f);
             while (!engine.QuitRequested && engine.Clock.Time < limit) headless.Step();
+            store.CommitsPerFrame = false;
             ReportPictures(engine);
             // the end of a run is the desktop's pause, with or without a window
             engine.SetPaused(true);
@@ -121,6 +124,7 @@ public static class GameLauncher
         window.Attach(engine);
         engine.Scenes.LoadSceneNow(first);
         window.Run(engine);
+        store.CommitsPerFrame = false;
         // closing the window is the desktop's pause: the reminders are scheduled now, as on a phone sent to the background
         engine.SetPaused(true);
         ReportFrameTimes(window);

@@ -7,10 +7,11 @@ namespace DailyDoodle.Desktop.Services;
 
 /// <summary>
 /// Preferences in one SQLite file in the data folder. Every write is its own transaction,
-/// synced before it returns; reads always go to the file, since another running copy of the
-/// game may have written since.
+/// synced before it returns, unless <see cref="CommitsPerFrame"/> is on: then the writes of a frame
+/// share one transaction, synced when the frame ends. Reads always go to the file, since another
+/// running copy of the game may have written since.
 /// </summary>
-public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
+public sealed class SqlitePreferenceStore : IPreferenceStore, IFrameCommittedStore, IDisposable
 {
     public const string FileName = "prefs.db";
 
@@ -27,6 +28,15 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private readonly sqlite3_stmt _upsert;
     private readonly sqlite3_stmt _delete;
     private bool _disposed;
+    private bool _perFrame;
+    /// <summary>The writes of the open frame transaction, kept until it commits: a failed commit that SQLite rolled
+    /// back is written again into the next one. A null value is a delete.</summary>
+    private readonly Dictionary<string, Held?> _held = new();
+    private bool _commitFailing;
+    private readonly record struct Held(ValueType Type, long Number, string? Text);
+
+    /// <summary>Called just before a frame's commit; tests make it fail here.</summary>
+    internal Action? BeforeCommit;
 
     public string DatabasePath { get; }
 
@@ -101,6 +111,83 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     // not a database, damaged, or a database of another shape; a busy or read-only file is none of these
     private static bool IsDamage(int code) => code is raw.SQLITE_NOTADB or raw.SQLITE_CORRUPT or raw.SQLITE_ERROR or raw.SQLITE_FORMAT;
 
+    /// <summary>
+    /// Whether the writes of a frame wait for <see cref="CommitFrame"/> (each durable write is a sync; a day's end makes
+    /// several, which took one frame 17–40 ms). Turning it off commits what is held.
+    /// </summary>
+    public bool CommitsPerFrame
+    {
+        get { lock (_gate) return _perFrame; }
+        set
+        {
+            lock (_gate)
+            {
+                if (!value) CommitHeld();
+                _perFrame = value;
+            }
+        }
+    }
+
+    /// <summary>Commits the frame's writes in one synced transaction. A failed commit is logged once and the writes
+    /// are kept (in memory, and in the transaction while SQLite keeps it open) for the next frame's commit.</summary>
+    public void CommitFrame()
+    {
+        lock (_gate) CommitHeld();
+    }
+
+    /// <summary>Writes held and not yet committed.</summary>
+    public int HeldWrites { get { lock (_gate) return _held.Count; } }
+
+    private void CommitHeld()
+    {
+        if (_disposed || _held.Count == 0) return;
+        try
+        {
+            // rolled back by a failed commit: the writes go into a new transaction first
+            if (raw.sqlite3_get_autocommit(_db) != 0) BeginAndReplay();
+            BeforeCommit?.Invoke();
+            Exec("COMMIT;");
+            _held.Clear();
+            if (_commitFailing) Log.Info($"Progress store {FileName} saves again.");
+            _commitFailing = false;
+        }
+        catch (SqliteException e)
+        {
+            if (!_commitFailing)
+                Log.Warning($"Progress store {FileName} could not save (SQLite error {e.SqliteErrorCode}: {e.Message}); keeping {_held.Count} changes and trying again each frame.");
+            _commitFailing = true;
+            // rolled back: written again into a new transaction now, so reads until the retry still see them
+            if (raw.sqlite3_get_autocommit(_db) != 0)
+                try { BeginAndReplay(); }
+                catch (SqliteException) { }
+        }
+    }
+
+    private void BeginAndReplay()
+    {
+        Exec("BEGIN IMMEDIATE;");
+        try
+        {
+            foreach (var (key, held) in _held)
+            {
+                if (held is { } h) Upsert(key, h.Type, h.Number, h.Text);
+                else Delete(key);
+            }
+        }
+        catch
+        {
+            // half replayed must not commit: all of it goes again next time
+            if (raw.sqlite3_get_autocommit(_db) == 0) Exec("ROLLBACK;");
+            throw;
+        }
+    }
+
+    /// <summary>In per-frame mode, opens the frame's transaction before its first write.</summary>
+    private void BeforeWrite()
+    {
+        if (_perFrame && raw.sqlite3_get_autocommit(_db) != 0) BeginAndReplay();
+    }
+
     public int GetInt(string key, int defaultValue = 0)
     {
         if (!ReadNumber(key, ValueType.Int, out long v)) return defaultValue;
@@ -153,10 +240,17 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         lock (_gate)
         {
             ThrowIfDisposed();
-            raw.sqlite3_bind_text(_delete, 1, key);
-            try { Step(_delete); }
-            finally { raw.sqlite3_reset(_delete); }
+            BeforeWrite();
+            Delete(key);
+            if (_perFrame) _held[key] = null;
         }
+    }
+
+    private void Delete(string key)
+    {
+        raw.sqlite3_bind_text(_delete, 1, key);
+        try { Step(_delete); }
+        finally { raw.sqlite3_reset(_delete); }
     }
 
     private bool ReadNumber(string key, ValueType type, out long value)
@@ -195,14 +289,22 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         lock (_gate)
         {
             ThrowIfDisposed();
-            raw.sqlite3_bind_text(_upsert, 1, key);
-            raw.sqlite3_bind_int64(_upsert, 2, (long)type);
-            if (text is null) raw.sqlite3_bind_int64(_upsert, 3, number);
-            else raw.sqlite3_bind_text(_upsert, 3, text);
-            // A lone statement commits on its own; with synchronous = FULL the commit is on disk when it returns.
-            try { Step(_upsert); }
-            finally { raw.sqlite3_reset(_upsert); }
+            BeforeWrite();
+            Upsert(key, type, number, text);
+            if (_perFrame) _held[key] = new Held(type, number, text);
         }
+    }
+
+    private void Upsert(string key, ValueType type, long number, string? text)
+    {
+        raw.sqlite3_bind_text(_upsert, 1, key);
+        raw.sqlite3_bind_int64(_upsert, 2, (long)type);
+        if (text is null) raw.sqlite3_bind_int64(_upsert, 3, number);
+        else raw.sqlite3_bind_text(_upsert, 3, text);
+        // Outside a frame's transaction a lone statement commits on its own; with synchronous = FULL the commit is
+        // on disk when it returns.
+        try { Step(_upsert); }
+        finally { raw.sqlite3_reset(_upsert); }
     }
 
     /// <summary>
@@ -238,7 +340,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     }
 
     /// <summary>Runs a one-off statement and returns its first column as text, if it has a row.</summary>
-    private string? Exec(string sql)
+    internal string? Exec(string sql)
     {
         using var statement = Prepare(sql);
         int rc = Step(statement);
@@ -267,6 +369,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         lock (_gate)
         {
             if (_disposed) return;
+            CommitHeld();
+            if (_held.Count > 0) Log.Error($"Progress store {FileName} closed with {_held.Count} changes it could not save.");
             _disposed = true;
             _select.Dispose();
             _exists.Dispose();

@@ -121,6 +121,8 @@ public sealed class Engine : IDisposable
         Scenes.Advance();
         if (_objectsDirty) CompactObjects();
         if (Clock.FrameCount % 10 == 0) Resources.Trim();
+        // what the frame wrote lands together, on disk before the next frame starts
+        if (Storage.Preferences.Store is Storage.IFrameCommittedStore batched) batched.CommitFrame();
         LastDrawMs = System.Diagnostics.Stopwatch.GetElapsedTime(drawStart, drawEnd).TotalMilliseconds;
         LastTickMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds - LastDrawMs;
     }
