@@ -90,7 +90,40 @@ public sealed class Texture : IDisposable
     /// <summary>A picture that exists only on the GPU, drawn into by the backend (e.g. a capture of the screen).</summary>
     public static Texture RenderTarget(int width, int height, string name) => new(width, height, gpuOnly: true) { Name = name };
 
-    public void MarkChanged() => Version++;
+    /// <summary>The pixels changed all over: the next upload sends the whole picture.</summary>
+    public void MarkChanged()
+    {
+        Version++;
+        _changedAll = true;
+        ChangedRect = null;
+    }
+
+    /// <summary>Only this rectangle of the pixels changed (row 0 at the top): the GPU copy can be sent just that
+    /// part. Rectangles marked before the next upload add up to the one around them all.</summary>
+    public void MarkChanged(int x, int y, int width, int height)
+    {
+        Version++;
+        if (_changedAll) return;
+        int right = Math.Clamp(x + width, 0, Width), bottom = Math.Clamp(y + height, 0, Height);
+        x = Math.Clamp(x, 0, right); y = Math.Clamp(y, 0, bottom);
+        if (ChangedRect is { } r)
+        {
+            right = Math.Max(right, r.X + r.Width); bottom = Math.Max(bottom, r.Y + r.Height);
+            x = Math.Min(x, r.X); y = Math.Min(y, r.Y);
+        }
+        ChangedRect = (x, y, right - x, bottom - y);
+    }
+
+    /// <summary>The part changed since the last upload, when only part did; null when all of it did (or nothing).</summary>
+    public (int X, int Y, int Width, int Height)? ChangedRect { get; private set; }
+    private bool _changedAll;
+
+    /// <summary>The GPU copy now matches the pixels: nothing is owed.</summary>
+    internal void ClearChanged()
+    {
+        ChangedRect = null;
+        _changedAll = false;
+    }
 
     /// <summary>Alpha at a pixel (row 0 at the top), 0..1; 0 outside. Uses the mask once the pixels are gone.</summary>
     public float AlphaAt(int x, int y)
@@ -263,6 +296,7 @@ public sealed class Texture : IDisposable
     internal void Uploaded()
     {
         _mipChain = null;
+        ClearChanged();
         if (!DropPixelsAfterUpload || _pixels is null) return;
         if (KeepAlphaMask) _alphaMask ??= MaskOf(_pixels);
         _pixels = null;

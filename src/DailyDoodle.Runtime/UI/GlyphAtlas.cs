@@ -56,7 +56,8 @@ internal static class GlyphAtlas
         var dst = page.Pixels;
         for (int row = 0; row < h; row++)
             src.Slice(row * w * 4, w * 4).CopyTo(dst.AsSpan(((py + row) * PageSize + px) * 4, w * 4));
-        page.MarkChanged();
+        // only the new glyph's cell goes to the GPU, not the whole page
+        page.MarkChanged(px, py, w, h);
 
         float s = PageSize;
         return new Placed(page, new RectF(0, 0, w, h), new Vector2(px / s, (py + h) / s), new Vector2((px + w) / s, py / s),

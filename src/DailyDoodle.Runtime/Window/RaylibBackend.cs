@@ -493,8 +493,13 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         {
             if (old.Pending is null && old.Replacement is null && old.Tex.Mipmaps <= 1 && old.Level == 0)
             {
-                fixed (byte* p = pixels) Raylib.UpdateTexture(old.Tex, p);
-                _uploadedBytes += pixels.LongLength;
+                if (t.ChangedRect is { } r && (long)r.Width * r.Height * 4 < pixels.LongLength)
+                    SendRect(old.Tex.Id, pixels, t.Width, r.X, r.Y, r.Width, r.Height);
+                else
+                {
+                    fixed (byte* p = pixels) Raylib.UpdateTexture(old.Tex, p);
+                    _uploadedBytes += pixels.LongLength;
+                }
                 old.Version = t.Version;
                 t.Uploaded();
                 return old;
@@ -531,6 +536,21 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         t.GpuBytes = gpu.Bytes;
         t.Uploaded();
         return gpu;
+    }
+
+    private byte[] _rectScratch = [];
+
+    /// <summary>Sends one rectangle of a picture's pixels into its GPU copy (rows packed into a scratch buffer first:
+    /// the GL call reads them contiguous).</summary>
+    private void SendRect(uint id, byte[] pixels, int stride, int x, int y, int width, int height)
+    {
+        if (width <= 0 || height <= 0) return;
+        int rowBytes = width * 4, bytes = rowBytes * height;
+        if (_rectScratch.Length < bytes) _rectScratch = new byte[Math.Max(bytes, _rectScratch.Length * 2)];
+        for (int row = 0; row < height; row++)
+            Buffer.BlockCopy(pixels, ((y + row) * stride + x) * 4, _rectScratch, row * rowBytes, rowBytes);
+        fixed (byte* p = _rectScratch) Rlgl.UpdateTexture(id, x, y, width, height, PixelFormat.UncompressedR8G8B8A8, p);
+        _uploadedBytes += bytes;
     }
 
     /// <summary>A GPU-only picture of the given size to draw into (kept and reused by the caller).</summary>
