@@ -88,15 +88,40 @@ public sealed unsafe class SlicedUploadWindowTests
             Assert.False(a.HasPixels);
             Assert.Equal(expected, ReadBack(backend.GpuCopyOf(a)!.Value.texture));
 
-            // drawn after one slice: the rest goes in that frame, and the copy is whole
+            // drawn after one slice, never shown yet: not drawn until complete, its slices going up at the waiting
+            // budget (also in a page turn's frames, at the usual one), and then the copy is whole
             using var b = Picture(256, 2);
             var expectedB = b.Pixels.ToArray();
             backend.Preload(b);
             backend.StepUploads();
             Assert.True(backend.GpuCopyOf(b)!.Value.pending);
+            backend.WaitingBudgetBytes = 2 * backend.UploadBudgetBytes;
+            backend.TakeUploadedBytes();
             DrawFrame(backend, b);
+            Assert.Equal(0, backend.Triangles);
+            Assert.Equal(backend.WaitingBudgetBytes, backend.TakeUploadedBytes());
+            backend.StepUploads(turning: true);
+            Assert.Equal(backend.UploadBudgetBytes, backend.TakeUploadedBytes());
+            for (int f = 0; f < 10 && backend.GpuCopyOf(b)!.Value.pending; f++) DrawFrame(backend, b);
             Assert.False(backend.GpuCopyOf(b)!.Value.pending);
+            DrawFrame(backend, b);
+            Assert.Equal(1, backend.Triangles);
             Assert.Equal(expectedB, ReadBack(backend.GpuCopyOf(b)!.Value.texture));
+
+            // read on a worker for its first draw and drawn before its turn to go up: in slices all the same
+            using var e = Picture(256, 5);
+            var expectedE = e.Pixels.ToArray();
+            e.ReadAhead = true;
+            backend.TakeUploadedBytes();
+            DrawFrame(backend, e);
+            Assert.Equal(0, backend.Triangles);
+            Assert.True(backend.GpuCopyOf(e)!.Value.pending);
+            Assert.Equal(backend.WaitingBudgetBytes, backend.TakeUploadedBytes());
+            for (int f = 0; f < 10 && backend.GpuCopyOf(e)!.Value.pending; f++) DrawFrame(backend, e);
+            DrawFrame(backend, e);
+            Assert.Equal(1, backend.Triangles);
+            Assert.Equal(expectedE, ReadBack(backend.GpuCopyOf(e)!.Value.texture));
+            backend.WaitingBudgetBytes = 1024 * 1024;
 
             // disposed midway: the slices stop, nothing is left queued or live
             int live = backend.TextureCount;

@@ -207,7 +207,7 @@ public sealed class ResourceStore
             _decoding.Remove(done, out var task);
             var again = task!.GetAwaiter().GetResult();
             bool read = again.Pixels is not null || again.MipChain is not null;
-            if (read && known.Texture.Restore(again.Pixels, again.MipChain, again.Mask, again.MipLevel)) _uploads.Enqueue(known.Texture);
+            if (read && known.Texture.Restore(again.Pixels, again.MipChain, again.Mask, again.MipLevel)) Queue(known.Texture);
             else if (!read && !known.Texture.IsResident)
             {
                 // the file went bad since it was first read: stop reading it on every draw
@@ -219,7 +219,13 @@ public sealed class ResourceStore
             return;
         }
         var sprite = Load(done, scope);
-        if (sprite is not null) _uploads.Enqueue(sprite.Texture);
+        if (sprite is not null) Queue(sprite.Texture);
+    }
+
+    private void Queue(Texture t)
+    {
+        t.ReadAhead = true;
+        _uploads.Enqueue(t);
     }
 
     /// <summary>The next prefetched picture to upload ahead of its first draw, or null.</summary>

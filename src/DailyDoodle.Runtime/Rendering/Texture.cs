@@ -46,6 +46,9 @@ public sealed class Texture : IDisposable
     /// <summary>Starts reading the pixels again off the frame loop; true while that read is under way. A backend drawing
     /// an evicted picture asks this first and draws nothing until the pixels are back.</summary>
     internal Func<bool>? ReloadLater;
+    /// <summary>Read off the frame loop and queued to go up in slices: drawn before its turn, it still goes in slices
+    /// (and is drawn once complete) rather than whole in that frame.</summary>
+    internal bool ReadAhead { get; set; }
     public string Name { get; set; } = "";
     public bool IsDisposed { get; private set; }
     /// <summary>Bumped when pixels change so the backend re-uploads.</summary>

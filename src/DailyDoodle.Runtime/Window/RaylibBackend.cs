@@ -31,6 +31,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         /// <summary>For a replacement: the copy it takes the place of once complete.</summary>
         public GpuTexture? Replaces;
         public bool DetailAsked;
+        /// <summary>Drawn while still going up: it is drawn once complete, and its slices go first and faster.</summary>
+        public bool Waited;
     }
 
     // prefetched pictures being sent in slices, oldest first
@@ -44,6 +46,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
     /// <summary>Bytes a frame sends of pictures uploaded ahead (whole uploads of pictures drawn now are not limited).</summary>
     public long UploadBudgetBytes { get; set; } = 256 * 1024;
+    /// <summary>Bytes a frame sends while a picture waits to be drawn (one shown for the first time, still in slices).</summary>
+    public long WaitingBudgetBytes { get; set; } = 1024 * 1024;
     private const long BigUploadBytes = 1 << 20;
     /// <summary>Picture bytes sent to the GPU since the last <see cref="TakeUploadedBytes"/>.</summary>
     private long _uploadedBytes;
@@ -290,8 +294,17 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
     /// <summary>Once per frame: sends the next slices of pictures uploaded ahead, up to the budget, and starts the
     /// uploads of detail read again on workers.</summary>
-    public void StepUploads()
+    /// <remarks>In <paramref name="turning"/> frames (a page turn, which draws the most) only pictures waiting to be
+    /// drawn go up, at the usual budget.</remarks>
+    public void StepUploads(bool turning = false)
     {
+        int waited = _pending.FindIndex(static g => g.Waited);
+        if (turning)
+        {
+            if (waited < 0) return;
+            SendWaited(UploadBudgetBytes);
+            return;
+        }
         for (int i = _rereads.Count - 1; i >= 0; i--)
         {
             var (t, g, level, task) = _rereads[i];
@@ -312,7 +325,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             r.Replaces = g;
             g.Replacement = r;
         }
-        long budget = UploadBudgetBytes;
+        long budget = waited >= 0 ? SendWaited(WaitingBudgetBytes) : UploadBudgetBytes;
         while (budget > 0 && _pending.Count > 0)
         {
             var g = _pending[0];
@@ -320,6 +333,21 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             budget -= sent;
             if (g.Pending is not { IsDone: false } || sent == 0) Complete(g);
         }
+    }
+
+    /// <summary>Sends the slices of pictures waiting to be drawn first, oldest first; returns what is left of the budget.</summary>
+    private long SendWaited(long budget)
+    {
+        for (int i = 0; budget > 0 && i < _pending.Count;)
+        {
+            var g = _pending[i];
+            if (!g.Waited) { i++; continue; }
+            long sent = SendSlice(g, budget);
+            budget -= sent;
+            if (g.Pending is not { IsDone: false } || sent == 0) Complete(g);
+            else i++;
+        }
+        return budget;
     }
 
     private long SendSlice(GpuTexture g, long budget)
@@ -373,13 +401,6 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         Unload(old);
         _releasedSinceTrim += old.Bytes;
         t.Uploaded();
-    }
-
-    /// <summary>Sends what is left of a slice-by-slice upload now: the picture is drawn in this frame.</summary>
-    private void FinishNow(GpuTexture g)
-    {
-        if (g.Pending is { } plan) SendSlice(g, plan.RemainingBytes);
-        Complete(g);
     }
 
     /// <summary>A texture of all the levels, allocated but not filled, queued to be filled in slices; null where the
@@ -468,11 +489,12 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     {
         if (t.GpuHandle is GpuTexture g && (g.Version == t.Version || g.Target is not null))
         {
-            // drawn now while still going up in slices: the rest goes at once
+            // drawn while still going up in slices, so never shown (a copy shown before stays the handle until its
+            // replacement is complete): drawn once complete, rather than the rest sent in this frame
             if (g.Pending is not null)
             {
-                if (ahead) return g;
-                FinishNow(g);
+                if (!ahead) g.Waited = true;
+                return ahead ? g : null;
             }
             // drawn bigger than its upload (a larger window, a zoom): more detail is read on a worker, if the pixels can be had
             if (g.Level == 0 || g.Target is not null || !t.CanReload) return g;
@@ -519,14 +541,17 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         long offset = chain is null ? 0 : Texture.MipLevelAt(t.Width, t.Height, level).offset - Texture.MipLevelAt(t.Width, t.Height, chainLevel).offset;
         var (_, w, h) = Texture.MipLevelAt(t.Width, t.Height, level);
         int levels = chain is null ? 1 : Texture.MipLevels(t.Width, t.Height) - level;
-        // a picture uploaded ahead of its first draw goes up a slice per frame; one drawn now, whole
-        if (ahead && AllocateInSlices(data, offset, w, h, levels, t, level) is { } sliced)
+        // a picture uploaded ahead of its first draw goes up a slice per frame, and so does one read on a worker for
+        // its first draw (drawn once complete); one drawn now otherwise, whole
+        if ((ahead || t.ReadAhead) && AllocateInSlices(data, offset, w, h, levels, t, level) is { } sliced)
         {
             t.GpuHandle = sliced;
             t.GpuBytes = sliced.Bytes;
             // the slices read the buffer held here, so the picture lets go of its pixels now, as a whole upload would
             t.Uploaded();
-            return sliced;
+            if (ahead) return sliced;
+            sliced.Waited = true;
+            return null;
         }
         var gpu = LoadWhole(data, offset, w, h, levels, t.Name, t.Version, level, trilinear: chain is not null);
         // the big ones uploaded on the frame that draws them are what a slow frame is made of: say which

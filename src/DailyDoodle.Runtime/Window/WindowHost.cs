@@ -115,8 +115,8 @@ public sealed class WindowHost : IHostServices, IDisposable
             Raylib.BeginDrawing();
             _backend.BeginWindowFrame();
             engine.Tick(dt, _backend);
-            // the page turn's frames draw the most; pictures uploaded ahead wait for the frames after it
-            if (engine.Phase != FramePhase.PageTurn) _backend.StepUploads();
+            // the page turn's frames draw the most: only pictures waiting to be drawn go up in them
+            _backend.StepUploads(turning: engine.Phase == FramePhase.PageTurn);
             _audio.Update();
             if (!shotTaken && _options.ScreenshotPath is { } path && engine.Clock.Time >= _options.ScreenshotAfter)
             {
