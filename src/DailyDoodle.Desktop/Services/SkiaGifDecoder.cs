@@ -148,7 +148,8 @@ public sealed class SkiaGifDecoder : IGifDecoder
                 // a frame that fails ends the picture there; failing on the first, the whole load
                 if (bitmap is null) break;
                 composed[i] = bitmap;
-                var texture = new Texture(width, height) { Name = $"gif frame {i}" };
+                // the frames are composed from the bitmaps here, so once on the GPU their pixels can go
+                var texture = new Texture(width, height) { Name = $"gif frame {i}", DropPixelsAfterUpload = true };
                 bitmap.GetPixelSpan().CopyTo(texture.Pixels);
                 kept.Add(i);
                 kept.RemoveAll(j =>
