@@ -60,9 +60,9 @@ public sealed unsafe class GlyphPageWindowTests
                 var (_, _, w, h) = page.ChangedRect!.Value;
                 Draw(backend, page);
                 long sent = backend.TakeUploadedBytes();
-                // the cells in a row, not the page (1 MB)
+                // the rectangle around the new cells (one row, or the end of one and the start of the next), not the page
                 Assert.Equal((long)w * h * 4, sent);
-                Assert.True(sent >= cells && sent < GlyphAtlas.PageSize * GlyphAtlas.PageSize * 4 / 8, $"sent {sent} bytes for {text}");
+                Assert.True(sent >= cells && sent < GlyphAtlas.PageSize * GlyphAtlas.PageSize * 4, $"sent {sent} bytes for {text}");
                 Assert.Null(page.ChangedRect);
                 Assert.Equal(page.Pixels, ReadBack(backend.GpuCopyOf(page)!.Value.texture));
             }
