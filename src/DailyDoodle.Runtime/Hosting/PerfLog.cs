@@ -48,17 +48,20 @@ public sealed class PerfLog : IDisposable
     }
 
     /// <summary>Opens FILE.csv for writing (replacing it); null with one log line when it cannot.</summary>
-    public static PerfLog? Open(string path)
+    public static PerfLog? Open(string path) => CreateFile(path, "Perf log") is { } file ? new PerfLog(file) : null;
+
+    /// <summary>A measuring log's file, made (replacing it) with its folder; null with one log line when it cannot.</summary>
+    internal static FileStream? CreateFile(string path, string what)
     {
         try
         {
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            return new PerfLog(new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16));
+            return new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Warning($"Perf log '{path}' cannot be written: {e.Message}");
+            Log.Warning($"{what} '{path}' cannot be written: {e.Message}");
             return null;
         }
     }
@@ -155,20 +158,7 @@ public sealed class DrawLog : IDisposable
     }
 
     /// <summary>Opens FILE.csv for writing (replacing it); null with one log line when it cannot.</summary>
-    public static DrawLog? Open(string path)
-    {
-        try
-        {
-            var full = Path.GetFullPath(path);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            return new DrawLog(new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Log.Warning($"Draw log '{path}' cannot be written: {e.Message}");
-            return null;
-        }
-    }
+    public static DrawLog? Open(string path) => PerfLog.CreateFile(path, "Draw log") is { } file ? new DrawLog(file) : null;
 
     public void Write(double coveredScreens, int triangles, int drawCalls, long uploadBytes)
     {
