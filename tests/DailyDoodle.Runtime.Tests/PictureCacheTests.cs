@@ -243,6 +243,22 @@ public sealed class PictureCacheTests : IDisposable
     }
 
     [Fact]
+    public void A_picture_hit_tested_before_it_is_ever_drawn_is_read_on_a_worker_and_not_sent_to_the_gpu()
+    {
+        var file = BigPicture();
+        var store = new ResourceStore(_root) { DecodeOnFirstDraw = true };
+        var tex = store.LoadSprite("p/big")!.Texture;
+
+        tex.KeepAlphaMask = true; // what an image with a hit-test threshold asks of its picture
+        Assert.Equal(1, store.DecodingCount);
+        Assert.True(SpinWait.SpinUntil(() => { store.CollectDecoded(); return store.DecodingCount == 0; }, 10_000));
+        File.Delete(file);
+        Assert.Equal(1f, tex.AlphaAt(10, 10));
+        Assert.Equal(0f, tex.AlphaAt(Big - 10, 10));
+        Assert.Null(store.NextUpload());
+    }
+
+    [Fact]
     public void A_big_prefetched_picture_is_held_as_its_levels_only_and_uploads_without_its_file()
     {
         const int big = Big;

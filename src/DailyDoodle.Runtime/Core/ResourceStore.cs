@@ -207,7 +207,11 @@ public sealed class ResourceStore
             _decoding.Remove(done, out var task);
             var again = task!.GetAwaiter().GetResult();
             bool read = again.Pixels is not null || again.MipChain is not null;
-            if (read && known.Texture.Restore(again.Pixels, again.MipChain, again.Mask, again.MipLevel)) Queue(known.Texture);
+            // one read only for its hit tests is not sent to the GPU until something draws it
+            if (read && known.Texture.Restore(again.Pixels, again.MipChain, again.Mask, again.MipLevel))
+            {
+                if (!known.Texture.KeepAlphaMask || known.Texture.LastDrawnFrame >= 0) Queue(known.Texture);
+            }
             else if (!read && !known.Texture.IsResident)
             {
                 // the file went bad since it was first read: stop reading it on every draw

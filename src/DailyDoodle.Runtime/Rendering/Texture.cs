@@ -27,7 +27,18 @@ public sealed class Texture : IDisposable
     /// <summary>Lets the CPU copy go once the GPU has it (pictures that never change).</summary>
     public bool DropPixelsAfterUpload { get; set; }
     /// <summary>Keeps an alpha mask when the pixels go, so hit tests still see the shape.</summary>
-    public bool KeepAlphaMask { get; set; }
+    public bool KeepAlphaMask
+    {
+        get => _keepAlphaMask;
+        set
+        {
+            _keepAlphaMask = value;
+            // hit-tested before it was ever read (an answer area is never drawn): read it now, on a worker, rather than
+            // at the first touch on the frame loop
+            if (value && _alphaMask is null && !IsResident) ReloadLater?.Invoke();
+        }
+    }
+    private bool _keepAlphaMask;
     /// <summary>Whether the picture lives only on the GPU (a render target): nothing to upload, nothing to read.</summary>
     public bool IsGpuOnly { get; private init; }
     /// <summary>Frame in which the picture was last drawn (stamped by the draw list), for eviction.</summary>
@@ -269,8 +280,8 @@ public sealed class Texture : IDisposable
     internal void AdoptAlphaMask(byte[] mask)
     {
         if (mask.Length != Width * Height) return;
-        KeepAlphaMask = true;
         _alphaMask = mask;
+        KeepAlphaMask = true;
     }
 
     /// <summary>The alpha of each pixel, one byte each.</summary>
