@@ -102,16 +102,12 @@ public sealed class ResourceStore
             if (_decoding.Remove(path, out var pending)) decoded = pending.GetAwaiter().GetResult();
             else { var (w, h, px) = Texture.DecodePixels(File.ReadAllBytes(file)); decoded = new Decoded(w, h, px, null, null); }
             if (decoded.Pixels is null && decoded.MipChain is null) { Log.Warning($"Picture '{path}' could not be read: not a picture"); return null; }
+            // a decode ahead hands over its levels or its pixels, never both
             var tex = decoded.Pixels is { } full
-                ? new Texture(decoded.W, decoded.H, full) { Name = path, DropPixelsAfterUpload = true }
+                ? new Texture(decoded.W, decoded.H, full) { Name = path }
                 : Texture.FromMipChain(decoded.W, decoded.H, decoded.MipChain!, decoded.MipLevel, path);
-            tex.DropPixelsAfterUpload = true;
-            if (decoded.Pixels is not null && decoded.MipChain is not null) tex.AdoptMipChain(decoded.MipChain, decoded.MipLevel);
             if (decoded.Mask is not null) tex.AdoptAlphaMask(decoded.Mask);
-            tex.Reload = () => Reread(file, tex);
-            // drawn again after it was evicted: read on a worker, shown once read (a panel's pictures pop in a frame or two late)
-            tex.ReloadLater = () => ReadLater(path, tex);
-            return new Sprite(tex, path);
+            return Readable(tex, path, file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
@@ -129,7 +125,13 @@ public sealed class ResourceStore
             Log.Warning($"Picture '{path}' could not be read: not a picture");
             return null;
         }
-        var tex = Texture.Unread(codec.Info.Width, codec.Info.Height, path);
+        return Readable(Texture.Unread(codec.Info.Width, codec.Info.Height, path), path, file);
+    }
+
+    /// <summary>A store picture: its pixels go once uploaded and are read again from its file when needed, on a worker
+    /// when drawn (a panel's pictures pop in a frame or two late).</summary>
+    private Sprite Readable(Texture tex, string path, string file)
+    {
         tex.DropPixelsAfterUpload = true;
         tex.Reload = () => Reread(file, tex);
         tex.ReloadLater = () => ReadLater(path, tex);

@@ -375,19 +375,6 @@ public sealed class Texture : IDisposable
         return pixels;
     }
 
-    public static Texture FromBitmap(SKBitmap bitmap)
-    {
-        using var converted = new SKBitmap(new SKImageInfo(bitmap.Width, bitmap.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
-        using (var canvas = new SKCanvas(converted))
-        {
-            canvas.Clear(SKColors.Transparent);
-            canvas.DrawBitmap(bitmap, 0, 0);
-        }
-        var tex = new Texture(bitmap.Width, bitmap.Height);
-        converted.GetPixelSpan().CopyTo(tex.Pixels);
-        return tex;
-    }
-
     /// <summary>Decodes a PNG/JPEG/GIF first frame; null when the bytes are not a picture.</summary>
     public static Texture? Decode(byte[] data)
     {

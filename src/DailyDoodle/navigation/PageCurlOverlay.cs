@@ -127,16 +127,14 @@ public static class PageCurlOverlay
     private static Sprite PaperSprite()
     {
         const int W = 270, H = 480;
-        using var bmp = new SKBitmap(new SKImageInfo(W, H, SKColorType.Rgba8888, SKAlphaType.Premul));
-        using (var c = new SKCanvas(bmp))
+        return new Sprite(Texture.Drawn("paper-back", W, H, c =>
         {
             c.Clear(SKColors.White);
             using var line = new SKPaint { Color = new SKColor(0xC8, 0xB8, 0xA0, 0x50), StrokeWidth = 1.5f, IsAntialias = true };
             for (int y = 40; y < H; y += 22) c.DrawLine(12, y, W - 12, y, line);
             using var edge = new SKPaint { Color = new SKColor(0x5A, 0x3B, 0x2E, 0x60), Style = SKPaintStyle.Stroke, StrokeWidth = 3 };
             c.DrawRect(1.5f, 1.5f, W - 3, H - 3, edge);
-        }
-        return new Sprite(Texture.FromBitmap(bmp), "paper-back");
+        }), "paper-back");
     }
 
     /// <summary>The "_Flip" effect: the picture narrows like a card turning, darkening towards edge-on.</summary>
