@@ -46,7 +46,7 @@ public static class GameLauncher
         // the store and the services outlive the engine, so that what objects write while being destroyed is kept
         SqlitePreferenceStore store;
         try { store = storeOpening.GetAwaiter().GetResult(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteFailure)
         {
             Console.Error.WriteLine($"daily-doodle: cannot open the progress store in {dataDir}: {e.Message}");
             return 1;
