@@ -46,7 +46,7 @@ public static class GameLauncher
         // the store and the services outlive the engine, so that what objects write while being destroyed is kept
         SqlitePreferenceStore store;
         try { store = storeOpening.GetAwaiter().GetResult(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteFailure)
         {
             Console.Error.WriteLine($"daily-doodle: cannot open the progress store in {dataDir}: {e.Message}");
             return 1;
@@ -106,6 +106,7 @@ public static class GameLauncher
             while (!engine.QuitRequested && engine.Clock.Time < limit) headless.Step();
             store.CommitsPerFrame = false;
             ReportPictures(engine);
+            ReportAssemblies();
             // the end of a run is the desktop's pause, with or without a window
             engine.SetPaused(true);
             if (AutoplayShortfall(options, $" within {limit:F0} s of game time") is { } line)
@@ -129,6 +130,7 @@ public static class GameLauncher
         engine.SetPaused(true);
         ReportFrameTimes(window);
         ReportPictures(engine);
+        ReportAssemblies();
         ReportTextures(window);
         Log.Info(window.DrawReport());
         if (AutoplayShortfall(options, "") is { } shortfall)
@@ -248,6 +250,10 @@ public static class GameLauncher
             + $"{Texture.LiveCount} textures; managed heap {GC.GetTotalMemory(true) / (1024.0 * 1024.0):F1} MB live, {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0):F1} MB committed; RSS {Environment.WorkingSet / (1024.0 * 1024.0):F0} MB"
             + (DailyDoodle.Runtime.Window.NativeHeap.Usage() is var (inUse, free, mapped) ? $"; C heap {inUse:F1} MB in use, {free:F1} MB free, {mapped:F1} MB mapped alone" : ""));
     }
+
+    // each assembly costs memory: the network stack, for one, should appear only when a web address was fetched
+    private static void ReportAssemblies() =>
+        Log.Debug("Assemblies loaded: " + string.Join(", ", AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetName().Name).Order()));
 
     private static void ReportTextures(WindowHost window)
     {

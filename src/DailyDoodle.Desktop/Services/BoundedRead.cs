@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 
@@ -173,6 +174,58 @@ internal static class BoundedRead
     {
         var root = folder.EndsWith(Path.DirectorySeparatorChar) ? folder : folder + Path.DirectorySeparatorChar;
         return path.StartsWith(root, StringComparison.Ordinal);
+    }
+}
+
+/// <summary>
+/// An HttpClient made at the first web fetch. A game that reads only files never loads HTTP, sockets or TLS
+/// (several MB): the client is held as a plain <see cref="IDisposable"/>, and the only methods that name HTTP types
+/// are kept from being inlined, since the JIT loads an assembly as soon as a method it compiles mentions one of its types.
+/// </summary>
+internal sealed class OnDemandHttp : IDisposable
+{
+    private readonly object _gate = new();
+    private readonly bool _owned = true;
+    private IDisposable? _client;
+    private bool _disposed;
+
+    public OnDemandHttp() { }
+
+    /// <summary>Fetches through the given client, which stays the caller's to dispose.</summary>
+    public OnDemandHttp(HttpClient client)
+    {
+        _client = client;
+        _owned = false;
+    }
+
+    /// <summary>The body of an http(s) address, as <see cref="BoundedRead.HttpBody"/>.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public Task<byte[]> Body(Uri address, int maxBytes, TimeSpan deadline) =>
+        BoundedRead.HttpBody(Client(), address, maxBytes, deadline);
+
+    /// <summary>What went wrong with a web fetch, in a few words; an HTTP status as "HTTP 404".</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static string Problem(Exception e) =>
+        e is HttpRequestException { StatusCode: { } code } ? $"HTTP {(int)code}" : e.Message;
+
+    private HttpClient Client()
+    {
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            // the deadline of each fetch covers the whole body, which the client's own timeout does not
+            return (HttpClient)(_client ??= new HttpClient { Timeout = Timeout.InfiniteTimeSpan });
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            if (_disposed) return;
+            _disposed = true;
+            if (_owned) _client?.Dispose();
+        }
     }
 }
 

@@ -17,7 +17,8 @@ public sealed class DesktopRemoteConfig : IRemoteConfigService, IDisposable
     private readonly object _gate = new();
     private readonly Uri? _address;
     private readonly string? _addressProblem;
-    private readonly HttpClient _http;
+    // made at the first http(s) fetch: the shipped game has no address and never loads the network stack
+    private readonly OnDemandHttp _http = new();
     private readonly TimeSpan _timeout;
     private readonly Dictionary<string, string> _defaults = new();
     private Dictionary<string, string> _active = new();
@@ -26,12 +27,9 @@ public sealed class DesktopRemoteConfig : IRemoteConfigService, IDisposable
     private FetchFailureReason _reason = FetchFailureReason.Error;
     private RemoteConfigLogLevel _logLevel = RemoteConfigLogLevel.Info;
 
-    public DesktopRemoteConfig(string? address, TimeSpan timeout, HttpMessageHandler? handler = null)
+    public DesktopRemoteConfig(string? address, TimeSpan timeout)
     {
         _timeout = timeout;
-        _http = handler is null ? new HttpClient() : new HttpClient(handler, disposeHandler: false);
-        // the deadline of each fetch covers the whole body, which the client's own timeout does not
-        _http.Timeout = Timeout.InfiniteTimeSpan;
         if (string.IsNullOrWhiteSpace(address)) _addressProblem = "no address is set";
         else if (!Uri.TryCreate(address, UriKind.Absolute, out var uri)) _addressProblem = "the address is not an absolute URL";
         else if (uri.Scheme is not ("http" or "https" or "file")) _addressProblem = $"{uri.Scheme}:// addresses are not supported";
@@ -108,11 +106,6 @@ public sealed class DesktopRemoteConfig : IRemoteConfigService, IDisposable
         {
             body = await ReadAsync(_address).ConfigureAwait(false);
         }
-        catch (HttpRequestException e)
-        {
-            Fail(FetchFailureReason.Error, e.StatusCode is { } code ? $"HTTP {(int)code}" : e.Message);
-            return;
-        }
         catch (Exception e) when (e is OperationCanceledException or TimeoutException)
         {
             Fail(FetchFailureReason.Error, $"no answer within {_timeout.TotalSeconds:0.#} s");
@@ -120,8 +113,9 @@ public sealed class DesktopRemoteConfig : IRemoteConfigService, IDisposable
         }
         catch (Exception e)
         {
-            // files missing, unreadable, not regular or too large, and anything else the source throws
-            Fail(FetchFailureReason.Error, e.Message);
+            // HTTP statuses; files missing, unreadable, not regular or too large; anything else the source throws.
+            // Only a web fetch asks about HTTP errors, which loads the HTTP types.
+            Fail(FetchFailureReason.Error, _address.IsFile ? e.Message : OnDemandHttp.Problem(e));
             return;
         }
 
@@ -154,7 +148,7 @@ public sealed class DesktopRemoteConfig : IRemoteConfigService, IDisposable
             }
             return await read.ConfigureAwait(false);
         }
-        return await BoundedRead.HttpBody(_http, address, MaxBytes, _timeout).ConfigureAwait(false);
+        return await _http.Body(address, MaxBytes, _timeout).ConfigureAwait(false);
     }
 
     /// <summary>The values of a JSON object as text; null (and why) when the body is not such an object.</summary>

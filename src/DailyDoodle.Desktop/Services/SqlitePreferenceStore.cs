@@ -1,6 +1,5 @@
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.Storage;
-using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
 namespace DailyDoodle.Desktop.Services;
@@ -21,7 +20,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IFrameCommittedSto
     private enum ValueType : long { Int = 1, Float = 2, String = 3 }
 
     private readonly object _gate = new();
-    private readonly SqliteConnection _connection;
     private readonly sqlite3 _db;
     private readonly sqlite3_stmt _select;
     private readonly sqlite3_stmt _exists;
@@ -40,29 +38,32 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IFrameCommittedSto
 
     public string DatabasePath { get; }
 
+    // The bundled SQLite is set up once per process, before the first open.
+    static SqlitePreferenceStore() => Batteries_V2.Init();
+
     public SqlitePreferenceStore(string dataFolder)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         Directory.CreateDirectory(dataFolder);
         DatabasePath = Path.Combine(dataFolder, FileName);
-        _connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        // Opened straight through SQLite: a connection-string parser would load the data framework for one file name.
+        int opened = raw.sqlite3_open_v2(DatabasePath, out _db, raw.SQLITE_OPEN_READWRITE | raw.SQLITE_OPEN_CREATE, null);
+        if (opened != raw.SQLITE_OK)
         {
-            DataSource = DatabasePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false, // closing must really close the file
-        }.ToString());
+            var why = _db is null || _db.IsInvalid ? raw.sqlite3_errstr(opened).utf8_to_string() : raw.sqlite3_errmsg(_db).utf8_to_string();
+            _db?.Dispose();
+            throw new SqliteFailure($"SQLite error {opened}: {why}", opened);
+        }
 
         var prepared = new List<sqlite3_stmt>();
         try
         {
-            _connection.Open();
-            _db = _connection.Handle!;
             // SQLite's own busy wait backs off to 100 ms sleeps and starves against a copy that
             // writes steadily; Step waits in finer steps instead.
             Exec("PRAGMA busy_timeout = 0;");
             // A damaged file or one of another shape is found out before anything writes to it, so it is kept as it was.
             // Damage deep inside would otherwise surface later, in the middle of a read.
-            if (Exec("PRAGMA quick_check;") is not "ok") throw new SqliteException("the database failed its integrity check", raw.SQLITE_CORRUPT);
+            if (Exec("PRAGMA quick_check;") is not "ok") throw new SqliteFailure("the database failed its integrity check", raw.SQLITE_CORRUPT);
             if (Exec("SELECT 1 FROM sqlite_master WHERE type = 'table' AND name = 'prefs';") is not null)
                 Prepare("SELECT key, type, value FROM prefs LIMIT 0;").Dispose();
             // The switch can lose a race with another copy creating the file; it then reports the old mode.
@@ -81,7 +82,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IFrameCommittedSto
         catch
         {
             foreach (var statement in prepared) statement.Dispose();
-            _connection.Dispose();
+            _db.Dispose();
             throw;
         }
     }
@@ -93,7 +94,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IFrameCommittedSto
     public static SqlitePreferenceStore OpenOrSetAside(string dataFolder, TimeProvider? time = null)
     {
         try { return new SqlitePreferenceStore(dataFolder); }
-        catch (SqliteException e) when (IsDamage(e.SqliteErrorCode))
+        catch (SqliteFailure e) when (IsDamage(e.SqliteErrorCode))
         {
             var path = Path.Combine(dataFolder, FileName);
             var stamp = (time ?? TimeProvider.System).GetUtcNow().ToString("yyyyMMdd'T'HHmmss", System.Globalization.CultureInfo.InvariantCulture);
@@ -151,7 +152,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IFrameCommittedSto
             if (_commitFailing) Log.Info($"Progress store {FileName} saves again.");
             _commitFailing = false;
         }
-        catch (SqliteException e)
+        catch (SqliteFailure e)
         {
             if (!_commitFailing)
                 Log.Warning($"Progress store {FileName} could not save (SQLite error {e.SqliteErrorCode}: {e.Message}); keeping {_held.Count} changes and trying again each frame.");
@@ -159,7 +160,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IFrameCommittedSto
             // rolled back: written again into a new transaction now, so reads until the retry still see them
             if (raw.sqlite3_get_autocommit(_db) != 0)
                 try { BeginAndReplay(); }
-                catch (SqliteException) { }
+                catch (SqliteFailure) { }
         }
     }
 
@@ -321,7 +322,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IFrameCommittedSto
             var message = raw.sqlite3_errmsg(_db).utf8_to_string();
             raw.sqlite3_reset(statement);
             if (!IsBusy(rc) || Environment.TickCount64 >= deadline)
-                throw new SqliteException($"SQLite error {rc}: {message}", rc & 0xFF, rc);
+                throw new SqliteFailure($"SQLite error {rc}: {message}", rc & 0xFF, rc);
             // The other copy frees the lock only for moments between its writes: look often.
             Thread.Sleep(attempt < 20 ? 0 : 1);
         }
@@ -334,7 +335,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IFrameCommittedSto
         long deadline = Environment.TickCount64 + BusyTimeoutMs;
         while (!done())
         {
-            if (Environment.TickCount64 >= deadline) throw new SqliteException("database is locked", raw.SQLITE_BUSY);
+            if (Environment.TickCount64 >= deadline) throw new SqliteFailure("database is locked", raw.SQLITE_BUSY);
             Thread.Sleep(1);
         }
     }
@@ -357,7 +358,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IFrameCommittedSto
             if (rc == raw.SQLITE_OK) return statement;
             statement.Dispose();
             if (!IsBusy(rc) || Environment.TickCount64 >= deadline)
-                throw new SqliteException($"SQLite error {rc}: {raw.sqlite3_errmsg(_db).utf8_to_string()}", rc & 0xFF, rc);
+                throw new SqliteFailure($"SQLite error {rc}: {raw.sqlite3_errmsg(_db).utf8_to_string()}", rc & 0xFF, rc);
             Thread.Sleep(1);
         }
     }
@@ -376,7 +377,17 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IFrameCommittedSto
             _exists.Dispose();
             _upsert.Dispose();
             _delete.Dispose();
-            _connection.Dispose();
+            _db.Dispose();
         }
     }
+}
+
+/// <summary>A failure reported by SQLite, with its result code (<see cref="SqliteErrorCode"/>, the primary code).</summary>
+public sealed class SqliteFailure(string message, int errorCode, int extendedErrorCode) : Exception(message)
+{
+    public SqliteFailure(string message, int errorCode) : this(message, errorCode, errorCode) { }
+
+    public int SqliteErrorCode { get; } = errorCode;
+
+    public int SqliteExtendedErrorCode { get; } = extendedErrorCode;
 }

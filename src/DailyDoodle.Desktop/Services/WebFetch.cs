@@ -4,23 +4,29 @@ namespace DailyDoodle.Desktop.Services;
 
 /// <summary>Fetches http(s) addresses with HttpClient and "file:///" addresses from disk, off the frame loop.
 /// File addresses are served only from inside <see cref="FileRoot"/>, the game's read-only data folder.
-/// Every fetch ends: bodies are capped at <see cref="MaxBytes"/> and each fetch has <see cref="Deadline"/>.</summary>
+/// Every fetch ends: bodies are capped at <see cref="MaxBytes"/> and each fetch has <see cref="Deadline"/>.
+/// The HTTP client is made at the first web fetch, so file fetches never load the network stack.</summary>
 public sealed class WebFetch : IWebFetch, IDisposable
 {
     /// <summary>The largest body fetched; an animated GIF for a small panel fits many times over.</summary>
     public const int DefaultMaxBytes = 16 * 1024 * 1024;
 
-    private readonly HttpClient _http;
-    private readonly bool _ownsClient;
+    private readonly OnDemandHttp _http;
 
-    public WebFetch(string? fileRoot, HttpClient? http = null, int maxBytes = DefaultMaxBytes, TimeSpan? deadline = null)
+    public WebFetch(string? fileRoot, int maxBytes = DefaultMaxBytes, TimeSpan? deadline = null)
+        : this(fileRoot, new OnDemandHttp(), maxBytes, deadline) { }
+
+    private WebFetch(string? fileRoot, OnDemandHttp http, int maxBytes, TimeSpan? deadline)
     {
         FileRoot = fileRoot is null ? null : Path.GetFullPath(fileRoot);
-        _ownsClient = http is null;
-        _http = http ?? new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
+        _http = http;
         MaxBytes = maxBytes;
         Deadline = deadline ?? TimeSpan.FromSeconds(30);
     }
+
+    /// <summary>A fetch whose web addresses go through <paramref name="http"/>, which stays the caller's.</summary>
+    internal static WebFetch WithClient(HttpClient http, string? fileRoot, int maxBytes = DefaultMaxBytes, TimeSpan? deadline = null) =>
+        new(fileRoot, new OnDemandHttp(http), maxBytes, deadline);
 
     /// <summary>The only folder file addresses may read from; none when null.</summary>
     public string? FileRoot { get; }
@@ -34,7 +40,7 @@ public sealed class WebFetch : IWebFetch, IDisposable
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
             return CompletedWebRequest.Failed("Not an address.");
         if (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
-            return new TaskRequest(BoundedRead.HttpBody(_http, uri, MaxBytes, Deadline));
+            return new TaskRequest(_http.Body(uri, MaxBytes, Deadline));
         if (uri.Scheme != Uri.UriSchemeFile)
             return CompletedWebRequest.Failed($"Unsupported address scheme '{uri.Scheme}'.");
         if (BoundedRead.LocalFilePath(uri) is not { } local)
@@ -57,10 +63,7 @@ public sealed class WebFetch : IWebFetch, IDisposable
         return new TaskRequest(Task.Run(() => BoundedRead.RegularFile(path, max)));
     }
 
-    public void Dispose()
-    {
-        if (_ownsClient) _http.Dispose();
-    }
+    public void Dispose() => _http.Dispose();
 
     /// <summary>A fetch running on the thread pool; polled from the frame loop.</summary>
     private sealed class TaskRequest(Task<byte[]> task) : IWebRequest

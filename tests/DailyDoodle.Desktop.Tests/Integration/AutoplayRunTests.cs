@@ -46,6 +46,22 @@ public sealed class AutoplayRunTests : IDisposable
     }
 
     [Fact]
+    public void A_day_played_without_web_addresses_loads_neither_the_network_stack_nor_the_data_framework()
+    {
+        // the shipped settings: no remote-configuration address, and the promotion GIF a file read through the web fetch
+        var run = GameProcess.Run(["--headless", "--autoplay", "1", "--verbose", "--data-dir", _data]);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+        Assert.Contains("Remote configuration not fetched: no address is set", run.Stderr);
+        const string prefix = "[debug] Assemblies loaded: ";
+        var line = Assert.Single(run.Stdout.Split('\n'), l => l.StartsWith(prefix));
+        var loaded = line[prefix.Length..].Trim().Split(", ");
+        Assert.Contains("SQLitePCLRaw.core", loaded); // the progress store is open
+        Assert.Empty(loaded.Intersect(["System.Net.Http", "System.Net.Security", "System.Net.Sockets", "System.Security.Cryptography",
+            "System.Data.Common", "Microsoft.Data.Sqlite"]));
+    }
+
+    [Fact]
     public void An_autoplay_that_cannot_finish_in_its_time_ends_non_zero_with_a_reason()
     {
         var run = GameProcess.Run(["--headless", "--autoplay", "5", "--quit-after", "3", "--data-dir", _data]);

@@ -41,7 +41,8 @@ public sealed class WebFetchTests : IDisposable
         return request;
     }
 
-    private WebFetch Fetch(HttpClient? http = null) => new(Path.Combine(_root, "data"), http);
+    private WebFetch Fetch(HttpClient? http = null) =>
+        http is null ? new(Path.Combine(_root, "data")) : WebFetch.WithClient(http, Path.Combine(_root, "data"));
 
     [Fact]
     public void A_file_address_inside_the_data_folder_gives_its_bytes()

@@ -108,7 +108,7 @@ public sealed class FrameCommitTests : IDisposable
         store.BeforeCommit = () =>
         {
             if (rolledBack) store.Exec("ROLLBACK;");
-            throw new SqliteException("disk I/O error", 10);
+            throw new SqliteFailure("disk I/O error", 10);
         };
 
         for (int frame = 0; frame < 3; frame++)

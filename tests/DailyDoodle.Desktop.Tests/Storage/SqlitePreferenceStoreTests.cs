@@ -193,6 +193,18 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_store_that_cannot_be_opened_fails_with_its_code_and_is_not_set_aside()
+    {
+        var path = Path.Combine(_folder.Path, SqlitePreferenceStore.FileName);
+        Directory.CreateDirectory(path); // a folder where the file belongs
+
+        var e = Assert.Throws<SqliteFailure>(() => SqlitePreferenceStore.OpenOrSetAside(_folder.Path, At0615));
+
+        Assert.Equal(SQLitePCL.raw.SQLITE_CANTOPEN, e.SqliteErrorCode);
+        Assert.Equal([path], Directory.GetFileSystemEntries(_folder.Path));
+    }
+
+    [Fact]
     public void A_healthy_store_is_opened_as_it_is()
     {
         using (var store = new SqlitePreferenceStore(_folder.Path)) store.SetInt("TotalCoin", 2000);
