@@ -40,6 +40,10 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     // pictures drawn bigger than their upload, read again with more detail on workers
     private readonly List<(Texture texture, GpuTexture gpu, int level, Task<byte[]?> chain)> _rereads = new();
     private readonly BandedUpload.Writer _writeBand;
+    // this window's own: a window closed before it may have taken the driver its calls pointed into
+    private readonly GlTextureCalls _gl = new();
+    /// <summary>Whether smaller levels can be sent in slices on this window's GL context.</summary>
+    internal bool CanSendLevelsInSlices => _gl.Available;
     private byte* _bandBase;
     private uint _bandTexture;
     private bool _bandWithCalls;
@@ -358,7 +362,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         {
             _bandBase = p;
             _bandTexture = g.Tex.Id;
-            _bandWithCalls = GlTextureCalls.Available;
+            _bandWithCalls = _gl.Available;
             if (_bandWithCalls) Rlgl.EnableTexture(g.Tex.Id);
             sent = plan.Step(budget, _writeBand);
             if (_bandWithCalls) Rlgl.DisableTexture();
@@ -370,7 +374,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
     private void WriteBand(int level, int x, int y, int width, int height, long offset)
     {
-        if (_bandWithCalls) GlTextureCalls.WriteRect(level, x, y, width, height, _bandBase + offset);
+        if (_bandWithCalls) _gl.WriteRect(level, x, y, width, height, _bandBase + offset);
         else Rlgl.UpdateTexture(_bandTexture, x, y, width, height, PixelFormat.UncompressedR8G8B8A8, _bandBase + offset);
     }
 
@@ -407,7 +411,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     /// GL calls for the smaller levels cannot be had.</summary>
     private GpuTexture? AllocateInSlices(byte[] data, long offset, int w, int h, int levels, Texture owner, int level)
     {
-        if (levels > 1 && !GlTextureCalls.Available) return null;
+        if (levels > 1 && !_gl.Available) return null;
         uint id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
         if (id == 0) return null;
         if (levels > 1)
@@ -417,10 +421,10 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             for (int i = 1; i < levels; i++)
             {
                 lw = Math.Max(1, lw / 2); lh = Math.Max(1, lh / 2);
-                GlTextureCalls.AllocateLevel(i, lw, lh);
+                _gl.AllocateLevel(i, lw, lh);
             }
-            GlTextureCalls.Parameter(GlTextureCalls.BaseLevel, 0);
-            GlTextureCalls.Parameter(GlTextureCalls.MaxLevel, levels - 1);
+            _gl.Parameter(GlTextureCalls.BaseLevel, 0);
+            _gl.Parameter(GlTextureCalls.MaxLevel, levels - 1);
             Rlgl.DisableTexture();
         }
         var tex = new Texture2D { Id = id, Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -732,18 +736,18 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         int fbw = Raylib.GetRenderWidth(), fbh = Raylib.GetRenderHeight();
         if (fbw != Mapping.WindowWidth || fbh != Mapping.WindowHeight || w != target.Width || h != target.Height) return false;
         // an unchecked copy could leave a blank page; without a way to ask GL, draw the scene again
-        if (!GlTextureCalls.CanCheckErrors) return false;
+        if (!_gl.CanCheckErrors) return false;
         try
         {
             Rlgl.DrawRenderBatchActive();
-            for (int i = 0; i < 16 && GlTextureCalls.TakeError() != 0; i++) { }
+            for (int i = 0; i < 16 && _gl.TakeError() != 0; i++) { }
             Rlgl.BindFramebuffer(ReadFramebuffer, 0);
             Rlgl.BindFramebuffer(DrawFramebuffer, rt.Id);
             // GL rows count from the bottom; a render target keeps the screen's orientation, as drawing into it does
             BlitFramebuffer(x, fbh - y - h, x + w, fbh - y, 0, 0, w, h, ColorBufferBit);
             Rlgl.BindFramebuffer(ReadFramebuffer, 0);
             Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-            if (GlTextureCalls.TakeError() == 0) return true;
+            if (_gl.TakeError() == 0) return true;
         }
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException) { }
         _blitFailed = true;
