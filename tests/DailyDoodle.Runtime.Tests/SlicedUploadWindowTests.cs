@@ -71,7 +71,7 @@ public sealed unsafe class SlicedUploadWindowTests
         {
             // scale 1: the full level goes up, so it can be read back and compared
             var backend = new RaylibBackend { Mapping = ScreenMapping.For((int)Engine.ReferenceSize.X, (int)Engine.ReferenceSize.Y), UploadBudgetBytes = 64 * 1024 };
-            Assert.True(GlTextureCalls.Available, "the GL texture calls are found on this machine");
+            Assert.True(backend.CanSendLevelsInSlices, "the GL texture calls are found on this machine");
 
             // left alone: done after ceil(bytes / budget) frames, with the picture's own pixels
             using var a = Picture(256, 1);

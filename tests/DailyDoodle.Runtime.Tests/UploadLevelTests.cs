@@ -23,6 +23,51 @@ public sealed class UploadLevelTests
     }
 
     [Theory]
+    // first level sent, drawn scale (window pixels per texel of the full picture), readable again, levels sent of a 1000×1000
+    [InlineData(0, 1.0f, true, 1)]      // drawn at its size: the smaller levels would never be sampled
+    [InlineData(0, 3.0f, true, 1)]      // drawn bigger (a stretched panel)
+    [InlineData(0, 0.5f, true, 1)]      // half its size: one level still, bilinear is enough
+    [InlineData(0, 0.49f, true, 10)]    // under half: it shimmers without its smaller levels
+    [InlineData(1, 0.5f, true, 1)]      // the default window: level 1 drawn at its size
+    [InlineData(1, 0.3f, true, 1)]      // level 1 drawn at 0.6 of its size: one level
+    [InlineData(1, 0.2f, true, 9)]      // ... at 0.4: its chain, from level 1
+    [InlineData(2, 0.125f, true, 1)]
+    [InlineData(2, 0.1f, true, 8)]
+    [InlineData(0, 1.0f, false, 10)]    // no way to read it again for the chain later: the chain now
+    [InlineData(1, 0.5f, false, 9)]
+    public void Which_draws_need_the_smaller_levels(int level, float drawn, bool canReadAgain, int levels)
+    {
+        Assert.Equal(levels, Texture.UploadLevelCount(1000, 1000, level, drawn, canReadAgain));
+        Assert.Equal(levels > 1 && canReadAgain, Texture.NeedsSmallerLevels(level, drawn));
+    }
+
+    [Theory]
+    [InlineData(1000, 1000, 0)]
+    [InlineData(1000, 1000, 1)]
+    [InlineData(1000, 180, 3)]
+    [InlineData(33, 17, 4)]
+    [InlineData(7, 3, 2)]               // the last level, 1×1
+    public void A_single_level_is_that_level_of_the_chain(int w, int h, int level)
+    {
+        var px = new byte[w * h * 4];
+        for (int i = 0; i < px.Length; i++) px[i] = (byte)(i * 11 % 241);
+        var full = Texture.BuildMipChain(px, w, h);
+        var (offset, lw, lh) = Texture.MipLevelAt(w, h, level);
+        Assert.Equal(full[(int)offset..(int)(offset + (long)lw * lh * 4)], Texture.BuildMipChain(px, w, h, level, count: 1));
+
+        // a chain made ahead hands over whole, the upload sends its first level; without one, just that level is made
+        var tex = new Texture(w, h, px);
+        if (!tex.WantsMips) return; // too small for levels at all
+        tex.AdoptMipChain(Texture.BuildMipChain(px, w, h, level), level);
+        var (ahead, from) = tex.TakeMipChain(level, 1);
+        Assert.Equal(level, from);
+        Assert.Equal(full.Length - offset, ahead!.Length);
+        var (made, madeFrom) = tex.TakeMipChain(level, 1);
+        if (level == 0) Assert.Null(made); // the pixels are the full-size level
+        else Assert.Equal((lw * lh * 4, level), (made!.Length, madeFrom));
+    }
+
+    [Theory]
     [InlineData(1000, 1000)]
     [InlineData(1000, 180)]
     [InlineData(7, 3)]

@@ -180,12 +180,13 @@ public sealed class Texture : IDisposable
     /// <summary>Whether the pixels can be had again for a new upload: still held, or readable again.</summary>
     internal bool CanReload => _pixels is not null || Reload is not null;
 
-    /// <summary>The picture's levels from <paramref name="fromLevel"/> (0: the full picture) down to 1×1, each the 2×2 averages
-    /// of premultiplied pixels of the one before, as one buffer.</summary>
-    public static byte[] BuildMipChain(byte[] pixels, int width, int height, int fromLevel = 0)
+    /// <summary>The picture's levels from <paramref name="fromLevel"/> (0: the full picture) down to 1×1, or only the first
+    /// <paramref name="count"/> of them, each the 2×2 averages of premultiplied pixels of the one before, as one buffer.</summary>
+    public static byte[] BuildMipChain(byte[] pixels, int width, int height, int fromLevel = 0, int count = int.MaxValue)
     {
         int n = MipLevels(width, height);
         fromLevel = Math.Clamp(fromLevel, 0, n - 1);
+        n = fromLevel + Math.Clamp(count, 1, n - fromLevel);
         long skipped = MipLevelAt(width, height, fromLevel).offset;
         var chain = new byte[MipLevelAt(width, height, n).offset - skipped];
         if (fromLevel == 0) Buffer.BlockCopy(pixels, 0, chain, 0, width * height * 4);
@@ -252,6 +253,23 @@ public sealed class Texture : IDisposable
         return level;
     }
 
+    /// <summary>A level drawn at under this share of its size samples the smaller ones; at or above it, that level alone
+    /// does (a little minification is blurred enough by bilinear filtering).</summary>
+    public const float SmallestScaleForOneLevel = 0.5f;
+
+    /// <summary>Whether a picture sent from <paramref name="level"/> and drawn at <paramref name="drawnPixelsPerTexel"/>
+    /// (window pixels per texel of the full picture) needs the levels below that one.</summary>
+    public static bool NeedsSmallerLevels(int level, float drawnPixelsPerTexel) =>
+        drawnPixelsPerTexel * (1 << level) < SmallestScaleForOneLevel;
+
+    /// <summary>
+    /// How many levels go up from <paramref name="level"/>: that one alone when it is drawn at about its size or bigger,
+    /// since the smaller ones would never be sampled; else the chain down to 1×1. A picture whose pixels cannot be had
+    /// again (<paramref name="canReadAgain"/> false) gets the whole chain at once, as it could not get it later.
+    /// </summary>
+    public static int UploadLevelCount(int width, int height, int level, float drawnPixelsPerTexel, bool canReadAgain) =>
+        canReadAgain && !NeedsSmallerLevels(level, drawnPixelsPerTexel) ? 1 : MipLevels(width, height) - level;
+
     /// <summary>The level the held mip chain starts at.</summary>
     private int _mipChainLevel;
 
@@ -293,17 +311,19 @@ public sealed class Texture : IDisposable
         if (_pixels is { } p && _mipChain is null && WantsMips) { _mipChain = BuildMipChain(p, Width, Height); _mipChainLevel = 0; }
     }
 
-    /// <summary>The mip chain for the upload from <paramref name="level"/> down, and the level it starts at (at most
-    /// <paramref name="level"/>); made now if it was not made ahead or starts too low. It is not kept.</summary>
-    internal (byte[]? chain, int level) TakeMipChain(int level = 0)
+    /// <summary>The mip chain for the upload of <paramref name="count"/> levels from <paramref name="level"/>, and the level
+    /// it starts at (at most <paramref name="level"/>); made now if it was not made ahead or starts too low. It is not kept.
+    /// Null for the full-size level alone: the pixels are that.</summary>
+    internal (byte[]? chain, int level) TakeMipChain(int level = 0, int count = int.MaxValue)
     {
         if (!WantsMips) return (null, 0);
         var chain = _mipChain;
         int from = _mipChainLevel;
         _mipChain = null;
         if (chain is not null && from <= level) return (chain, from);
+        if (level == 0 && count == 1) return (null, 0);
         var p = PixelsForUpload();
-        return p is null ? (null, 0) : (BuildMipChain(p, Width, Height, level), level);
+        return p is null ? (null, 0) : (BuildMipChain(p, Width, Height, level, count), level);
     }
 
     /// <summary>Called by a backend once the GPU holds the pixels.</summary>

@@ -7,20 +7,22 @@ namespace DailyDoodle.Runtime.Window;
 /// The three GL 1.1 texture calls raylib does not expose for mip levels: allocating a level, writing part of one, and
 /// setting a parameter. Taken from raylib's own loader when it exports its pointers (the very functions it calls), else
 /// from the system's GL library. Where none can be had, <see cref="Available"/> is false and pictures upload whole.
+/// Each window looks them up for itself: closing a window may unload the driver they point into, and the next window
+/// may get it loaded elsewhere.
 /// </summary>
-internal static unsafe class GlTextureCalls
+internal sealed unsafe class GlTextureCalls
 {
     public const int Texture2D = 0x0DE1, Rgba = 0x1908, Rgba8 = 0x8058, UnsignedByte = 0x1401;
     public const int BaseLevel = 0x813C, MaxLevel = 0x813D;
 
-    private static delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> _texImage2D;
-    private static delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> _texSubImage2D;
-    private static delegate* unmanaged<int, int, int, void> _texParameteri;
-    private static delegate* unmanaged<int> _getError;
-    private static bool _resolved;
+    private delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> _texImage2D;
+    private delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> _texSubImage2D;
+    private delegate* unmanaged<int, int, int, void> _texParameteri;
+    private delegate* unmanaged<int> _getError;
+    private bool _resolved;
 
-    /// <summary>Whether the calls were found; resolve once a GL context is current.</summary>
-    public static bool Available
+    /// <summary>Whether the calls were found; looked up on first use, which must come once the window's GL context is current.</summary>
+    public bool Available
     {
         get
         {
@@ -29,7 +31,7 @@ internal static unsafe class GlTextureCalls
         }
     }
 
-    private static void Resolve()
+    private void Resolve()
     {
         _resolved = true;
         try
@@ -52,7 +54,7 @@ internal static unsafe class GlTextureCalls
         : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
 
     // raylib's loader keeps each function in a pointer variable it exports (glad_glTexSubImage2D, ...)
-    private static bool FromLoader(IntPtr raylib)
+    private bool FromLoader(IntPtr raylib)
     {
         IntPtr Read(string name) => NativeLibrary.TryGetExport(raylib, name, out var slot) ? *(IntPtr*)slot : IntPtr.Zero;
         var image = Read("glad_glTexImage2D");
@@ -65,7 +67,7 @@ internal static unsafe class GlTextureCalls
         return true;
     }
 
-    private static bool FromLibrary(IntPtr gl)
+    private bool FromLibrary(IntPtr gl)
     {
         if (!NativeLibrary.TryGetExport(gl, "glTexImage2D", out var image) || !NativeLibrary.TryGetExport(gl, "glTexSubImage2D", out var sub)
             || !NativeLibrary.TryGetExport(gl, "glTexParameteri", out var param)) return false;
@@ -74,7 +76,7 @@ internal static unsafe class GlTextureCalls
         return true;
     }
 
-    private static void Set(IntPtr image, IntPtr sub, IntPtr param)
+    private void Set(IntPtr image, IntPtr sub, IntPtr param)
     {
         _texImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)image;
         _texSubImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)sub;
@@ -82,18 +84,18 @@ internal static unsafe class GlTextureCalls
     }
 
     /// <summary>Allocates a level of the bound texture without filling it.</summary>
-    public static void AllocateLevel(int level, int width, int height) =>
+    public void AllocateLevel(int level, int width, int height) =>
         _texImage2D(Texture2D, level, Rgba8, width, height, 0, Rgba, UnsignedByte, null);
 
     /// <summary>Writes RGBA pixels into a rectangle of a level of the bound texture.</summary>
-    public static void WriteRect(int level, int x, int y, int width, int height, void* pixels) =>
+    public void WriteRect(int level, int x, int y, int width, int height, void* pixels) =>
         _texSubImage2D(Texture2D, level, x, y, width, height, Rgba, UnsignedByte, pixels);
 
-    public static void Parameter(int name, int value) => _texParameteri(Texture2D, name, value);
+    public void Parameter(int name, int value) => _texParameteri(Texture2D, name, value);
 
     /// <summary>Whether errors can be asked for (<see cref="TakeError"/>).</summary>
-    public static bool CanCheckErrors => Available && _getError != null;
+    public bool CanCheckErrors => Available && _getError != null;
 
     /// <summary>The oldest GL error since the last call (0: none), clearing it.</summary>
-    public static int TakeError() => _getError != null ? _getError() : 0;
+    public int TakeError() => _getError != null ? _getError() : 0;
 }

@@ -37,9 +37,13 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
     // prefetched pictures being sent in slices, oldest first
     private readonly List<GpuTexture> _pending = new();
-    // pictures drawn bigger than their upload, read again with more detail on workers
-    private readonly List<(Texture texture, GpuTexture gpu, int level, Task<byte[]?> chain)> _rereads = new();
+    // pictures drawn bigger than their upload, or a single level drawn small, read again on workers for the levels wanted
+    private readonly List<(Texture texture, GpuTexture gpu, int version, int level, int levels, Task<byte[]?> chain)> _rereads = new();
     private readonly BandedUpload.Writer _writeBand;
+    // this window's own: a window closed before it may have taken the driver its calls pointed into
+    private readonly GlTextureCalls _gl = new();
+    /// <summary>Whether smaller levels can be sent in slices on this window's GL context.</summary>
+    internal bool CanSendLevelsInSlices => _gl.Available;
     private byte* _bandBase;
     private uint _bandTexture;
     private bool _bandWithCalls;
@@ -298,6 +302,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     /// drawn go up, at the usual budget.</remarks>
     public void StepUploads(bool turning = false)
     {
+        PeakTextureBytes = Math.Max(PeakTextureBytes, TextureBytes);
         int waited = _pending.FindIndex(static g => g.Waited);
         if (turning)
         {
@@ -307,18 +312,19 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         }
         for (int i = _rereads.Count - 1; i >= 0; i--)
         {
-            var (t, g, level, task) = _rereads[i];
+            var (t, g, version, level, levels, task) = _rereads[i];
             if (!task.IsCompleted) continue;
             _rereads.RemoveAt(i);
             var chain = task.IsCompletedSuccessfully ? task.Result : null;
             if (chain is null || t.IsDisposed || !ReferenceEquals(t.GpuHandle, g) || !_live.Contains(g)) continue;
+            // the pixels changed (and were sent in place) while it was read: what was read is stale, ask again
+            if (t.Version != version) { g.DetailAsked = false; continue; }
             var (_, w, h) = Texture.MipLevelAt(t.Width, t.Height, level);
-            int levels = Texture.MipLevels(t.Width, t.Height) - level;
             var r = AllocateInSlices(chain, 0, w, h, levels, t, level);
             if (r is null)
             {
                 // no way to send it in slices here: the whole of it now, as before
-                r = LoadWhole(chain, 0, w, h, levels, t.Name, t.Version, level, trilinear: true);
+                r = LoadWhole(chain, 0, w, h, levels, t.Name, t.Version, level);
                 Swap(t, g, r);
                 continue;
             }
@@ -358,7 +364,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         {
             _bandBase = p;
             _bandTexture = g.Tex.Id;
-            _bandWithCalls = GlTextureCalls.Available;
+            _bandWithCalls = _gl.Available;
             if (_bandWithCalls) Rlgl.EnableTexture(g.Tex.Id);
             sent = plan.Step(budget, _writeBand);
             if (_bandWithCalls) Rlgl.DisableTexture();
@@ -370,7 +376,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
     private void WriteBand(int level, int x, int y, int width, int height, long offset)
     {
-        if (_bandWithCalls) GlTextureCalls.WriteRect(level, x, y, width, height, _bandBase + offset);
+        if (_bandWithCalls) _gl.WriteRect(level, x, y, width, height, _bandBase + offset);
         else Rlgl.UpdateTexture(_bandTexture, x, y, width, height, PixelFormat.UncompressedR8G8B8A8, _bandBase + offset);
     }
 
@@ -407,7 +413,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     /// GL calls for the smaller levels cannot be had.</summary>
     private GpuTexture? AllocateInSlices(byte[] data, long offset, int w, int h, int levels, Texture owner, int level)
     {
-        if (levels > 1 && !GlTextureCalls.Available) return null;
+        if (levels > 1 && !_gl.Available) return null;
         uint id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
         if (id == 0) return null;
         if (levels > 1)
@@ -417,10 +423,10 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             for (int i = 1; i < levels; i++)
             {
                 lw = Math.Max(1, lw / 2); lh = Math.Max(1, lh / 2);
-                GlTextureCalls.AllocateLevel(i, lw, lh);
+                _gl.AllocateLevel(i, lw, lh);
             }
-            GlTextureCalls.Parameter(GlTextureCalls.BaseLevel, 0);
-            GlTextureCalls.Parameter(GlTextureCalls.MaxLevel, levels - 1);
+            _gl.Parameter(GlTextureCalls.BaseLevel, 0);
+            _gl.Parameter(GlTextureCalls.MaxLevel, levels - 1);
             Rlgl.DisableTexture();
         }
         var tex = new Texture2D { Id = id, Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -436,22 +442,26 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         return gpu;
     }
 
-    private GpuTexture LoadWhole(byte[] data, long offset, int w, int h, int levels, string name, int version, int level, bool trilinear)
+    /// <summary>Sends <paramref name="levels"/> levels now, the first <paramref name="w"/>×<paramref name="h"/> at
+    /// <paramref name="offset"/> in the data (which may hold more levels than are sent).</summary>
+    private GpuTexture LoadWhole(byte[] data, long offset, int w, int h, int levels, string name, int version, int level)
     {
+        long bytes = Texture.MipLevelAt(w, h, levels).offset;
+        if (offset + bytes > data.LongLength) throw new ArgumentException("The data is shorter than the levels to send.", nameof(data));
         fixed (byte* p = data)
         {
             var img = new Image { Data = p + offset, Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             var tex = Raylib.LoadTextureFromImage(img);
-            Raylib.SetTextureFilter(tex, trilinear ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+            Raylib.SetTextureFilter(tex, levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-            _uploadedBytes += data.LongLength - offset;
-            return Track(new GpuTexture { Tex = tex, Version = version, Name = name, Bytes = data.LongLength - offset, Level = level });
+            _uploadedBytes += bytes;
+            return Track(new GpuTexture { Tex = tex, Version = version, Name = name, Bytes = bytes, Level = level });
         }
     }
 
-    /// <summary>Reads the picture again with more detail on a worker (its file, or the pixels it still holds), while
-    /// the copy on the GPU goes on being drawn.</summary>
-    private void AskForDetail(Texture t, GpuTexture g, int level)
+    /// <summary>Reads the picture again on a worker (its file, or the pixels it still holds) for <paramref name="levels"/>
+    /// levels from <paramref name="level"/>, while the copy on the GPU goes on being drawn.</summary>
+    private void AskForLevels(Texture t, GpuTexture g, int level, int levels)
     {
         if (g.DetailAsked) return;
         g.DetailAsked = true;
@@ -461,9 +471,9 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         var task = Task.Run(() =>
         {
             var px = held ?? reload?.Invoke();
-            return px is null || px.Length != w * h * 4 ? null : Texture.BuildMipChain(px, w, h, level);
+            return px is null || px.Length != w * h * 4 ? null : Texture.BuildMipChain(px, w, h, level, levels);
         });
-        _rereads.Add((t, g, level, task));
+        _rereads.Add((t, g, t.Version, level, levels, task));
     }
 
     /// <summary>How many window pixels one texel of the picture covers in this draw (the largest over its triangles).</summary>
@@ -485,6 +495,13 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     internal static int FirstLevel(int width, int height, float windowScale, float drawnPixelsPerTexel) =>
         Texture.FirstUploadLevel(width, height, windowScale, drawnPixelsPerTexel);
 
+    /// <summary>The size a picture is drawn at, in window pixels per texel; where that is not known (uploaded ahead of its
+    /// first draw, or drawn from a single texel) one texel per canvas unit, the size pictures are made for.</summary>
+    private float DrawnOrAssumed(float drawnPixelsPerTexel) => drawnPixelsPerTexel > 0 ? drawnPixelsPerTexel : Mapping.Scale;
+
+    /// <summary>Whether the picture's pixels can be had again after the upload, for levels wanted later.</summary>
+    private static bool CanReadAgain(Texture t) => t.Reload is not null || !t.DropPixelsAfterUpload;
+
     private GpuTexture? Upload(Texture t, float drawnPixelsPerTexel, bool ahead = false)
     {
         if (t.GpuHandle is GpuTexture g && (g.Version == t.Version || g.Target is not null))
@@ -496,10 +513,16 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
                 if (!ahead) g.Waited = true;
                 return ahead ? g : null;
             }
-            // drawn bigger than its upload (a larger window, a zoom): more detail is read on a worker, if the pixels can be had
-            if (g.Level == 0 || g.Target is not null || !t.CanReload) return g;
-            int detail = FirstLevel(t.Width, t.Height, Mapping.Scale, drawnPixelsPerTexel);
-            if (detail < g.Level) AskForDetail(t, g, detail);
+            // drawn bigger than its upload (a larger window, a zoom), or a single level drawn at under half its size: the
+            // levels wanted are read on a worker, if the pixels can be had, and this copy is drawn until they are in
+            if (ahead || g.DetailAsked || g.Target is not null || !t.WantsMips || !t.CanReload) return g;
+            float drawn = DrawnOrAssumed(drawnPixelsPerTexel);
+            int detail = Math.Min(g.Level, FirstLevel(t.Width, t.Height, Mapping.Scale, drawn));
+            bool single = g.Tex.Mipmaps <= 1;
+            if (detail == g.Level && !(single && Texture.NeedsSmallerLevels(detail, drawn))) return g;
+            // a copy with its chain keeps one; a single level goes on as one unless it is drawn small
+            int count = single ? Texture.UploadLevelCount(t.Width, t.Height, detail, drawn, canReadAgain: true) : Texture.MipLevels(t.Width, t.Height) - detail;
+            AskForLevels(t, g, detail, count);
             return g;
         }
         if (t.IsGpuOnly) return null;
@@ -531,16 +554,17 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             _releasedSinceTrim += old.Bytes;
             t.GpuHandle = null;
         }
-        // the mip levels come made on the CPU (glGenerateMipmap is slow on software GL), ahead of time when prefetched
+        // the mip levels come made on the CPU (glGenerateMipmap is slow on software GL), ahead of time when prefetched;
+        // a picture drawn at about the size of its first level gets that level alone
         int level = t.WantsMips ? FirstLevel(t.Width, t.Height, Mapping.Scale, drawnPixelsPerTexel) : 0;
-        var (chain, chainLevel) = t.TakeMipChain(level);
+        int levels = t.WantsMips ? Texture.UploadLevelCount(t.Width, t.Height, level, DrawnOrAssumed(drawnPixelsPerTexel), CanReadAgain(t)) : 1;
+        var (chain, chainLevel) = t.TakeMipChain(level, levels);
         if (chain is null && pixels is null) return null;
         var data = chain ?? pixels!;
-        if (chain is null) level = 0;
+        if (chain is null) { level = 0; levels = 1; }
         // the chain may start above the level wanted (made ahead for a smaller window): skip to it
         long offset = chain is null ? 0 : Texture.MipLevelAt(t.Width, t.Height, level).offset - Texture.MipLevelAt(t.Width, t.Height, chainLevel).offset;
         var (_, w, h) = Texture.MipLevelAt(t.Width, t.Height, level);
-        int levels = chain is null ? 1 : Texture.MipLevels(t.Width, t.Height) - level;
         // a picture uploaded ahead of its first draw goes up a slice per frame, and so does one read on a worker for
         // its first draw (drawn once complete); one drawn now otherwise, whole
         if ((ahead || t.ReadAhead) && AllocateInSlices(data, offset, w, h, levels, t, level) is { } sliced)
@@ -553,10 +577,10 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             sliced.Waited = true;
             return null;
         }
-        var gpu = LoadWhole(data, offset, w, h, levels, t.Name, t.Version, level, trilinear: chain is not null);
+        var gpu = LoadWhole(data, offset, w, h, levels, t.Name, t.Version, level);
         // the big ones uploaded on the frame that draws them are what a slow frame is made of: say which
         if (!ahead && gpu.Bytes >= BigUploadBytes && Log.MinimumLevel == LogLevel.Debug)
-            Log.Debug($"Uploaded whole for drawing now: '{t.Name}', {gpu.Bytes / 1024} KB{(reread ? ", read again" : "")}");
+            Log.Debug($"Uploaded whole for drawing now: '{t.Name}', {gpu.Bytes / 1024} KB, {levels} level{(levels == 1 ? "" : "s")} from 1/{1 << level} size{(reread ? ", read again" : "")}");
         t.GpuHandle = gpu;
         t.GpuBytes = gpu.Bytes;
         t.Uploaded();
@@ -680,6 +704,9 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         TextureCount--;
     }
 
+    /// <summary>The most <see cref="TextureBytes"/> seen at the end of a frame (<see cref="StepUploads"/>).</summary>
+    public long PeakTextureBytes { get; private set; }
+
     /// <summary>Bytes of all live GPU copies.</summary>
     public long TextureBytes
     {
@@ -732,18 +759,18 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         int fbw = Raylib.GetRenderWidth(), fbh = Raylib.GetRenderHeight();
         if (fbw != Mapping.WindowWidth || fbh != Mapping.WindowHeight || w != target.Width || h != target.Height) return false;
         // an unchecked copy could leave a blank page; without a way to ask GL, draw the scene again
-        if (!GlTextureCalls.CanCheckErrors) return false;
+        if (!_gl.CanCheckErrors) return false;
         try
         {
             Rlgl.DrawRenderBatchActive();
-            for (int i = 0; i < 16 && GlTextureCalls.TakeError() != 0; i++) { }
+            for (int i = 0; i < 16 && _gl.TakeError() != 0; i++) { }
             Rlgl.BindFramebuffer(ReadFramebuffer, 0);
             Rlgl.BindFramebuffer(DrawFramebuffer, rt.Id);
             // GL rows count from the bottom; a render target keeps the screen's orientation, as drawing into it does
             BlitFramebuffer(x, fbh - y - h, x + w, fbh - y, 0, 0, w, h, ColorBufferBit);
             Rlgl.BindFramebuffer(ReadFramebuffer, 0);
             Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-            if (GlTextureCalls.TakeError() == 0) return true;
+            if (_gl.TakeError() == 0) return true;
         }
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException) { }
         _blitFailed = true;

@@ -59,6 +59,8 @@ public sealed class WindowHost : IHostServices, IDisposable
     public int GpuTextureCount => _backend.TextureCount;
     /// <summary>Bytes of the live GPU copies of pictures.</summary>
     public long GpuTextureBytes => _backend.TextureBytes;
+    /// <summary>The most bytes of GPU copies held at the end of a frame so far.</summary>
+    public long GpuTextureBytesPeak => _backend.PeakTextureBytes;
     /// <summary>The live GPU copies by kind: how many, their bytes and the largest side.</summary>
     public IReadOnlyList<(string kind, int count, long bytes, int largest)> GpuTextureReport() => _backend.TextureReport();
 
@@ -144,6 +146,7 @@ public sealed class WindowHost : IHostServices, IDisposable
             _options.Draws?.Write(_backend.CoveredPixels / Math.Max(1.0, (double)mapping.WindowWidth * mapping.WindowHeight), _backend.Triangles, _backend.DrawCalls, uploaded);
             if (_options.QuitAfter is { } q && engine.Clock.Time >= q) _quit = true;
         }
+        Log.Debug($"GPU textures peaked at {GpuTextureBytesPeak / (1024.0 * 1024.0):F1} MB");
     }
 
     /// <summary>Shows a frame before the caller builds anything heavy, so the window is not blank while it does.</summary>

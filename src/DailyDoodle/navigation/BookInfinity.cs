@@ -50,7 +50,7 @@ public sealed class BookInfinity : Behaviour
     public Vector3 Corner => c;
     /// <summary>The follow point.</summary>
     public Vector3 Follow => f;
-    /// <summary>The latest screen capture, released when the next one replaces it.</summary>
+    /// <summary>The screen capture on the turning page while a turn is under way; null once the page is down.</summary>
     public Texture? Capture => _capture;
 
     protected override void Start()
@@ -230,7 +230,7 @@ public sealed class BookInfinity : Behaviour
     {
         var shot = Engine.Current.Host.CaptureScreen()
             ?? new Texture((int)Engine.ReferenceSize.X / 4, (int)Engine.ReferenceSize.Y / 4) { Name = "screen" };
-        // the previous capture is no longer shown anywhere; free it now rather than pile them up
+        // a turn started before the last one was down: its capture is no longer shown anywhere
         var old = _capture;
         _capture = shot;
         Left.Image.Sprite = new Sprite(shot, "screen");
@@ -270,6 +270,7 @@ public sealed class BookInfinity : Behaviour
             Left.GameObject.SetActive(false);
             Right.GameObject.SetActive(false);
             pageDragging = false;
+            ReleaseCapture();
         }));
     }
 
@@ -315,7 +316,18 @@ public sealed class BookInfinity : Behaviour
         RightNext.Transform.SetParent(BookPanel, true);
         Shadow.GameObject.SetActive(false);
         ShadowLTR.GameObject.SetActive(false);
+        ReleaseCapture();
         OnFlip?.Invoke();
+    }
+
+    /// <summary>The page is down and its picture no longer shown: the capture goes now rather than wait a day for the
+    /// next turn (the window keeps its render target for that one).</summary>
+    private void ReleaseCapture()
+    {
+        if (_capture is null) return;
+        if (Left.Image.Sprite?.Texture == _capture) Left.Image.Sprite = null;
+        _capture.Dispose();
+        _capture = null;
     }
 
     public void OnMouseDragRightPage() { }

@@ -263,6 +263,27 @@ public sealed class PageCurlTests : IDisposable
         Assert.False(_flip.IsFlipping);
     }
 
+    [Theory]
+    // where the corner is let go (from the right corner), and whether the page turns
+    [InlineData(-1079.5f, true)]  // halfway: the page turns over
+    [InlineData(-100f, false)]    // near its corner: the page falls back
+    public void The_capture_is_let_go_once_the_page_is_down(float releasedAt, bool turns)
+    {
+        var shot = new Texture(8, 8) { Name = "captured" };
+        ((FixedHostServices)_host.Engine.Host).ScreenReader = () => shot;
+        StartDragAt(_book.EndBottomRight + new Vector3(releasedAt, 50, 0));
+        Assert.Same(shot, _book.Capture);
+        Assert.Same(shot, _book.Left.Image.Sprite?.Texture);
+        _book.ReleasePage();
+        _host.Advance(0.5f);
+
+        Assert.Equal(turns ? 1 : 0, _flips);
+        Assert.False(_book.Left.GameObject.ActiveSelf);
+        Assert.True(shot.IsDisposed, "the capture is held until the next turn");
+        Assert.Null(_book.Capture);
+        Assert.Null(_book.Left.Image.Sprite);
+    }
+
     [Fact]
     public void Repeated_flips_do_not_pile_up_screen_captures()
     {
