@@ -253,7 +253,7 @@ public static class GameArt
         lock (Cache)
         {
             if (Cache.TryGetValue(key, out var s)) return s;
-            // drawn once into the picture; the pixels go once the GPU has them (the art is drawn again if needed)
+            // only its size until first shown (art of closed panels costs nothing); the pixels go once the GPU has them
             return Cache[key] = new Sprite(Texture.Drawn(key, w, h, draw), key);
         }
     }
