@@ -24,6 +24,9 @@ public class AllocationTests : EngineTest
     public void A_resting_screen_allocates_nothing_per_frame()
     {
         var canvas = NewCanvas();
+        var backdrop = new GameObject("backdrop", canvas.Transform);
+        backdrop.Transform.SizeDelta = Engine.ReferenceSize;
+        backdrop.AddComponent<DottedBackdrop>().DotColor = Color.Hex("#FCE6C4");
         var button = NewImage(canvas.Transform, "hint", new Vector2(400, 800), new Vector2(140, 140));
         button.Sprite = SpriteFactory.Circle(64);
         button.GameObject.AddComponent<Button>();

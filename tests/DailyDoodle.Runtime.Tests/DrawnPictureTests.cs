@@ -1,4 +1,5 @@
 using DailyDoodle.Runtime;
+using DailyDoodle.Runtime.Rendering;
 using SkiaSharp;
 using Xunit;
 
@@ -12,20 +13,107 @@ public sealed class DrawnPictureTests
         c.DrawRect(2, 2, 4, 4, p);
     }
 
-    [Fact]
-    public void Code_drawn_art_lands_in_its_pixels_lets_them_go_once_uploaded_and_draws_the_same_again()
+    // premultiplied: half-transparent red is stored as (128, 0, 0, 128); outside the square stays clear
+    private const int Inside = (3 * 8 + 3) * 4;
+    private static readonly byte[] HalfRed = [128, 0, 0, 128];
+
+    /// <summary>The red square, counting how often and where it is drawn.</summary>
+    private sealed class CountedArt
     {
-        var tex = Texture.Drawn("square", 8, 8, RedSquare);
+        public int Draws;
+        public int Thread;
 
-        // premultiplied: half-transparent red is stored as (128, 0, 0, 128); outside the square stays clear
-        int inside = (3 * 8 + 3) * 4, outside = 0;
-        Assert.Equal(new byte[] { 128, 0, 0, 128 }, tex.Pixels[inside..(inside + 4)]);
-        Assert.Equal(new byte[] { 0, 0, 0, 0 }, tex.Pixels[outside..(outside + 4)]);
-        var first = tex.Pixels.ToArray();
+        public void Draw(SKCanvas c)
+        {
+            Interlocked.Increment(ref Draws);
+            Thread = Environment.CurrentManagedThreadId;
+            RedSquare(c);
+        }
+    }
 
-        tex.Uploaded();
-        Assert.False(tex.HasPixels);
-        Assert.Equal(first, tex.PixelsForUpload());
+    [Theory]
+    [InlineData("none")]      // made, never shown: nothing drawn, nothing held
+    [InlineData("pixels")]    // an outright read
+    [InlineData("hit test")]  // before its first draw a hit test sees the shape, not the whole rectangle
+    [InlineData("upload")]    // the backend's first draw; the pixels go once the GPU has them
+    public void Code_drawn_art_is_drawn_once_when_first_used_and_not_before(string use)
+    {
+        var art = new CountedArt();
+        var tex = Texture.Drawn("square", 8, 8, art.Draw);
+        Assert.Equal((8, 8), (tex.Width, tex.Height));
+        Assert.Equal(0, tex.HeldBytes);
+
+        switch (use)
+        {
+            case "pixels":
+                Assert.Equal(HalfRed, tex.Pixels[Inside..(Inside + 4)]);
+                Assert.Equal(0, tex.Pixels[3]);
+                break;
+            case "hit test":
+                Assert.Equal(128 / 255f, tex.AlphaAt(3, 3));
+                Assert.Equal(0f, tex.AlphaAt(0, 0));
+                break;
+            case "upload":
+                var backend = new CountingBackend { SimulateUploads = true };
+                backend.Preload(tex);
+                Assert.Equal(1, backend.Uploads);
+                Assert.False(tex.HasPixels);
+                break;
+        }
+        Assert.Equal(use == "none" ? 0 : 1, art.Draws);
+        Assert.Equal(use != "none", tex.IsResident);
+    }
+
+    [Fact]
+    public void Once_uploaded_its_pixels_go_and_are_drawn_the_same_again_when_needed_with_one_first_use_line()
+    {
+        var lines = new List<string>();
+        Action<LogLevel, string> keep = (level, message) => { if (level == LogLevel.Debug && message.Contains("'square-again'")) lines.Add(message); };
+        Log.Written += keep;
+        try
+        {
+            var art = new CountedArt();
+            var tex = Texture.Drawn("square-again", 8, 8, art.Draw);
+            new CountingBackend { SimulateUploads = true }.Preload(tex);
+            Assert.False(tex.HasPixels);
+
+            Assert.Equal(Texture.Render(8, 8, RedSquare), tex.Pixels);
+            Assert.Equal(2, art.Draws);
+            var line = Assert.Single(lines);
+            Assert.StartsWith("First use of 'square-again': made in ", line);
+            Assert.EndsWith(" ms", line);
+        }
+        finally { Log.Written -= keep; }
+    }
+
+    [Theory]
+    // size, drawn on a worker
+    [InlineData(511, 512, false)]
+    [InlineData(512, 512, true)]   // Texture.DrawLaterPixels
+    [InlineData(1040, 1040, true)] // the stage picture's frame
+    public void Big_pieces_are_drawn_with_their_levels_on_a_worker_and_go_up_once_drawn(int width, int height, bool onWorker)
+    {
+        var art = new CountedArt();
+        var tex = Texture.Drawn("big", width, height, art.Draw);
+        var backend = new CountingBackend { SimulateUploads = true };
+
+        backend.Preload(tex);
+        if (onWorker)
+        {
+            // the frame that first draws it sends nothing, and draws nothing here
+            Assert.Equal(0, backend.Uploads);
+            Assert.True(SpinWait.SpinUntil(() => !tex.ReloadLater!(), 10_000));
+            Assert.NotEqual(Environment.CurrentManagedThreadId, art.Thread);
+            // the levels came made: the full-size pixels are not held for the upload
+            Assert.True(tex.HasMipChainFrom(0));
+            Assert.False(tex.HasPixels);
+            backend.Preload(tex);
+        }
+        else Assert.Null(tex.ReloadLater);
+        Assert.Equal(1, backend.Uploads);
+        Assert.Equal(1, art.Draws);
+        Assert.True(tex.IsResident);
+        Assert.Equal((long)width * height * 4, tex.HeldBytes); // the GPU copy only
     }
 
     [Theory]

@@ -16,8 +16,10 @@ public sealed class Texture : IDisposable
 
     public int Width { get; }
     public int Height { get; }
-    /// <summary>Premultiplied RGBA, row 0 at the top. Throws once the pixels were let go after upload.</summary>
-    public byte[] Pixels => _pixels ?? throw new InvalidOperationException($"The pixels of '{Name}' were released after upload.");
+    /// <summary>Premultiplied RGBA, row 0 at the top. Code-drawn art is drawn here if it is not held; other pictures
+    /// throw once the pixels were let go after upload.</summary>
+    public byte[] Pixels => _pixels ?? (_drawnOnUse ? PixelsForUpload() : null)
+        ?? throw new InvalidOperationException($"The pixels of '{Name}' were released after upload.");
     /// <summary>Whether the picture can be drawn without reading it again: pixels or a GPU copy held.</summary>
     public bool IsResident => _pixels is not null || _mipChain is not null || GpuHandle is not null || IsGpuOnly;
     /// <summary>Whether the CPU copy of the pixels is still held.</summary>
@@ -144,6 +146,8 @@ public sealed class Texture : IDisposable
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return 0;
         int i = y * Width + x;
+        // code-drawn art hit-tested before its first draw is drawn now
+        if (_pixels is null && _drawnOnUse && !IsResident) PixelsForUpload();
         if (_pixels is { } p) return p[i * 4 + 3] / 255f;
         if (_alphaMask is null && KeepAlphaMask && Reload?.Invoke() is { Length: > 0 } again && again.Length == Width * Height * 4)
             _alphaMask = MaskOf(again);
@@ -364,15 +368,57 @@ public sealed class Texture : IDisposable
         return mask;
     }
 
-    /// <summary>A picture drawn by code, straight into its pixels. They go once the GPU has them; the picture is
-    /// drawn again if it is ever needed once more (a bigger window, a lost GPU copy).</summary>
+    /// <summary>Whether the pixels are drawn by code when they are needed (<see cref="Drawn"/>).</summary>
+    private bool _drawnOnUse;
+
+    /// <summary>A picture drawn by code when it is first used: it starts with its size only, and the first upload, read
+    /// of <see cref="Pixels"/> or hit test draws it (art that is never shown costs nothing). The pixels go once the
+    /// GPU has them; the picture is drawn again if it is ever needed once more (a bigger window, a lost GPU copy).</summary>
     public static Texture Drawn(string name, int width, int height, Action<SKCanvas> draw)
     {
         width = Math.Max(1, width);
         height = Math.Max(1, height);
-        var tex = new Texture(width, height, Render(width, height, draw)) { Name = name, DropPixelsAfterUpload = true };
-        tex.Reload = () => Render(width, height, draw);
+        var tex = new Texture(width, height, gpuOnly: false) { Name = name, DropPixelsAfterUpload = true, _drawnOnUse = true };
+        int used = 0;
+        tex.Reload = () =>
+        {
+            if (Interlocked.Exchange(ref used, 1) != 0) return Render(width, height, draw);
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            var pixels = Render(width, height, draw);
+            Log.Debug(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"First use of '{name}': made in {System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:F1} ms"));
+            return pixels;
+        };
+        if ((long)width * height >= DrawLaterPixels) tex.ReloadLater = tex.DrawLater;
         return tex;
+    }
+
+    /// <summary>Code-drawn art this big is drawn on a worker, with its levels, when it is first drawn: it shows a frame
+    /// or two late rather than stalling the frame that first shows it.</summary>
+    public const int DrawLaterPixels = 512 * 512;
+
+    private Task<(byte[]? pixels, byte[]? chain)>? _drawing;
+
+    // true while the drawing on the worker is under way; once done, its result is taken and the upload goes on
+    private bool DrawLater()
+    {
+        if (_drawing is null)
+        {
+            if (Reload is not { } draw) return false;
+            bool mips = WantsMips;
+            int w = Width, h = Height;
+            _drawing = Task.Run(() =>
+            {
+                var px = draw();
+                return mips && px is not null ? ((byte[]?)null, BuildMipChain(px, w, h)) : (px, (byte[]?)null);
+            });
+            return true;
+        }
+        if (!_drawing.IsCompleted) return true;
+        var done = _drawing;
+        _drawing = null;
+        if (done.IsCompletedSuccessfully) Restore(done.Result.pixels, done.Result.chain, null);
+        return false;
     }
 
     /// <summary>Premultiplied RGBA of what <paramref name="draw"/> paints on a clear canvas of that size; drawn in place,

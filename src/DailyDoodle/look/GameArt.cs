@@ -1,4 +1,5 @@
 using DailyDoodle.Runtime;
+using DailyDoodle.Runtime.UI;
 using SkiaSharp;
 
 namespace DailyDoodle.Look;
@@ -190,19 +191,19 @@ public static class GameArt
         c.DrawRect(-2, -2, width + 4, height + 4, p);
     });
 
-    /// <summary>Warm paper with faint polka dots, the backdrop of every screen.</summary>
-    public static Sprite Backdrop() => Make("backdrop", 540, 960, c =>
+    /// <summary>Warm paper with faint polka dots, the backdrop of every screen, over the whole canvas; it takes no taps.</summary>
+    public static DottedBackdrop Backdrop(Transform parent)
     {
-        c.Clear(Cream);
-        using var dot = Fill(SKColor.Parse("#FCE6C4"));
-        const float step = 60;
-        for (int row = 0; row * step < 960 + step; row++)
-            for (int col = 0; col * step < 540 + step; col++)
-            {
-                float x = col * step + (row % 2 == 0 ? 0 : step / 2), y = row * step;
-                c.DrawCircle(x, y, 6, dot);
-            }
-    });
+        var go = new GameObject("Backdrop", parent) { Layer = Layers.UI };
+        go.Transform.SizeDelta = Engine.ReferenceSize;
+        var backdrop = go.AddComponent<DottedBackdrop>();
+        backdrop.Color = Palette.Cream;
+        backdrop.DotColor = Color.Hex("#FCE6C4");
+        backdrop.Step = 120;
+        backdrop.DotRadius = 12;
+        backdrop.RaycastTarget = false;
+        return backdrop;
+    }
 
     /// <summary>Diagonal candy stripes, twice as wide as the bar that shows half of them at a time.</summary>
     public static Sprite Stripes(int width, int height) => Make($"stripes{width}x{height}", width, height, c =>
@@ -252,7 +253,7 @@ public static class GameArt
         lock (Cache)
         {
             if (Cache.TryGetValue(key, out var s)) return s;
-            // drawn once into the picture; the pixels go once the GPU has them (the art is drawn again if needed)
+            // only its size until first shown (art of closed panels costs nothing); the pixels go once the GPU has them
             return Cache[key] = new Sprite(Texture.Drawn(key, w, h, draw), key);
         }
     }

@@ -23,7 +23,7 @@ public static class LoadingSceneBuilder
         var cnFont = GameFonts.Chinese();
         var canvas = Canvas.Create("LoadingCanvas", 0);
         var root = canvas.Transform;
-        NoHit(UiKit.Image(root, "Backdrop", Color.White, Vector2.Zero, Engine.ReferenceSize, GameArt.Backdrop()));
+        GameArt.Backdrop(root);
 
         // three snapshots of solved days, pinned at playful angles
         var stages = StageContent.Load();

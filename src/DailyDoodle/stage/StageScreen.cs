@@ -37,7 +37,7 @@ public static class StageScreen
 
     public static StageScreenView Build(Transform root, IReadOnlyList<StageData> stages, FontAsset? cnFont)
     {
-        NoHit(UiKit.Image(root, "Backdrop", Color.White, Vector2.Zero, Engine.ReferenceSize, GameArt.Backdrop()));
+        GameArt.Backdrop(root);
 
         // ---- header ----
         var header = UiKit.Node(root, "Header", new Vector2(0, 872), new Vector2(1080, 170)).Transform;
