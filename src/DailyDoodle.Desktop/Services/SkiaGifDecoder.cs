@@ -339,25 +339,37 @@ internal sealed class GifFrames
     {
         if (_broken) return false;
         if (_making is { IsCompleted: false }) return true;
-        Texture[] frames;
-        lock (_frames) frames = _frames.ToArray();
-        if (_making is null)
+        if (_making is { } done)
         {
-            var wanted = frames.Select(f => !f.IsDisposed && !f.IsResident).ToArray();
-            _making = Task.Run(() => MakeAll(wanted));
-            return true;
+            TakeIn(done);
+            return false;
         }
-        var made = _making.Result;
+        bool[] wanted;
+        lock (_frames) wanted = _frames.Select(f => !f.IsDisposed && !f.IsResident).ToArray();
+        var making = Task.Run(() => MakeAll(wanted));
+        _making = making;
+        // taken in as soon as they are made, not at the next draw: the panel may have closed meanwhile
+        if (SynchronizationContext.Current is MainThreadContext main)
+            making.ContinueWith(_ => main.Post(_ => TakeIn(making), null), TaskScheduler.Default);
+        return true;
+    }
+
+    // on the frame loop: each frame takes its pixels
+    private void TakeIn(Task<Made[]?> making)
+    {
+        if (!ReferenceEquals(_making, making)) return;
         _making = null;
+        var made = making.Result;
         if (made is null)
         {
             // drawn again, it would be made again on every frame: nothing more is shown
             _broken = true;
             Log.Warning("GIF frames could not be made again from the file; the animation is no longer shown.");
-            return false;
+            return;
         }
+        Texture[] frames;
+        lock (_frames) frames = _frames.ToArray();
         for (int i = 0; i < made.Length && i < frames.Length; i++)
             if (made[i].Pixels is { } pixels) frames[i].Fill(pixels, made[i].Chain, made[i].Level);
-        return false;
     }
 }

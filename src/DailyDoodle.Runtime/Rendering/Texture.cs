@@ -16,7 +16,8 @@ public sealed class Texture : IDisposable
 
     public int Width { get; }
     public int Height { get; }
-    /// <summary>Premultiplied RGBA, row 0 at the top. Throws once the pixels were let go after upload.</summary>
+    /// <summary>Premultiplied RGBA, row 0 at the top. Throws once the pixels were let go after upload (a picture made
+    /// when needed makes them again).</summary>
     public byte[] Pixels => _pixels ?? MadeOnTheSpot() ?? throw new InvalidOperationException($"The pixels of '{Name}' were released after upload.");
     /// <summary>Whether the picture can be drawn without reading it again: pixels or a GPU copy held.</summary>
     public bool IsResident => _pixels is not null || _mipChain is not null || GpuHandle is not null || IsGpuOnly;
@@ -435,6 +436,15 @@ public sealed class Texture : IDisposable
     /// <paramref name="mipLevel"/> down if they were made too; call on the frame loop. False when it does not need them
     /// (it holds pixels or a GPU copy, was disposed, or they do not fit).</summary>
     public bool Fill(byte[] pixels, byte[]? mipChain = null, int mipLevel = 0) => _deferred && Restore(pixels, mipChain, null, mipLevel);
+
+    /// <summary>Lets a deferred picture's pixels go without uploading them (made with others, then never shown); the
+    /// GPU copy, if any, stays, and they are made again if it is drawn without one.</summary>
+    public void ReleasePixels()
+    {
+        if (!_deferred) return;
+        _pixels = null;
+        _mipChain = null;
+    }
 
     // an outright read of a deferred picture: kept for the upload it is waiting for, not once the GPU has a copy
     private byte[]? MadeOnTheSpot()

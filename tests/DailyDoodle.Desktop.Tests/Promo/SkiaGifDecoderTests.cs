@@ -225,6 +225,29 @@ public sealed class SkiaGifDecoderTests
     }
 
     [Fact]
+    public void Frames_made_on_the_worker_are_taken_in_on_the_frame_loop_without_another_draw()
+    {
+        // the panel may close before the next draw: what was made must not wait in the worker's result for it
+        var frames = Pictures(Decode(File.ReadAllBytes(PromoGifPath())));
+        var main = new MainThreadContext();
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(main);
+        try
+        {
+            new CountingBackend { SimulateUploads = true }.Preload(frames[0]);
+            var deadline = DateTime.UtcNow.AddSeconds(20);
+            while (!frames[0].HasPixels && DateTime.UtcNow < deadline)
+            {
+                Thread.Sleep(2);
+                main.Pump();
+            }
+        }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+
+        Assert.All(frames, f => Assert.True(f.HasPixels, $"{f.Name} was not taken in"));
+    }
+
+    [Fact]
     public void Uploaded_frames_let_their_pixels_go_and_make_them_again_when_read()
     {
         var bytes = File.ReadAllBytes(PromoGifPath());
