@@ -157,8 +157,8 @@ public sealed class SkiaGifDecoder : IGifDecoder
     }
 
     /// <summary>Composes the frames <paramref name="indices"/> (ascending) in order, each over the one it builds on when
-    /// that was composed here (else the codec decodes it first), and hands each to <paramref name="take"/>, which must not keep the bitmap
-    /// and returns false to stop. Stops at a frame that fails. Returns how many were handed over.</summary>
+    /// that was composed here (else the codec decodes that first), and hands each to <paramref name="take"/>, which must
+    /// not keep the bitmap and returns false to stop. Stops at a frame that fails. Returns how many were handed over.</summary>
     internal static int Compose(SKCodec codec, IReadOnlyList<int> indices, bool debugLog, Func<int, SKBitmap, bool> take)
     {
         var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
