@@ -16,9 +16,9 @@ public sealed class Texture : IDisposable
 
     public int Width { get; }
     public int Height { get; }
-    /// <summary>Premultiplied RGBA, row 0 at the top. Code-drawn art is drawn here if it is not held; other pictures
-    /// throw once the pixels were let go after upload.</summary>
-    public byte[] Pixels => _pixels ?? (_drawnOnUse ? PixelsForUpload() : null)
+    /// <summary>Premultiplied RGBA, row 0 at the top. Code-drawn art is drawn here if it is not held, and a picture
+    /// made when needed makes its pixels again; other pictures throw once the pixels were let go after upload.</summary>
+    public byte[] Pixels => _pixels ?? (_drawnOnUse ? PixelsForUpload() : MadeOnTheSpot())
         ?? throw new InvalidOperationException($"The pixels of '{Name}' were released after upload.");
     /// <summary>Whether the picture can be drawn without reading it again: pixels or a GPU copy held.</summary>
     public bool IsResident => _pixels is not null || _mipChain is not null || GpuHandle is not null || IsGpuOnly;
@@ -476,6 +476,48 @@ public sealed class Texture : IDisposable
         using var data = bmp.Encode(SKEncodedImageFormat.Png, 100);
         using var fs = File.Create(path);
         data.SaveTo(fs);
+    }
+
+    // ---- pictures made from a source only when needed ----
+
+    private bool _deferred;
+
+    /// <summary>A picture of known size that holds no pixels until they are needed, and lets them go once uploaded.
+    /// Drawn, it asks <paramref name="makeLater"/> to make them off the frame loop (true while that is under way; the
+    /// maker hands them in with <see cref="Fill"/>) and is not drawn until they are in; read outright, its pixels are
+    /// made on the spot by <paramref name="makeNow"/>, which may also be called from a worker.</summary>
+    public static Texture Deferred(int width, int height, string name, Func<byte[]?> makeNow, Func<bool> makeLater)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));
+        var tex = Unread(width, height, name);
+        tex._deferred = true;
+        tex.DropPixelsAfterUpload = true;
+        tex.Reload = makeNow;
+        tex.ReloadLater = makeLater;
+        return tex;
+    }
+
+    /// <summary>Hands a deferred picture the pixels made for it off the frame loop, with its levels from
+    /// <paramref name="mipLevel"/> down if they were made too; call on the frame loop. False when it does not need them
+    /// (it holds pixels or a GPU copy, was disposed, or they do not fit).</summary>
+    public bool Fill(byte[] pixels, byte[]? mipChain = null, int mipLevel = 0) => _deferred && Restore(pixels, mipChain, null, mipLevel);
+
+    /// <summary>Lets a deferred picture's pixels go without uploading them (made with others, then never shown); the
+    /// GPU copy, if any, stays, and they are made again if it is drawn without one.</summary>
+    public void ReleasePixels()
+    {
+        if (!_deferred) return;
+        _pixels = null;
+        _mipChain = null;
+    }
+
+    // an outright read of a deferred picture: kept for the upload it is waiting for, not once the GPU has a copy
+    private byte[]? MadeOnTheSpot()
+    {
+        if (!_deferred || IsDisposed) return null;
+        if (GpuHandle is null) return PixelsForUpload();
+        var made = Reload?.Invoke();
+        return made?.Length == Width * Height * 4 ? made : null;
     }
 
     public void Dispose()

@@ -226,9 +226,30 @@ public sealed class GifLoader : Behaviour
 
     protected override void LateUpdate()
     {
+        LetUnshownPixelsGo();
         if (_retired.Count == 0 || Engine.Current.Clock.FrameCount <= _retiredFrame) return;
         foreach (var list in _retired) Release(list);
         _retired.Clear();
+    }
+
+    /// <summary>Frames drawn none of for this many frames let go of pixels they hold and never uploaded.</summary>
+    internal const int UnshownFrames = 30;
+
+    // frames made together go to the GPU one by one as each is first shown; the rest would keep their pixels for the
+    // whole run if the panel closed first
+    private void LetUnshownPixelsGo()
+    {
+        if (_gifTextureList is not { Count: > 0 } list) return;
+        long drawn = -1;
+        bool holding = false;
+        foreach (var frame in list)
+        {
+            if (frame?.m_texture2d is not { } t) continue;
+            drawn = Math.Max(drawn, t.LastDrawnFrame);
+            holding |= t.HasPixels;
+        }
+        if (!holding || Engine.Current.Clock.FrameCount - drawn < UnshownFrames) return;
+        foreach (var frame in list) frame?.m_texture2d?.ReleasePixels();
     }
 
     private static void Release(List<GifTexture> list)

@@ -272,6 +272,49 @@ public sealed class CrossPromotionTests : IDisposable
     }
 
     [Fact]
+    public void Frames_made_together_keep_their_pixels_while_shown_and_let_them_go_once_the_panel_is_closed()
+    {
+        // frames as the desktop decoder hands them over: no pixels until one is drawn, then all of them at once
+        int makes = 0;
+        var frames = new List<GifTexture>();
+        bool MakeAll()
+        {
+            makes++;
+            foreach (var f in frames) f.m_texture2d!.Fill(new byte[8 * 8 * 4]);
+            return false;
+        }
+        for (int i = 0; i < 3; i++) frames.Add(new GifTexture(Texture.Deferred(8, 8, $"frame {i}", () => new byte[8 * 8 * 4], MakeAll), 10f));
+        var pictures = frames.Select(f => f.m_texture2d!).ToList();
+        _decoder.Frames = () => frames;
+        _fetch.Immediate = [1];
+        _host.Backend.SimulateUploads = true;
+        var loader = Loader();
+        var (_, view) = View();
+        _host.Step();
+        loader.SetGifFromUrl("https://example.com/a.gif");
+        Assert.True(_host.RunUntil(() => view.Texture is not null, 1));
+
+        // on show long past the time the loader waits: the frame shown is on the GPU, the others wait for their turn
+        _host.Step(GifLoader.UnshownFrames * 2);
+        var shown = view.Texture!;
+        Assert.Equal(1, makes);
+        Assert.All(pictures, p => Assert.Equal(p != shown, p.HasPixels));
+
+        view.GameObject.SetActive(false);
+        _host.Step(GifLoader.UnshownFrames + 1);
+        Assert.All(pictures, p => Assert.False(p.HasPixels, $"{p.Name} kept its pixels with the panel closed"));
+        Assert.True(shown.IsResident, "the GPU copy of the frame shown stays");
+
+        // shown again, the frame on the GPU is drawn as it is, and the next one is made again in its turn
+        view.GameObject.SetActive(true);
+        _host.Step();
+        Assert.Equal(1, makes);
+        Assert.True(_host.RunUntil(() => view.Texture != shown, 11));
+        _host.Step();
+        Assert.Equal(2, makes);
+    }
+
+    [Fact]
     public void A_second_loader_removes_its_own_object()
     {
         var first = Loader();
