@@ -92,6 +92,67 @@ public class HitTestTests : EngineTest
         Assert.Equal(hit, NamesAt(Vector2.Zero).Contains("area"));
     }
 
+    // alphas next to each other differ by far more than the mask's step, so a pixel read from its neighbour's half shows
+    private static readonly byte[] MaskAlphas = [0, 1, 127, 254, 255, 8, 9, 128, 246, 247, 17, 238, 200];
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(1, 5)]  // one column: every other row starts in the high half of a byte
+    [InlineData(7, 3)]  // odd width: rows start in either half, and the last byte is half used
+    [InlineData(8, 2)]
+    [InlineData(13, 13)]
+    public void A_released_picture_keeps_its_alpha_in_four_bits_a_pixel(int width, int height)
+    {
+        var tex = new Texture(width, height) { DropPixelsAfterUpload = true, KeepAlphaMask = true };
+        byte AlphaOf(int x, int y) => MaskAlphas[(y * 5 + x) % MaskAlphas.Length];
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++) tex.Pixels[(y * width + x) * 4 + 3] = AlphaOf(x, y);
+
+        tex.Uploaded();
+
+        Assert.False(tex.HasPixels);
+        Assert.Equal((width * height + 1) / 2, tex.HeldBytes);
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                byte a = AlphaOf(x, y);
+                float got = tex.AlphaAt(x, y);
+                if (a is 0 or 255) Assert.Equal(a / 255f, got); // clear and opaque stay exact
+                else Assert.InRange(got, a / 255f - 1 / 30f, a / 255f + 1 / 30f);
+            }
+        Assert.Equal(0f, tex.AlphaAt(width, 0));
+        Assert.Equal(0f, tex.AlphaAt(0, -1));
+    }
+
+    [Fact]
+    public void Hit_tests_on_a_released_picture_still_see_its_soft_edged_shape()
+    {
+        // a disc fading out from its middle, so every alpha is somewhere under the pointer; the threshold of one half
+        // falls between two of the mask's levels, so the mask answers exactly as the pixels did
+        const int side = 61;
+        var tex = new Texture(side, side) { DropPixelsAfterUpload = true, Name = "soft" };
+        for (int y = 0; y < side; y++)
+            for (int x = 0; x < side; x++)
+            {
+                float d = MathF.Sqrt((x - 20) * (x - 20) + (y - 30) * (y - 30)) / 30;
+                tex.Pixels[(y * side + x) * 4 + 3] = (byte)Math.Clamp(MathF.Round((1 - d) * 255), 0, 255);
+            }
+        var img = NewImage(_canvas.Transform, "soft", Vector2.Zero, new Vector2(610, 610));
+        img.Sprite = new Sprite(tex);
+        img.AlphaHitTestMinimumThreshold = 0.5f;
+
+        var points = new List<Vector2>();
+        for (float x = -310; x <= 310; x += 5) for (float y = -310; y <= 310; y += 5) points.Add(new Vector2(x, y));
+        var before = points.Select(p => NamesAt(p).Contains("soft")).ToArray();
+        Assert.Contains(true, before);
+        Assert.False(before[points.IndexOf(new Vector2(200, 0))]); // off to the right of the off-centre disc
+
+        Host.Backend.SimulateUploads = true;
+        Host.Step();
+        Assert.False(tex.HasPixels);
+        Assert.Equal(before, points.Select(p => NamesAt(p).Contains("soft")).ToArray());
+    }
+
     [Theory]
     [InlineData(0, 0, 0, true)]
     [InlineData(0, 150, 0, false)]  // inside the child, outside the mask

@@ -273,7 +273,7 @@ public sealed class PictureCacheTests : IDisposable
         Assert.False(tex.HasPixels);
         Assert.True(tex.IsResident);
         long chain = Texture.MipLevelAt(big, big, Texture.MipLevels(big, big)).offset;
-        Assert.Equal(chain + big * big, tex.HeldBytes); // the levels and the hit-test mask, no full-size copy beside them
+        Assert.Equal(chain + (big * big + 1) / 2, tex.HeldBytes); // the levels and the four-bit hit-test mask, no full-size copy beside them
         Assert.Equal(1f, tex.AlphaAt(10, 10));
         Assert.Equal(0f, tex.AlphaAt(big - 10, 10));
 

@@ -21,7 +21,10 @@ public static class SimulatedAdCreatives
 
     public static int Count => All.Length;
 
-    public static SimulatedAdCreative Get(int index) => All[((index % All.Length) + All.Length) % All.Length];
+    public static SimulatedAdCreative Get(int index) => All[Index(index)];
+
+    /// <summary>Which product a running count of ads stands for (the products go round).</summary>
+    public static int Index(int creative) => ((creative % All.Length) + All.Length) % All.Length;
 
     /// <summary>The product's big picture, centred in <paramref name="parent"/>, about 640 units across.</summary>
     public static GameObject BuildHero(int index, Transform parent)
@@ -29,7 +32,7 @@ public static class SimulatedAdCreatives
         var root = UiKit.Node(parent, "Hero", Vector2.Zero, new Vector2(700, 700));
         var c = Get(index);
         Disc(root.Transform, "Halo", c.Glow, Vector2.Zero, 640);
-        switch (((index % All.Length) + All.Length) % All.Length)
+        switch (Index(index))
         {
             case 0: Soda(root.Transform, c); break;
             case 1: Cloud(root.Transform, c); break;

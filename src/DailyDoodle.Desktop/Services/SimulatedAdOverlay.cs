@@ -13,6 +13,8 @@ namespace DailyDoodle.Desktop.Services;
 /// What the simulated network draws: one canvas above everything, kept across scene changes, holding
 /// the bottom banner and at most one full-screen ad. A full-screen ad covers the screen with a raycast
 /// target, so the game below gets no input while it shows.
+/// Each product's full-screen ad and banner card is built the first time it shows and kept, hidden, for
+/// the next time: its labels are pictures made once, not again for every ad.
 /// </summary>
 public sealed class SimulatedAdOverlay
 {
@@ -26,9 +28,13 @@ public sealed class SimulatedAdOverlay
     private GameObject? _bannerCreative;
     private Color _bannerColor = Color.Black;
     private bool _bannerShown;
+    private readonly SimulatedFullScreenAd?[] _screens = new SimulatedFullScreenAd?[SimulatedAdCreatives.Count];
+    private readonly GameObject?[] _bannerCards = new GameObject?[SimulatedAdCreatives.Count];
+    private SimulatedFullScreenAd? _current;
 
-    public SimulatedFullScreenAd? Current { get; private set; }
-    public bool IsShowingFullScreen => Current is { IsDestroyed: false, IsDestroying: false };
+    /// <summary>The full-screen ad on screen, or null.</summary>
+    public SimulatedFullScreenAd? Current => _current is { IsShowing: true } ad ? ad : null;
+    public bool IsShowingFullScreen => Current is not null;
     public GameObject? Banner => _banner is { IsDestroyed: false } ? _banner : null;
 
     private Transform Root
@@ -42,7 +48,10 @@ public sealed class SimulatedAdOverlay
                 _canvas = Canvas.Create("SimulatedAds", SORT_ORDER);
                 SceneEntity.DontDestroyOnLoad(_canvas.GameObject);
                 _banner = null;
-                Current = null;
+                _bannerCreative = null;
+                _current = null;
+                Array.Clear(_screens);
+                Array.Clear(_bannerCards);
             }
             return _canvas.Transform;
         }
@@ -82,9 +91,21 @@ public sealed class SimulatedAdOverlay
     public void SetBannerCreative(int creative)
     {
         if (Banner is not { } banner) return;
-        if (_bannerCreative is not null) SceneEntity.Destroy(_bannerCreative);
+        int i = SimulatedAdCreatives.Index(creative);
+        if (_bannerCreative is { IsDestroyed: false } old) old.SetActive(false);
+        var card = _bannerCards[i] is { IsDestroyed: false } kept ? kept : _bannerCards[i] = BannerCard(banner.Transform, i);
+        card.SetActive(true);
+        // a fresh creative slides up into place
+        Engine.Current.Tweens.KillAll(card);
+        card.Transform.AnchoredPosition = new Vector2(0, -BANNER_HEIGHT);
+        card.Transform.TweenAnchoredPosition(Vector2.Zero, 0.35f).SetEase(Ease.OutCubic).SetLink(card);
+        _bannerCreative = card;
+    }
+
+    private static GameObject BannerCard(Transform banner, int creative)
+    {
         var c = SimulatedAdCreatives.Get(creative);
-        var card = UiKit.Panel(banner.Transform, "Creative", Palette.Paper, Vector2.Zero, new Vector2(1040, 120), 28);
+        var card = UiKit.Panel(banner, "Creative", Palette.Paper, Vector2.Zero, new Vector2(1040, 120), 28);
         var t = card.Transform;
         SimulatedAdCreatives.BuildIcon(creative, t, new Vector2(-455, 0), 94);
         var name = UiKit.Label(t, "Name", c.Name, new Vector2(-130, 22), new Vector2(540, 56), 46, Palette.Brown, TextAlignment.MiddleLeft);
@@ -92,10 +113,7 @@ public sealed class SimulatedAdOverlay
         UiKit.Label(t, "Tagline", c.Tagline, new Vector2(-130, -26), new Vector2(540, 44), 30, Palette.BrownSoft, TextAlignment.MiddleLeft);
         UiKit.Button(t, "Open", "OPEN", new Vector2(395, 0), new Vector2(200, 84), c.Background, 40);
         AdBadge(t, new Vector2(-498, 42), 0.6f);
-        // a fresh creative slides up into place
-        card.RectTransform.AnchoredPosition = new Vector2(0, -BANNER_HEIGHT);
-        card.RectTransform.TweenAnchoredPosition(Vector2.Zero, 0.35f).SetEase(Ease.OutCubic).SetLink(card.GameObject);
-        _bannerCreative = card.GameObject;
+        return card.GameObject;
     }
 
     // ---- full screen ----
@@ -110,8 +128,18 @@ public sealed class SimulatedAdOverlay
         Action? onClick, Action? onRewardEarned, Action onClose)
     {
         var root = Root;
+        int i = SimulatedAdCreatives.Index(creative);
+        var ad = _screens[i] is { IsDestroyed: false } kept ? kept : _screens[i] = FullScreen(root, i);
+        ad.Show(rewarded, closeDelay, duration, onClick, onRewardEarned, onClose);
+        _current = ad;
+        return ad;
+    }
+
+    /// <summary>A product's full-screen ad, hidden until shown; it serves as interstitial and as rewarded ad.</summary>
+    private static SimulatedFullScreenAd FullScreen(Transform root, int creative)
+    {
         var c = SimulatedAdCreatives.Get(creative);
-        var go = UiKit.FullScreen(root, rewarded ? "RewardedAd" : "InterstitialAd");
+        var go = UiKit.FullScreen(root, "FullScreenAd");
         go.AddComponent<Image>().Color = c.Background; // the full-screen raycast target
         var group = go.AddComponent<CanvasGroup>();
         var t = go.Transform;
@@ -132,14 +160,8 @@ public sealed class SimulatedAdOverlay
         AdBadge(t, new Vector2(-440, 860), 1f);
 
         var ad = go.AddComponent<SimulatedFullScreenAd>();
-        ad.Build(rewarded, closeDelay, duration, c, onClick, onRewardEarned, onClose, cta);
-
-        // pop in
-        group.Alpha = 0;
-        group.TweenAlpha(1, 0.2f).SetLink(go);
-        card.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1);
-        card.Transform.TweenScale(Vector3.One, 0.35f).SetEase(Ease.OutBack).SetLink(go);
-        Current = ad;
+        ad.Build(group, card.Transform, cta);
+        go.SetActive(false);
         return ad;
     }
 
@@ -168,36 +190,78 @@ public sealed class SimulatedAdOverlay
 /// <summary>
 /// One full-screen ad on screen. An interstitial offers its close button after a short delay; a rewarded
 /// ad counts down and pays once the countdown ends, and closing it before then pays nothing.
-/// Timed by the game clock.
+/// Timed by the game clock. Closing hides it; the overlay shows it again for the next ad of its product.
 /// </summary>
 public sealed class SimulatedFullScreenAd : Behaviour
 {
+    private static readonly Color PaidPill = Color.Hex("#E6F6D8");
+    private static readonly Color WaitingClose = new(Palette.BrownSoft.R, Palette.BrownSoft.G, Palette.BrownSoft.B, 0.75f);
+
     private bool _rewarded;
     private float _closeDelay;
     private float _duration;
     private float _elapsed;
     private bool _paid;
-    private bool _closed;
+    private bool _closed = true;
     private Action? _onClick, _onRewardEarned, _onClose;
-    private Button? _close;
-    private Image? _closeImage;
-    private GameObject? _closeWait;
-    private Text? _closeWaitLabel;
-    private Text? _status;
-    private Image? _statusPill;
-    private Image? _progress;
+    private CanvasGroup _group = null!;
+    private Transform _card = null!;
+    private Button _close = null!;
+    private Image _closeImage = null!;
+    private GameObject _closeWait = null!;
+    private Text _closeWaitLabel = null!;
+    private Text _status = null!;
+    private Image _statusPill = null!;
+    private GameObject _track = null!;
+    private Image _progress = null!;
+    private readonly char[] _countdown = new char[32];
 
     public bool IsRewarded => _rewarded;
     public bool RewardEarned => _paid;
-    public bool CanClose => _close is { } b && b.GameObject.ActiveSelf;
-    public Button CloseButton => _close!;
+    /// <summary>Whether the ad is on screen (shown and not closed since).</summary>
+    public bool IsShowing => !_closed && !IsDestroyed && !IsDestroying && GameObject.ActiveSelf;
+    public bool CanClose => _close.GameObject.ActiveSelf;
+    public Button CloseButton => _close;
     public Button CallToAction { get; private set; } = null!;
     /// <summary>Seconds left until the reward (rewarded) or until the close button (interstitial).</summary>
     public float SecondsLeft => Math.Max(0, (_rewarded ? _duration : _closeDelay) - _elapsed);
-    public string StatusText => _status?.Value ?? "";
+    public string StatusText => _rewarded ? _status.Value : "";
 
-    internal void Build(bool rewarded, float closeDelay, float duration, SimulatedAdCreative c,
-        Action? onClick, Action? onRewardEarned, Action onClose, Button cta)
+    /// <summary>Adds the parts of both kinds of ad: the close button, the countdown of an interstitial's close,
+    /// and a rewarded ad's status and progress.</summary>
+    internal void Build(CanvasGroup group, Transform card, Button cta)
+    {
+        _group = group;
+        _card = card;
+        CallToAction = cta;
+        cta.OnClick.Subscribe(_ => OnCallToAction());
+        var t = Transform;
+
+        var (close, glyph) = UiKit.RoundButton(t, "Close", "", new Vector2(440, 860), 104, Palette.Coral);
+        glyph.GameObject.SetActive(false);
+        CrossBars(close.Transform);
+        close.OnClick.Subscribe(_ => Close());
+        _close = close;
+        _closeImage = close.GetComponent<Image>()!;
+
+        _statusPill = UiKit.Panel(t, "Status", Palette.Paper, new Vector2(0, 860), new Vector2(540, 104), 52);
+        UiKit.Image(_statusPill.Transform, "Star", Palette.Sun, new Vector2(-210, 0), new Vector2(70, 70), SpriteFactory.Star(96));
+        _status = UiKit.Label(_statusPill.Transform, "Label", "", new Vector2(35, 0), new Vector2(400, 90), 50, Palette.Brown);
+        _status.Bold = true;
+        _status.Dynamic = true; // it counts down
+        var track = UiKit.Image(t, "Track", new Color(0.16f, 0.1f, 0.07f, 0.35f), new Vector2(0, -850), new Vector2(900, 28), SpriteFactory.RoundedRect(900, 28, 14));
+        _track = track.GameObject;
+        _progress = UiKit.Image(track.Transform, "Fill", Palette.Sun, Vector2.Zero, new Vector2(900, 28), SpriteFactory.RoundedRect(900, 28, 14));
+        _progress.Filled = true;
+
+        _closeWait = UiKit.Image(t, "CloseWait", new Color(0.16f, 0.1f, 0.07f, 0.45f), new Vector2(440, 860), new Vector2(104, 104), SpriteFactory.Circle(104)).GameObject;
+        _closeWaitLabel = UiKit.Label(_closeWait.Transform, "Seconds", "", Vector2.Zero, new Vector2(100, 100), 52, Color.White);
+        _closeWaitLabel.Bold = true;
+        _closeWaitLabel.Dynamic = true;
+    }
+
+    /// <summary>Puts the ad on screen from its start, as the kind of ad asked for.</summary>
+    internal void Show(bool rewarded, float closeDelay, float duration, Action? onClick, Action? onRewardEarned, Action onClose)
     {
         _rewarded = rewarded;
         _closeDelay = closeDelay;
@@ -205,38 +269,28 @@ public sealed class SimulatedFullScreenAd : Behaviour
         _onClick = onClick;
         _onRewardEarned = onRewardEarned;
         _onClose = onClose;
-        CallToAction = cta;
-        cta.OnClick.Subscribe(_ => OnCallToAction());
-        var t = Transform;
+        _elapsed = 0;
+        _paid = false;
+        _closed = false;
 
-        var (close, glyph) = UiKit.RoundButton(t, "Close", "", new Vector2(440, 860), 104, rewarded ? Palette.BrownSoft : Palette.Coral);
-        glyph.GameObject.SetActive(false);
-        CrossBars(close.Transform);
-        close.OnClick.Subscribe(_ => Close());
-        _close = close;
-        _closeImage = close.GetComponent<Image>();
-
-        if (rewarded)
-        {
-            _statusPill = UiKit.Panel(t, "Status", Palette.Paper, new Vector2(0, 860), new Vector2(540, 104), 52);
-            UiKit.Image(_statusPill.Transform, "Star", Palette.Sun, new Vector2(-210, 0), new Vector2(70, 70), SpriteFactory.Star(96));
-            _status = UiKit.Label(_statusPill.Transform, "Label", "", new Vector2(35, 0), new Vector2(400, 90), 50, Palette.Brown);
-            _status.Bold = true;
-            var track = UiKit.Image(t, "Track", new Color(0.16f, 0.1f, 0.07f, 0.35f), new Vector2(0, -850), new Vector2(900, 28), SpriteFactory.RoundedRect(900, 28, 14));
-            _progress = UiKit.Image(track.Transform, "Fill", Palette.Sun, Vector2.Zero, new Vector2(900, 28), SpriteFactory.RoundedRect(900, 28, 14));
-            _progress.Filled = true;
-            _progress.FillAmount = 0;
-            _closeImage!.Color = new Color(Palette.BrownSoft.R, Palette.BrownSoft.G, Palette.BrownSoft.B, 0.75f);
-        }
-        else
-        {
-            close.GameObject.SetActive(closeDelay <= 0);
-            _closeWait = UiKit.Image(t, "CloseWait", new Color(0.16f, 0.1f, 0.07f, 0.45f), new Vector2(440, 860), new Vector2(104, 104), SpriteFactory.Circle(104)).GameObject;
-            _closeWaitLabel = UiKit.Label(_closeWait.Transform, "Seconds", "", Vector2.Zero, new Vector2(100, 100), 52, Color.White);
-            _closeWaitLabel.Bold = true;
-            _closeWait.SetActive(closeDelay > 0);
-        }
+        Engine.Current.Tweens.KillAll(GameObject); // of the last time it showed
+        _close.Transform.LocalScale = Vector3.One;
+        CallToAction.Transform.LocalScale = Vector3.One;
+        _statusPill.GameObject.SetActive(rewarded);
+        _track.SetActive(rewarded);
+        _progress.FillAmount = 0;
+        _closeImage.Color = rewarded ? WaitingClose : Palette.Coral;
+        _close.GameObject.SetActive(rewarded || closeDelay <= 0);
+        _closeWait.SetActive(!rewarded && closeDelay > 0);
         Refresh();
+        Transform.SetAsLastSibling();
+        GameObject.SetActive(true);
+
+        // pop in
+        _group.Alpha = 0;
+        _group.TweenAlpha(1, 0.2f).SetLink(GameObject);
+        _card.LocalScale = new Vector3(0.9f, 0.9f, 1);
+        _card.TweenScale(Vector3.One, 0.35f).SetEase(Ease.OutBack).SetLink(GameObject);
     }
 
     protected override void Update()
@@ -248,30 +302,34 @@ public sealed class SimulatedFullScreenAd : Behaviour
             _paid = true;
             _onRewardEarned?.Invoke();
             // now closing is what the player wants: make it inviting
-            if (_closeImage is not null) _closeImage.Color = Palette.Coral;
-            _close?.Transform.TweenScale(new Vector3(1.15f, 1.15f, 1), 0.18f).SetLink(GameObject)
-                .OnComplete(() => _close?.Transform.TweenScale(Vector3.One, 0.18f).SetLink(GameObject));
+            _closeImage.Color = Palette.Coral;
+            _close.Transform.TweenScale(new Vector3(1.15f, 1.15f, 1), 0.18f).SetLink(GameObject)
+                .OnComplete(() => _close.Transform.TweenScale(Vector3.One, 0.18f).SetLink(GameObject));
         }
-        if (!_rewarded && _close is not null && !_close.GameObject.ActiveSelf && _elapsed >= _closeDelay)
+        if (!_rewarded && !_close.GameObject.ActiveSelf && _elapsed >= _closeDelay)
         {
             _close.GameObject.SetActive(true);
-            _closeWait?.SetActive(false);
+            _closeWait.SetActive(false);
             _close.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1);
             _close.Transform.TweenScale(Vector3.One, 0.25f).SetEase(Ease.OutBack).SetLink(GameObject);
         }
         Refresh();
     }
 
+    // written into a kept buffer: a label given the same characters again does nothing, so a frame between two
+    // seconds makes no string
     private void Refresh()
     {
         int left = (int)MathF.Ceiling(SecondsLeft);
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
         if (_rewarded)
         {
-            _status!.Value = _paid ? "Reward earned!" : $"Reward in {left} s";
-            _statusPill!.Color = _paid ? Color.Hex("#E6F6D8") : Palette.Paper;
-            _progress!.FillAmount = _duration <= 0 ? 1 : Math.Clamp(_elapsed / _duration, 0, 1);
+            if (_paid) _status.Value = "Reward earned!";
+            else if (_countdown.AsSpan().TryWrite(inv, $"Reward in {left} s", out int n)) _status.SetValue(_countdown.AsSpan(0, n));
+            _statusPill.Color = _paid ? PaidPill : Palette.Paper;
+            _progress.FillAmount = _duration <= 0 ? 1 : Math.Clamp(_elapsed / _duration, 0, 1);
         }
-        else if (_closeWaitLabel is not null) _closeWaitLabel.Value = left.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        else if (left.TryFormat(_countdown, out int n, default, inv)) _closeWaitLabel.SetValue(_countdown.AsSpan(0, n));
     }
 
     private void OnCallToAction()
@@ -286,7 +344,8 @@ public sealed class SimulatedFullScreenAd : Behaviour
     {
         if (_closed) return;
         _closed = true;
-        Destroy(GameObject);
+        Engine.Current.Tweens.KillAll(GameObject);
+        GameObject.SetActive(false);
         _onClose?.Invoke();
     }
 

@@ -4,7 +4,7 @@ namespace DailyDoodle.Runtime;
 
 /// <summary>A picture in memory: premultiplied RGBA pixels, uploaded to the GPU by the window backend on first use.
 /// Pictures that are only shown may let go of their pixels once uploaded (<see cref="DropPixelsAfterUpload"/>);
-/// those that are hit-tested keep a one-byte-per-pixel alpha mask instead.</summary>
+/// those that are hit-tested keep a four-bit-per-pixel alpha mask instead.</summary>
 public sealed class Texture : IDisposable
 {
     private static int _live;
@@ -151,7 +151,7 @@ public sealed class Texture : IDisposable
         if (_pixels is { } p) return p[i * 4 + 3] / 255f;
         if (_alphaMask is null && KeepAlphaMask && Reload?.Invoke() is { Length: > 0 } again && again.Length == Width * Height * 4)
             _alphaMask = MaskOf(again);
-        if (_alphaMask is { } m) return m[i] / 255f;
+        if (_alphaMask is { } m) return ((m[i >> 1] >> ((i & 1) * 4)) & 15) * 17 / 255f;
         return 1f; // pixels gone and no mask asked for: the rectangle counts
     }
 
@@ -301,13 +301,16 @@ public sealed class Texture : IDisposable
     /// <summary>Takes an alpha mask made ahead (off the frame loop), for a picture that will be hit-tested.</summary>
     internal void AdoptAlphaMask(byte[] mask)
     {
-        if (mask.Length != Width * Height) return;
+        if (mask.Length != MaskBytes(Width * Height)) return;
         _alphaMask = mask;
         KeepAlphaMask = true;
     }
 
-    /// <summary>The alpha of each pixel, one byte each.</summary>
+    /// <summary>The alpha of each pixel in four bits, two pixels a byte (the even pixel in the low half), in the order of the pixels.</summary>
     public static byte[] AlphaMaskOf(byte[] rgba) => MaskOf(rgba);
+
+    /// <summary>Bytes of the alpha mask of a picture of this many pixels.</summary>
+    public static int MaskBytes(int pixels) => (pixels + 1) / 2;
 
     /// <summary>Makes the mip chain now (call off the frame loop for big pictures); the upload then only copies it.</summary>
     public void PrepareMips()
@@ -361,12 +364,19 @@ public sealed class Texture : IDisposable
         GpuHandle = null;
     }
 
+    // sixteen levels 17 apart (255 = 15 × 17): clear and opaque stay exact, anything between is off by at most 8/255
     private static byte[] MaskOf(byte[] rgba)
     {
-        var mask = new byte[rgba.Length / 4];
-        for (int i = 0; i < mask.Length; i++) mask[i] = rgba[i * 4 + 3];
+        int n = rgba.Length / 4;
+        var mask = new byte[MaskBytes(n)];
+        int pairs = n / 2;
+        for (int j = 0, a = 3; j < pairs; j++, a += 8)
+            mask[j] = (byte)(Level(rgba[a]) | Level(rgba[a + 4]) << 4);
+        if ((n & 1) != 0) mask[pairs] = (byte)Level(rgba[n * 4 - 1]);
         return mask;
     }
+
+    private static int Level(byte alpha) => (alpha + 8) / 17;
 
     /// <summary>Whether the pixels are drawn by code when they are needed (<see cref="Drawn"/>).</summary>
     private bool _drawnOnUse;

@@ -139,6 +139,94 @@ public sealed class SimulatedAdNetworkTests : IDisposable
         Assert.Equal(1, gamePresses);
     }
 
+    private SimulatedFullScreenAd ShowLoaded(bool rewarded)
+    {
+        if (rewarded) return ShowLoadedRewarded();
+        _net.LoadInterstitial("I");
+        Assert.True(_host.RunUntil(() => _net.IsInterstitialReady("I"), 5));
+        _net.ShowInterstitial("I");
+        _host.Step();
+        return _net.Overlay.Current!;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Once_each_product_has_shown_an_ad_makes_no_new_pictures_and_its_frames_allocate_nothing(bool rewarded)
+    {
+        StartReady(Quick with { RewardedDuration = 3 });
+        // the first round draws each product's labels and every countdown glyph once
+        for (int i = 0; i < SimulatedAdCreatives.Count; i++)
+        {
+            var first = ShowLoaded(rewarded);
+            _host.Advance(3.2f);
+            first.Close();
+        }
+
+        int textures = Texture.LiveCount;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ShowLoaded(rewarded);
+        _host.Advance(0.5f); // popped in
+        long shown = GC.GetAllocatedBytesForCurrentThread() - before;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        _host.Advance(1.3f); // the countdown passes a whole second
+        long counting = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(_net.Overlay.IsShowingFullScreen);
+        Assert.Equal(textures, Texture.LiveCount);
+        Assert.InRange(shown, 0, 16 * 1024); // a label picture alone would be hundreds of kilobytes
+        Assert.Equal(0, counting);
+    }
+
+    [Fact]
+    public void A_product_shown_again_as_the_other_kind_of_ad_starts_from_the_beginning()
+    {
+        StartReady();
+        // interstitials walk the products from the first, rewarded ads from the second: the second interstitial
+        // comes back on the screen the rewarded ad left paid and closed
+        var rewarded = ShowLoadedRewarded();
+        _host.Advance(5.2f);
+        Assert.True(rewarded.RewardEarned);
+        ClickOn(rewarded.CloseButton);
+        ShowLoaded(rewarded: false).Close();
+        _events.Clear();
+
+        var ad = ShowLoaded(rewarded: false);
+
+        Assert.False(ad.IsRewarded);
+        Assert.False(ad.RewardEarned);
+        Assert.False(ad.CanClose);
+        Assert.Equal(2f, ad.SecondsLeft, 0.1f);
+        Assert.Equal("", ad.StatusText);
+        _host.Advance(2.1f);
+        Assert.True(ad.CanClose);
+        Assert.Equal(Vector3.One, ad.CloseButton.Transform.LocalScale);
+        ClickOn(ad.CloseButton);
+        _host.Step();
+        Assert.Equal(["inter loaded I", "inter hidden I"], _events);
+        Assert.False(_net.Overlay.IsShowingFullScreen);
+    }
+
+    [Fact]
+    public void Banner_refreshes_after_each_product_has_shown_draw_no_new_pictures()
+    {
+        StartReady();
+        _net.CreateBanner("B", BannerPosition.BottomCenter);
+        _net.ShowBanner("B");
+        _host.Advance(1.1f + 30 * SimulatedAdCreatives.Count);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _host.Advance(30 * SimulatedAdCreatives.Count);
+        long refreshing = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.InRange(refreshing, 0, 16 * 1024); // a card's labels drawn again would be hundreds of kilobytes
+        _host.Advance(0.5f);
+        Assert.Equal(2 * SimulatedAdCreatives.Count + 1, _events.Count(e => e == "banner loaded B"));
+        var cards = _net.Overlay.Banner!.Transform.Children.Where(c => c.GameObject.ActiveSelf).ToList();
+        Assert.Single(cards);
+        Assert.Equal(Vector2.Zero, cards[0].GameObject.RectTransform.AnchoredPosition); // slid into place
+    }
+
     public static TheoryData<SimulatedAdSettings, string[]> Failures => new()
     {
         { Quick with { Failures = SimulatedAdFailure.Load }, ["inter load failed I -1009", "rwd load failed R -1009"] },
