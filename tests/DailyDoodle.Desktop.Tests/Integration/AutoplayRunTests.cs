@@ -48,6 +48,7 @@ public sealed class AutoplayRunTests : IDisposable
     [Fact]
     public void A_day_played_without_web_addresses_loads_neither_the_network_stack_nor_the_data_framework()
     {
+        // (the reachability check reads the links from sysfs on Linux, so not even the interface list is loaded there)
         // the shipped settings: no remote-configuration address, and the promotion GIF a file read through the web fetch
         var run = GameProcess.Run(["--headless", "--autoplay", "1", "--verbose", "--data-dir", _data]);
 
@@ -59,6 +60,7 @@ public sealed class AutoplayRunTests : IDisposable
         Assert.Contains("SQLitePCLRaw.core", loaded); // the progress store is open
         Assert.Empty(loaded.Intersect(["System.Net.Http", "System.Net.Security", "System.Net.Sockets", "System.Security.Cryptography",
             "System.Data.Common", "Microsoft.Data.Sqlite"]));
+        if (OperatingSystem.IsLinux()) Assert.Empty(loaded.Intersect(["System.Net.NetworkInformation", "System.Net.Primitives"]));
     }
 
     [Fact]
