@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using DailyDoodle.Platform;
 using DailyDoodle.Runtime;
 
@@ -9,7 +10,7 @@ namespace DailyDoodle.Desktop.Services;
 /// reminder whose time comes while the game runs is shown by the presenter. Saving and showing
 /// happen off the main thread.
 /// </summary>
-public sealed class DesktopNotificationService : ILocalNotificationService, IDisposable
+public sealed partial class DesktopNotificationService : ILocalNotificationService, IDisposable
 {
     public const string FileName = "notifications.json";
 
@@ -22,7 +23,10 @@ public sealed class DesktopNotificationService : ILocalNotificationService, IDis
         public List<Entry> Displayed { get; init; } = new();
     }
 
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
+    // generated code, not the reflection writer that emits and compiles accessors on the first save
+    [JsonSourceGenerationOptions(WriteIndented = true)]
+    [JsonSerializable(typeof(Schedule))]
+    private sealed partial class ScheduleJson : JsonSerializerContext;
 
     private readonly object _gate = new();
     private readonly string _file;
@@ -166,7 +170,7 @@ public sealed class DesktopNotificationService : ILocalNotificationService, IDis
         {
             if (!_dirty) return;
             _dirty = false;
-            text = JsonSerializer.Serialize(_schedule, Json);
+            text = JsonSerializer.Serialize(_schedule, ScheduleJson.Default.Schedule);
         }
         try
         {
@@ -190,7 +194,7 @@ public sealed class DesktopNotificationService : ILocalNotificationService, IDis
         try
         {
             var bytes = BoundedRead.RegularFile(file, MaxFileBytes);
-            var loaded = JsonSerializer.Deserialize<Schedule>(bytes, Json);
+            var loaded = JsonSerializer.Deserialize(bytes, ScheduleJson.Default.Schedule);
             return Clean(loaded);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException)

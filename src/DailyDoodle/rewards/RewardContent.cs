@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using DailyDoodle.Look;
 using DailyDoodle.Runtime;
 
@@ -21,22 +22,20 @@ public sealed record RoomData(int Index, string Name, string? NameCn, int[] Size
 public sealed record RoomsFile(List<RoomData> Rooms);
 
 /// <summary>The authored reward data, read from assets/content.</summary>
-public static class RewardContent
+public static partial class RewardContent
 {
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        NumberHandling = JsonNumberHandling.AllowReadingFromString,
-    };
+    [JsonSourceGenerationOptions(PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true, NumberHandling = JsonNumberHandling.AllowReadingFromString)]
+    [JsonSerializable(typeof(SkinsFile))]
+    [JsonSerializable(typeof(RoomsFile))]
+    private sealed partial class RewardJson : JsonSerializerContext;
 
     /// <summary>Where the tip sits in each pen picture (fractions, x right, y up); the pen image's pivot.</summary>
     public static Vector2 PenTipPivot { get; private set; } = new(24 / 256f, 24 / 256f);
 
-    public static SkinsFile? ReadSkins() => Read<SkinsFile>("skins");
+    public static SkinsFile? ReadSkins() => Read("skins", RewardJson.Default.SkinsFile);
 
-    public static RoomsFile? ReadRooms() => Read<RoomsFile>("rooms");
+    public static RoomsFile? ReadRooms() => Read("rooms", RewardJson.Default.RoomsFile);
 
     /// <summary>The pen skins with their pictures loaded, in authored (display and unlock) order.</summary>
     public static List<SkinImageSet> LoadSkins()
@@ -57,7 +56,7 @@ public static class RewardContent
         return skins;
     }
 
-    private static T? Read<T>(string name) where T : class
+    private static T? Read<T>(string name, JsonTypeInfo<T> type) where T : class
     {
         var json = Resources.LoadContent(name);
         if (json is null)
@@ -67,7 +66,7 @@ public static class RewardContent
         }
         try
         {
-            return JsonSerializer.Deserialize<T>(json, Options);
+            return JsonSerializer.Deserialize(json, type);
         }
         catch (JsonException e)
         {

@@ -1,22 +1,20 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using DailyDoodle.Ads;
 using DailyDoodle.Runtime;
 
 namespace DailyDoodle.Scenes;
 
 /// <summary>The ad unit ids as authored in assets/content/ads.json, one set per platform.</summary>
-public static class AdContent
+public static partial class AdContent
 {
     private sealed record UnitsData(string? Interstitial, List<string?>? Rewards, string? Banner);
 
     private sealed record AdsFile(UnitsData? Android, UnitsData? Ios);
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
+    [JsonSourceGenerationOptions(PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+    [JsonSerializable(typeof(AdsFile))]
+    private sealed partial class AdJson : JsonSerializerContext;
 
     /// <summary>The two platforms' units; empty units (no ads) when the file is missing or unreadable.</summary>
     public static (AdUnits Android, AdUnits IOS) Load()
@@ -34,7 +32,7 @@ public static class AdContent
     {
         try
         {
-            var file = JsonSerializer.Deserialize<AdsFile>(json, Options);
+            var file = JsonSerializer.Deserialize(json, AdJson.Default.AdsFile);
             return (Units(file?.Android), Units(file?.Ios));
         }
         catch (JsonException e)

@@ -19,7 +19,7 @@ public sealed record StageData(
     bool Nav, StageCaptions? Captions);
 
 /// <summary>The authored stages (assets/content/stages.json) and how their picture maps onto the screen.</summary>
-public static class StageContent
+public static partial class StageContent
 {
     /// <summary>Size of a stage picture in pixels and world units (drawn 1:1).</summary>
     public const float PictureSize = 1000f;
@@ -27,13 +27,11 @@ public static class StageContent
     /// <summary>Where the picture's centre sits on the canvas; the whole stage block moves with it.</summary>
     public static readonly Vector2 StageCentre = new(0, 10);
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        NumberHandling = JsonNumberHandling.AllowReadingFromString,
-    };
+    // read through generated code: the reflection reader emits and compiles its own accessors at the start
+    [JsonSourceGenerationOptions(PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true, NumberHandling = JsonNumberHandling.AllowReadingFromString)]
+    [JsonSerializable(typeof(List<StageData?>))]
+    private sealed partial class StageJson : JsonSerializerContext;
 
     /// <summary>The stages in authored order; empty when the file is missing or unreadable.</summary>
     public static IReadOnlyList<StageData> Load()
@@ -86,7 +84,7 @@ public static class StageContent
     {
         try
         {
-            stages = (JsonSerializer.Deserialize<List<StageData?>>(json, Options) ?? []).Where(IsUsable).Select(s => s!).ToList();
+            stages = (JsonSerializer.Deserialize(json, StageJson.Default.ListStageData) ?? []).Where(IsUsable).Select(s => s!).ToList();
             error = null;
             return true;
         }
