@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using DailyDoodle.Platform;
 using DailyDoodle.Runtime;
 
@@ -10,7 +9,7 @@ namespace DailyDoodle.Desktop.Services;
 /// reminder whose time comes while the game runs is shown by the presenter. Saving and showing
 /// happen off the main thread.
 /// </summary>
-public sealed partial class DesktopNotificationService : ILocalNotificationService, IDisposable
+public sealed class DesktopNotificationService : ILocalNotificationService, IDisposable
 {
     public const string FileName = "notifications.json";
 
@@ -22,11 +21,6 @@ public sealed partial class DesktopNotificationService : ILocalNotificationServi
         public List<Entry> Scheduled { get; init; } = new();
         public List<Entry> Displayed { get; init; } = new();
     }
-
-    // generated code, not the reflection writer that emits and compiles accessors on the first save
-    [JsonSourceGenerationOptions(WriteIndented = true)]
-    [JsonSerializable(typeof(Schedule))]
-    private sealed partial class ScheduleJson : JsonSerializerContext;
 
     private readonly object _gate = new();
     private readonly string _file;
@@ -165,18 +159,18 @@ public sealed partial class DesktopNotificationService : ILocalNotificationServi
 
     private void SaveNow()
     {
-        string text;
+        byte[] text;
         lock (_gate)
         {
             if (!_dirty) return;
             _dirty = false;
-            text = JsonSerializer.Serialize(_schedule, ScheduleJson.Default.Schedule);
+            text = NotificationScheduleJson.Write(_schedule);
         }
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_file))!);
             var temp = _file + ".tmp";
-            File.WriteAllText(temp, text);
+            File.WriteAllBytes(temp, text);
             File.Move(temp, _file, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -194,7 +188,7 @@ public sealed partial class DesktopNotificationService : ILocalNotificationServi
         try
         {
             var bytes = BoundedRead.RegularFile(file, MaxFileBytes);
-            var loaded = JsonSerializer.Deserialize(bytes, ScheduleJson.Default.Schedule);
+            var loaded = NotificationScheduleJson.Read(bytes);
             return Clean(loaded);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException)
