@@ -60,7 +60,7 @@ public sealed class AutoplayRunTests : IDisposable
         Assert.Contains("SQLitePCLRaw.core", loaded); // the progress store is open
         Assert.Empty(loaded.Intersect(["System.Net.Http", "System.Net.Security", "System.Net.Sockets", "System.Security.Cryptography",
             "System.Data.Common", "Microsoft.Data.Sqlite",
-            // the JSON files are read and written by generated code, so no accessors are emitted at run time
+            // the JSON files are read field by field, not by the object serializer that emits accessors at run time
             "System.Reflection.Emit.Lightweight", "System.Reflection.Emit.ILGeneration"]));
         if (OperatingSystem.IsLinux()) Assert.Empty(loaded.Intersect(["System.Net.NetworkInformation", "System.Net.Primitives"]));
     }
