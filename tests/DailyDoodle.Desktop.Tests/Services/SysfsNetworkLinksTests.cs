@@ -24,9 +24,9 @@ public sealed class SysfsNetworkLinksTests : IDisposable
     public void A_link_other_than_loopback_that_is_up_counts(bool expected, params string[] links)
     {
         Directory.CreateDirectory(_root);
-        foreach (var spec in links)
+        foreach (var link in links)
         {
-            var parts = spec.Split(':');
+            var parts = link.Split(':');
             var dir = Directory.CreateDirectory(Path.Combine(_root, parts[0])).FullName;
             if (parts[1] != "") File.WriteAllText(Path.Combine(dir, "operstate"), parts[1]);
             if (parts[2] != "") File.WriteAllText(Path.Combine(dir, "type"), parts[2]);
