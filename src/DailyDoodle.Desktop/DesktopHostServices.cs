@@ -1,4 +1,6 @@
 using System.Net.NetworkInformation;
+using System.Runtime.CompilerServices;
+using DailyDoodle.Desktop.Services;
 using DailyDoodle.Runtime;
 
 namespace DailyDoodle.Desktop;
@@ -50,7 +52,11 @@ public sealed class DesktopHostServices : IHostServices
     }
 
     /// <summary>Whether a non-loopback interface is up.</summary>
-    public static bool AnyNetworkUp()
+    public static bool AnyNetworkUp() => (OperatingSystem.IsLinux() ? SysfsNetworkLinks.AnyUp() : null) ?? AnyInterfaceUp();
+
+    // kept apart so that the network assemblies load only where sysfs cannot answer
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool AnyInterfaceUp()
     {
         try
         {

@@ -11,6 +11,7 @@ using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.Hosting;
 using DailyDoodle.Runtime.UI;
 using DailyDoodle.Runtime.Window;
+using JitInfo = System.Runtime.JitInfo;
 
 namespace DailyDoodle.Desktop;
 
@@ -252,8 +253,12 @@ public static class GameLauncher
     }
 
     // each assembly costs memory: the network stack, for one, should appear only when a web address was fetched
-    private static void ReportAssemblies() =>
+    private static void ReportAssemblies()
+    {
         Log.Debug("Assemblies loaded: " + string.Join(", ", AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetName().Name).Order()));
+        // code compiled at run time is memory too (and most of the start): count it beside the assemblies
+        Log.Debug($"Compiled at run time: {JitInfo.GetCompiledMethodCount()} methods, {JitInfo.GetCompiledILBytes() / 1024} KB of IL, {JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms");
+    }
 
     private static void ReportTextures(WindowHost window)
     {

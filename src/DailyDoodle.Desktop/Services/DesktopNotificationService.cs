@@ -22,8 +22,6 @@ public sealed class DesktopNotificationService : ILocalNotificationService, IDis
         public List<Entry> Displayed { get; init; } = new();
     }
 
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
-
     private readonly object _gate = new();
     private readonly string _file;
     private readonly INotificationPresenter _presenter;
@@ -161,18 +159,18 @@ public sealed class DesktopNotificationService : ILocalNotificationService, IDis
 
     private void SaveNow()
     {
-        string text;
+        byte[] text;
         lock (_gate)
         {
             if (!_dirty) return;
             _dirty = false;
-            text = JsonSerializer.Serialize(_schedule, Json);
+            text = NotificationScheduleJson.Write(_schedule);
         }
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_file))!);
             var temp = _file + ".tmp";
-            File.WriteAllText(temp, text);
+            File.WriteAllBytes(temp, text);
             File.Move(temp, _file, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -190,7 +188,7 @@ public sealed class DesktopNotificationService : ILocalNotificationService, IDis
         try
         {
             var bytes = BoundedRead.RegularFile(file, MaxFileBytes);
-            var loaded = JsonSerializer.Deserialize<Schedule>(bytes, Json);
+            var loaded = NotificationScheduleJson.Read(bytes);
             return Clean(loaded);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException)

@@ -12,6 +12,7 @@ public sealed class NetworkReachabilityMonitor : IDisposable
     private readonly Func<bool> _anyNetworkUp;
     private readonly Timer _timer;
     private int _polling;
+    private bool _failing;
 
     public NetworkReachabilityMonitor(DesktopHostServices host, TimeSpan? interval = null, Func<bool>? anyNetworkUp = null)
     {
@@ -32,10 +33,13 @@ public sealed class NetworkReachabilityMonitor : IDisposable
             _host.InternetReachability = _anyNetworkUp()
                 ? NetworkReachability.ReachableViaLocalAreaNetwork
                 : NetworkReachability.NotReachable;
+            _failing = false;
         }
         catch (Exception e)
         {
-            Log.Warning($"Network check failed: {e.Message}");
+            // once per run of failures: a check that keeps failing would otherwise write a line every few seconds
+            if (!_failing) Log.Warning($"Network check failed (the last answer stays): {e.Message}");
+            _failing = true;
         }
         finally
         {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using DailyDoodle.Look;
 using DailyDoodle.Runtime;
 
@@ -23,20 +22,12 @@ public sealed record RoomsFile(List<RoomData> Rooms);
 /// <summary>The authored reward data, read from assets/content.</summary>
 public static class RewardContent
 {
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        NumberHandling = JsonNumberHandling.AllowReadingFromString,
-    };
-
     /// <summary>Where the tip sits in each pen picture (fractions, x right, y up); the pen image's pivot.</summary>
     public static Vector2 PenTipPivot { get; private set; } = new(24 / 256f, 24 / 256f);
 
-    public static SkinsFile? ReadSkins() => Read<SkinsFile>("skins");
+    public static SkinsFile? ReadSkins() => Read("skins", ReadSkins);
 
-    public static RoomsFile? ReadRooms() => Read<RoomsFile>("rooms");
+    public static RoomsFile? ReadRooms() => Read("rooms", ReadRooms);
 
     /// <summary>The pen skins with their pictures loaded, in authored (display and unlock) order.</summary>
     public static List<SkinImageSet> LoadSkins()
@@ -57,7 +48,22 @@ public static class RewardContent
         return skins;
     }
 
-    private static T? Read<T>(string name) where T : class
+    // a missing field reads as null or zero, as the file's readers expect
+    private static SkinsFile ReadSkins(JsonElement e) => new(e.Floats("tipPivot"), e.List("skins", ReadSkin)!);
+
+    // the ink stays a JSON value, read field by field later: the document it came from is gone by then
+    private static SkinData ReadSkin(JsonElement e) => new(e.Int("id"), e.Text("name")!, e.Text("applyed")!, e.Text("icon")!,
+        e.Text("gift")!, e.Field("ink")?.Clone());
+
+    private static RoomsFile ReadRooms(JsonElement e) => new(e.List("rooms", ReadRoom)!);
+
+    private static RoomData ReadRoom(JsonElement e) => new(e.Int("index"), e.Text("name")!, e.Text("nameCn"), e.Ints("size")!,
+        e.Text("background")!, e.List("items", ReadPart)!, e.List("visibles", ReadPart)!, e.Text("nameJp"));
+
+    private static RoomPartData ReadPart(JsonElement e) => new(e.Text("name")!, e.Text("sprite")!, e.Ints("rect")!, e.Float("z"),
+        e.Ints("cracker"), e.Int("start"), e.Int("end", fallback: -1));
+
+    private static T? Read<T>(string name, Func<JsonElement, T> read) where T : class
     {
         var json = Resources.LoadContent(name);
         if (json is null)
@@ -67,7 +73,8 @@ public static class RewardContent
         }
         try
         {
-            return JsonSerializer.Deserialize<T>(json, Options);
+            using var doc = JsonDocument.Parse(json, JsonFields.Lenient);
+            return doc.RootElement.ValueKind == JsonValueKind.Null ? null : read(doc.RootElement);
         }
         catch (JsonException e)
         {

@@ -7,17 +7,6 @@ namespace DailyDoodle.Scenes;
 /// <summary>The ad unit ids as authored in assets/content/ads.json, one set per platform.</summary>
 public static class AdContent
 {
-    private sealed record UnitsData(string? Interstitial, List<string?>? Rewards, string? Banner);
-
-    private sealed record AdsFile(UnitsData? Android, UnitsData? Ios);
-
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     /// <summary>The two platforms' units; empty units (no ads) when the file is missing or unreadable.</summary>
     public static (AdUnits Android, AdUnits IOS) Load()
     {
@@ -34,8 +23,10 @@ public static class AdContent
     {
         try
         {
-            var file = JsonSerializer.Deserialize<AdsFile>(json, Options);
-            return (Units(file?.Android), Units(file?.Ios));
+            using var doc = JsonDocument.Parse(json, JsonFields.Lenient);
+            var root = doc.RootElement;
+            if (root.ValueKind == JsonValueKind.Null) return (new AdUnits(), new AdUnits());
+            return (Units(root.Field("android")), Units(root.Field("ios")));
         }
         catch (JsonException e)
         {
@@ -44,5 +35,14 @@ public static class AdContent
         }
     }
 
-    private static AdUnits Units(UnitsData? d) => d is null ? new AdUnits() : new AdUnits(d.Interstitial, d.Rewards, d.Banner);
+    private static AdUnits Units(JsonElement? units) => units is not { } d ? new AdUnits()
+        : new AdUnits(d.Text("interstitial"), d.Field("rewards") is { } r ? Texts(r) : null, d.Text("banner"));
+
+    private static List<string?> Texts(JsonElement list)
+    {
+        var texts = new List<string?>();
+        foreach (var t in JsonFields.Items(list, "rewards").EnumerateArray())
+            texts.Add(t.ValueKind == JsonValueKind.Null ? null : JsonFields.AsText(t, "rewards"));
+        return texts;
+    }
 }

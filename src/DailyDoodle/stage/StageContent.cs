@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using DailyDoodle.Runtime;
 
 namespace DailyDoodle.Stage;
@@ -26,14 +25,6 @@ public static class StageContent
 
     /// <summary>Where the picture's centre sits on the canvas; the whole stage block moves with it.</summary>
     public static readonly Vector2 StageCentre = new(0, 10);
-
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        NumberHandling = JsonNumberHandling.AllowReadingFromString,
-    };
 
     /// <summary>The stages in authored order; empty when the file is missing or unreadable.</summary>
     public static IReadOnlyList<StageData> Load()
@@ -86,7 +77,12 @@ public static class StageContent
     {
         try
         {
-            stages = (JsonSerializer.Deserialize<List<StageData?>>(json, Options) ?? []).Where(IsUsable).Select(s => s!).ToList();
+            using var doc = JsonDocument.Parse(json, JsonFields.Lenient);
+            var list = new List<StageData>();
+            if (doc.RootElement.ValueKind != JsonValueKind.Null)
+                foreach (var e in JsonFields.Items(doc.RootElement, "stages").EnumerateArray())
+                    if (ReadStage(e) is var stage && IsUsable(stage)) list.Add(stage!);
+            stages = list;
             error = null;
             return true;
         }
@@ -97,6 +93,25 @@ public static class StageContent
             return false;
         }
     }
+
+    // a missing field reads as null or zero, and the stage is then left out by IsUsable
+    private static StageData? ReadStage(JsonElement e) => e.ValueKind == JsonValueKind.Null ? null : new StageData(
+        e.Int("id"), e.Text("missing")!, AnswerLine(e)!, Range(e, "distance")!, Range(e, "width")!, Range(e, "height")!,
+        e.Bool("nav"), e.Field("captions") is { } c ? new StageCaptions(Caption(c, "before")!, Caption(c, "after")!) : null);
+
+    private static int[][]? AnswerLine(JsonElement e)
+    {
+        if (e.Field("answerLine") is not { } line) return null;
+        var points = new int[JsonFields.Items(line, "answerLine").GetArrayLength()][];
+        int i = 0;
+        foreach (var p in line.EnumerateArray()) points[i++] = JsonFields.AsInts(p, "answerLine")!;
+        return points;
+    }
+
+    private static StageRange? Range(JsonElement e, string name) => e.Field(name) is { } r ? new StageRange(r.Float("min"), r.Float("max")) : null;
+
+    private static StageCaption? Caption(JsonElement e, string name) =>
+        e.Field(name) is { } c ? new StageCaption(c.Text("en")!, c.Text("ja")!, c.Text("zh")!) : null;
 
     private static bool IsUsable(StageData? s)
     {

@@ -48,6 +48,7 @@ public sealed class AutoplayRunTests : IDisposable
     [Fact]
     public void A_day_played_without_web_addresses_loads_neither_the_network_stack_nor_the_data_framework()
     {
+        // (the reachability check reads the links from sysfs on Linux, so not even the interface list is loaded there)
         // the shipped settings: no remote-configuration address, and the promotion GIF a file read through the web fetch
         var run = GameProcess.Run(["--headless", "--autoplay", "1", "--verbose", "--data-dir", _data]);
 
@@ -58,7 +59,10 @@ public sealed class AutoplayRunTests : IDisposable
         var loaded = line[prefix.Length..].Trim().Split(", ");
         Assert.Contains("SQLitePCLRaw.core", loaded); // the progress store is open
         Assert.Empty(loaded.Intersect(["System.Net.Http", "System.Net.Security", "System.Net.Sockets", "System.Security.Cryptography",
-            "System.Data.Common", "Microsoft.Data.Sqlite"]));
+            "System.Data.Common", "Microsoft.Data.Sqlite",
+            // the JSON files are read field by field, not by the object serializer that emits accessors at run time
+            "System.Reflection.Emit.Lightweight", "System.Reflection.Emit.ILGeneration"]));
+        if (OperatingSystem.IsLinux()) Assert.Empty(loaded.Intersect(["System.Net.NetworkInformation", "System.Net.Primitives"]));
     }
 
     [Fact]

@@ -233,6 +233,29 @@ public sealed class NetworkReachabilityMonitorTests
 
         Assert.Equal(NetworkReachability.ReachableViaLocalAreaNetwork, host.InternetReachability);
     }
+
+    [Fact]
+    public void A_query_that_keeps_failing_is_logged_once_per_run_of_failures()
+    {
+        var host = new DesktopHostServices("en");
+        bool fail = true;
+        var warnings = new List<string>();
+        void Capture(LogLevel level, string message) { if (level == LogLevel.Warning && message.StartsWith("Network check")) lock (warnings) warnings.Add(message); }
+        Log.Written += Capture;
+        try
+        {
+            using var monitor = new NetworkReachabilityMonitor(host, TimeSpan.FromHours(1), () => fail ? throw new IOException("gone") : true);
+            monitor.Poll();
+            monitor.Poll();
+            fail = false;
+            monitor.Poll();
+            fail = true;
+            monitor.Poll();
+        }
+        finally { Log.Written -= Capture; }
+
+        Assert.Equal(2, warnings.Count);
+    }
 }
 
 public sealed class DesktopReviewServiceTests : IDisposable
