@@ -110,6 +110,26 @@ public sealed class PictureCacheTests : IDisposable
     }
 
     [Fact]
+    public void A_picture_let_go_leaves_once_it_is_not_drawn_however_much_budget_is_left_and_comes_back_as_itself()
+    {
+        var store = new ResourceStore(_root);
+        var a = store.LoadSprite("p/a")!;
+        var b = store.LoadSprite("p/b")!;
+        store.LetGo("p/a");
+        store.LetGo("p/missing");
+        Frames(store, ResourceStore.EvictAfterFrames, a);
+        store.Trim();
+        Assert.True(Resident(a)); // still on screen
+
+        Frames(store, ResourceStore.EvictAfterFrames + 1);
+        store.Trim();
+        Assert.False(Resident(a));
+        Assert.True(Resident(b)); // held for the run, well within the budget
+        Assert.Same(a, store.LoadSprite("p/a"));
+        Assert.Equal((byte)'a', a.Texture.PixelsForUpload()![0]);
+    }
+
+    [Fact]
     public void Memory_stays_flat_however_many_days_are_played()
     {
         var store = new ResourceStore(_root);

@@ -367,6 +367,15 @@ public sealed class ResourceStore
         Trim();
     }
 
+    /// <summary>Stops holding a picture loaded for the run: it goes once nothing has drawn it for a few frames, and is
+    /// read again if drawn later (the same picture, so whatever shows it need not load it again).</summary>
+    public void LetGo(string path)
+    {
+        if (!_sprites.TryGetValue(path, out var e)) return;
+        e.Global = false;
+        e.ReadAheadAt = -1;
+    }
+
     /// <summary>Evicts pictures nothing holds and, over the budget, the least recently drawn; never one drawn in the last few frames.</summary>
     public void Trim()
     {
@@ -505,6 +514,7 @@ public static class Resources
         Engine.Current.Resources.Prefetch(paths, null, hitTested);
     public static void PrefetchMasks(IEnumerable<string> paths) => Engine.Current.Resources.PrefetchMasks(paths);
     public static void Unload(string path) => Engine.Current.Resources.Unload(path);
+    public static void LetGo(string path) => Engine.Current.Resources.LetGo(path);
     public static string? LoadText(string path) => Engine.Current.Resources.LoadText(path);
     public static FontAsset? LoadFont(string path) => Engine.Current.Resources.LoadFont(path);
     public static string? LoadContent(string name) => Engine.Current.Resources.LoadContent(name);

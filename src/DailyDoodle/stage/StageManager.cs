@@ -537,6 +537,9 @@ public sealed class StageManager : Behaviour
             model.AnswerArea.Sprite = null;
             Resources.Unload(area.Name);
         }
+        // the captions are loaded once, when first shown, and keep their pictures: let go, not unloaded, they are
+        // read again should the day come round
+        foreach (var telop in StageArtPaths.Telops(previousStage)) Resources.LetGo(telop);
     }
 
     protected override void OnDestroy()
