@@ -6,6 +6,7 @@ using Xunit;
 namespace DailyDoodle.Runtime.Tests;
 
 /// <summary>The resource store's picture memory: budget, least recently drawn out, scopes, masks.</summary>
+[Collection(nameof(WindowScaleCollection))]
 public sealed class PictureCacheTests : IDisposable
 {
     private const int Side = 16;
@@ -106,6 +107,26 @@ public sealed class PictureCacheTests : IDisposable
         store.Trim();
         Assert.Equal(0, store.ResidentPictureCount);
         Assert.Equal(0, store.HeldPictureBytes);
+    }
+
+    [Fact]
+    public void A_picture_let_go_leaves_once_it_is_not_drawn_however_much_budget_is_left_and_comes_back_as_itself()
+    {
+        var store = new ResourceStore(_root);
+        var a = store.LoadSprite("p/a")!;
+        var b = store.LoadSprite("p/b")!;
+        store.LetGo("p/a");
+        store.LetGo("p/missing");
+        Frames(store, ResourceStore.EvictAfterFrames, a);
+        store.Trim();
+        Assert.True(Resident(a)); // still on screen
+
+        Frames(store, ResourceStore.EvictAfterFrames + 1);
+        store.Trim();
+        Assert.False(Resident(a));
+        Assert.True(Resident(b)); // held for the run, well within the budget
+        Assert.Same(a, store.LoadSprite("p/a"));
+        Assert.Equal((byte)'a', a.Texture.PixelsForUpload()![0]);
     }
 
     [Fact]
@@ -252,6 +273,7 @@ public sealed class PictureCacheTests : IDisposable
         tex.KeepAlphaMask = true; // what an image with a hit-test threshold asks of its picture
         Assert.Equal(1, store.DecodingCount);
         Assert.True(SpinWait.SpinUntil(() => { store.CollectDecoded(); return store.DecodingCount == 0; }, 10_000));
+        Assert.Equal(Big * Big, tex.HeldBytes); // its mask, and no pixels or levels beside it
         File.Delete(file);
         Assert.Equal(1f, tex.AlphaAt(10, 10));
         Assert.Equal(0f, tex.AlphaAt(Big - 10, 10));
@@ -259,21 +281,27 @@ public sealed class PictureCacheTests : IDisposable
     }
 
     [Fact]
-    public void A_big_prefetched_picture_is_held_as_its_levels_only_and_uploads_without_its_file()
+    public void A_big_prefetched_picture_is_held_as_the_level_it_sends_only_and_uploads_without_its_file()
     {
         const int big = Big;
         var file = BigPicture();
         var store = new ResourceStore(_root);
 
-        store.Prefetch(["p/big"], hitTested: ["p/big"]);
-        Assert.True(SpinWait.SpinUntil(() => { store.CollectDecoded(); return store.DecodingCount == 0; }, 10_000));
+        // the default window's scale: level 1 is what goes up, the full-size pixels never do
+        Texture.WindowScale = 0.5f;
+        try
+        {
+            store.Prefetch(["p/big"], hitTested: ["p/big"]);
+            Assert.True(SpinWait.SpinUntil(() => { store.CollectDecoded(); return store.DecodingCount == 0; }, 10_000));
+        }
+        finally { Texture.WindowScale = 1f; }
         var sprite = store.LoadSprite("p/big")!;
         var tex = sprite.Texture;
 
         Assert.False(tex.HasPixels);
         Assert.True(tex.IsResident);
-        long chain = Texture.MipLevelAt(big, big, Texture.MipLevels(big, big)).offset;
-        Assert.Equal(chain + (big * big + 1) / 2, tex.HeldBytes); // the levels and the four-bit hit-test mask, no full-size copy beside them
+        Assert.True(tex.HasMipChainFrom(1));
+        Assert.Equal((big / 2) * (big / 2) * 4 + (big * big + 1) / 2, tex.HeldBytes); // that level and the four-bit hit-test mask, nothing beside them
         Assert.Equal(1f, tex.AlphaAt(10, 10));
         Assert.Equal(0f, tex.AlphaAt(big - 10, 10));
 

@@ -120,6 +120,29 @@ public sealed class UploadLevelTests
         Assert.Equal(Texture.BuildMipChain(px, 128, 128, 1).Length, chain!.Length);
     }
 
+    [Theory]
+    // levels held (from level 1), then the upload asked for: its first level and how many
+    [InlineData(1, 1, 7)]   // one level read ahead, first drawn small: the rest made from it
+    [InlineData(1, 2, 1)]   // a smaller window since: the level wanted made from the one held
+    [InlineData(1, 3, 5)]
+    [InlineData(3, 1, 2)]   // held already
+    public void Levels_read_ahead_that_stop_short_are_completed_from_their_last_one_without_the_file(int held, int level, int count)
+    {
+        const int side = 128;
+        var px = new byte[side * side * 4];
+        for (int i = 0; i < px.Length; i++) px[i] = (byte)(i * 17 % 239);
+        int reads = 0;
+        var tex = Texture.FromMipChain(side, side, Texture.BuildMipChain(px, side, side, 1, held), 1, "ahead", held);
+        tex.Reload = () => { reads++; return px; };
+        Assert.True(tex.HasMipChainFrom(level));
+
+        var (chain, from) = tex.TakeMipChain(level, count);
+        long skip = Texture.MipLevelAt(side, side, level).offset - Texture.MipLevelAt(side, side, from).offset;
+        var expected = Texture.BuildMipChain(px, side, side, level, count);
+        Assert.Equal(expected, chain![(int)skip..(int)(skip + expected.Length)]);
+        Assert.Equal(0, reads);
+    }
+
     [Fact]
     public void A_picture_uploaded_small_still_hit_tests_at_every_canvas_pixel()
     {

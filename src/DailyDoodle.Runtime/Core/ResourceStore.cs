@@ -14,9 +14,18 @@ public sealed class ResourceStore
     public const int EvictAfterFrames = 3;
     private readonly string? _root;
     private readonly Dictionary<string, PictureEntry> _sprites = new();
-    private readonly Dictionary<string, Task<Decoded>> _decoding = new();
+    private readonly Dictionary<string, Task<ReadPicture>> _decoding = new();
 
-    private readonly record struct Decoded(int W, int H, byte[]? Pixels, byte[]? MipChain, byte[]? Mask, int MipLevel = 0);
+    /// <summary>What a read off the frame loop is for, which decides what it makes of the file.</summary>
+    private enum ReadFor
+    {
+        /// <summary>Shown later at a size not known yet: only the level its upload ahead sends at the window's scale.</summary>
+        Ahead,
+        /// <summary>Drawn now, perhaps small (a snapshot on the loading screen): the levels from the window's down to 1×1.</summary>
+        Drawing,
+        /// <summary>Hit-tested but not drawn (an answer area): its alpha mask alone.</summary>
+        HitTests,
+    }
     private readonly Queue<Texture> _uploads = new();
     private readonly Dictionary<string, FontAsset?> _fonts = new();
     private readonly Dictionary<string, Func<GameObject>> _templateFactories = new();
@@ -32,6 +41,11 @@ public sealed class ResourceStore
         /// <summary>Loaded outside any scope: held for the run, subject only to the budget.</summary>
         public bool Global;
         public long LastUse;
+        /// <summary>Frame in which it was read ahead for what comes next; -1 when it was not.</summary>
+        public long ReadAheadAt = -1;
+        /// <summary>Read ahead and not drawn since: it is about to be shown, so it is the last to go over the budget
+        /// (evicted, it would be read again on its first draw and pop in late).</summary>
+        public bool AwaitsFirstDraw => ReadAheadAt >= 0 && Sprite is { } s && s.Texture.LastDrawnFrame < ReadAheadAt;
     }
 
     public ResourceStore(string? root) => _root = root;
@@ -98,15 +112,23 @@ public sealed class ResourceStore
         try
         {
             if (DecodeOnFirstDraw && !_decoding.ContainsKey(path)) return Unread(path, file);
-            Decoded decoded;
-            if (_decoding.Remove(path, out var pending)) decoded = pending.GetAwaiter().GetResult();
-            else { var (w, h, px) = Texture.DecodePixels(File.ReadAllBytes(file)); decoded = new Decoded(w, h, px, null, null); }
-            if (decoded.Pixels is null && decoded.MipChain is null) { Log.Warning($"Picture '{path}' could not be read: not a picture"); return null; }
-            // a decode ahead hands over its levels or its pixels, never both
-            var tex = decoded.Pixels is { } full
-                ? new Texture(decoded.W, decoded.H, full) { Name = path }
-                : Texture.FromMipChain(decoded.W, decoded.H, decoded.MipChain!, decoded.MipLevel, path);
-            if (decoded.Mask is not null) tex.AdoptAlphaMask(decoded.Mask);
+            ReadPicture read;
+            if (_decoding.Remove(path, out var pending))
+            {
+                _reads.Remove(path);
+                read = pending.GetAwaiter().GetResult();
+            }
+            else
+            {
+                var (w, h, px) = Texture.DecodePixels(File.ReadAllBytes(file));
+                read = px is null ? default : new ReadPicture(w, h, px, null, 0, 1, null);
+            }
+            if (!read.IsPicture) { Log.Warning($"Picture '{path}' could not be read: {read.Problem ?? "not a picture"}"); return null; }
+            // a read ahead hands over its pixels or its levels, never both; one for hit tests only, its mask alone
+            var tex = read.Pixels is { } full ? new Texture(read.Width, read.Height, full) { Name = path }
+                : read.Levels is { } levels ? Texture.FromMipChain(read.Width, read.Height, levels, read.Level, path, read.Count)
+                : Texture.Unread(read.Width, read.Height, path);
+            if (read.Mask is not null) tex.AdoptAlphaMask(read.Mask);
             return Readable(tex, path, file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
@@ -138,10 +160,11 @@ public sealed class ResourceStore
         return new Sprite(tex, path);
     }
 
-    // a hit-tested picture gets its mask made on the worker too, or the first hit test would read the file here
+    // a hit-tested picture gets its mask made on the worker too, or the first hit test would read the file here; one
+    // never drawn (an answer area) gets its mask alone, and its pixels only if something draws it
     private bool ReadLater(string path, Texture tex)
     {
-        Prefetch([path], null, tex.KeepAlphaMask ? [path] : null);
+        Read(path, null, tex.KeepAlphaMask && tex.LastDrawnFrame < 0 ? ReadFor.HitTests : ReadFor.Drawing, tex.KeepAlphaMask);
         return _decoding.ContainsKey(path);
     }
 
@@ -160,38 +183,126 @@ public sealed class ResourceStore
     }
 
     /// <summary>Starts decoding pictures off the frame loop; a later load takes the result, and the frame loop uploads
-    /// what was prefetched a little per frame. Pictures already loaded or being decoded are left alone.
+    /// what was prefetched a little per frame. Each is made as its upload ahead will send it: the one level the window's
+    /// scale needs, not its smaller ones (drawn small later, it gets those read again on a worker). Pictures already
+    /// loaded or being decoded are left alone, and kept until they are shown.
     /// Those in <paramref name="hitTested"/> get their alpha mask made there too, as they let go of their pixels once uploaded.</summary>
     public void Prefetch(IEnumerable<string> paths, PictureScope? scope = null, IReadOnlyCollection<string>? hitTested = null)
     {
         foreach (var path in paths)
         {
-            bool mask = hitTested?.Contains(path) == true;
             // a picture known but evicted is decoded again too, or its next draw would read it on the frame loop
-            if (_sprites.TryGetValue(path, out var known) && known.Sprite is not { Texture: { IsDisposed: false, IsResident: false } }) continue;
-            if (_decoding.ContainsKey(path)) continue;
-            var file = FilePath(path, PictureExtensions);
-            if (file is null) continue;
-            _decoding[path] = Task.Run(() =>
+            if (_sprites.TryGetValue(path, out var known) && known.Sprite is not { Texture: { IsDisposed: false, IsResident: false } })
             {
-                try
-                {
-                    // the smaller levels are made here too, so the frame loop only copies them to the GPU
-                    var (w, h, px) = Texture.DecodePixels(File.ReadAllBytes(file));
-                    bool mips = px is not null && w >= Texture.MinMipSize && h >= Texture.MinMipSize;
-                    // only the levels this window will upload: on a small window the full level is never sent
-                    int level = mips ? Texture.FirstUploadLevel(w, h, Texture.WindowScale) : 0;
-                    var chain = mips ? Texture.BuildMipChain(px!, w, h, level) : null;
-                    // with its levels made, the full-size copy is not needed: the GPU gets the levels
-                    return new Decoded(w, h, chain is null ? px : null, chain, mask && px is not null ? Texture.AlphaMaskOf(px) : null, level);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return new Decoded(0, 0, null, null, null); }
-            });
-            _prefetchScopes[path] = scope;
+                if (known.Sprite is { Texture.IsDisposed: false }) known.ReadAheadAt = Frame;
+                continue;
+            }
+            Read(path, scope, ReadFor.Ahead, hitTested?.Contains(path) == true);
         }
     }
 
-    private readonly Dictionary<string, PictureScope?> _prefetchScopes = new();
+    /// <summary>Reads ahead the alpha masks of pictures that are hit-tested but not drawn (an answer area, which is
+    /// clear): the mask only, nothing for the GPU; should one be drawn after all, its pixels are read then.</summary>
+    public void PrefetchMasks(IEnumerable<string> paths, PictureScope? scope = null)
+    {
+        foreach (var path in paths)
+        {
+            // one known already keeps its mask through evictions, or has it made when it is asked for
+            if (_sprites.TryGetValue(path, out var known))
+            {
+                if (known.Sprite is { Texture: { IsDisposed: false } t }) t.KeepAlphaMask = true;
+                continue;
+            }
+            Read(path, scope, ReadFor.HitTests, mask: true);
+        }
+    }
+
+    private void Read(string path, PictureScope? scope, ReadFor purpose, bool mask)
+    {
+        if (_decoding.ContainsKey(path)) return;
+        var file = FilePath(path, PictureExtensions);
+        if (file is null) return;
+        _decoding[path] = _readers.Read(file, purpose, mask);
+        _reads[path] = (scope, purpose);
+    }
+
+    private readonly Readers _readers = new();
+
+    /// <summary>
+    /// The workers reading picture files: at most <see cref="Most"/> at a time, so that a day's worth of reads asked at
+    /// once (a scene opening) does not hold that many full-size decodes together; what is drawn now is read first.
+    /// </summary>
+    private sealed class Readers
+    {
+        public const int Most = 2;
+        private readonly object _gate = new();
+        private readonly Queue<Job> _drawing = new(), _later = new();
+        private int _running;
+
+        private sealed record Job(string File, ReadFor Purpose, bool Mask)
+        {
+            public readonly TaskCompletionSource<ReadPicture> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        }
+
+        public Task<ReadPicture> Read(string file, ReadFor purpose, bool mask)
+        {
+            var job = new Job(file, purpose, mask);
+            bool start;
+            lock (_gate)
+            {
+                (purpose == ReadFor.Drawing ? _drawing : _later).Enqueue(job);
+                start = _running < Most;
+                if (start) _running++;
+            }
+            if (start) Task.Run(Drain);
+            return job.Done.Task;
+        }
+
+        private void Drain()
+        {
+            while (true)
+            {
+                Job? job;
+                lock (_gate)
+                {
+                    if (!_drawing.TryDequeue(out job) && !_later.TryDequeue(out job))
+                    {
+                        _running--;
+                        return;
+                    }
+                }
+                ReadPicture read;
+                // whatever a damaged file does to the decoder, the frame loop waiting for it gets an answer
+                try { read = ReadFile(job.File, job.Purpose, job.Mask); }
+                catch (Exception e) { read = new ReadPicture { Problem = e.Message }; }
+                job.Done.SetResult(read);
+            }
+        }
+    }
+
+    private static ReadPicture ReadFile(string file, ReadFor purpose, bool mask)
+    {
+        try
+        {
+            float scale = Texture.WindowScale;
+            return PictureReader.Read(File.ReadAllBytes(file), (w, h) => LevelsToRead(w, h, scale, purpose), mask);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return new ReadPicture { Problem = e.Message }; }
+    }
+
+    /// <summary>The levels a read makes of a picture of this size: as many as its first upload sends from the first level
+    /// this window uploads (a read ahead assumes it is drawn at one texel per canvas unit, the size pictures are made
+    /// for); all of them down to 1×1 for one drawn now, which may be drawn small; none for hit tests alone.</summary>
+    private static (int level, int count) LevelsToRead(int width, int height, float windowScale, ReadFor purpose)
+    {
+        if (purpose == ReadFor.HitTests) return (0, 0);
+        if (width < Texture.MinMipSize || height < Texture.MinMipSize) return (0, 1);
+        int level = Texture.FirstUploadLevel(width, height, windowScale);
+        int count = purpose == ReadFor.Ahead ? Texture.UploadLevelCount(width, height, level, windowScale, canReadAgain: true) : int.MaxValue;
+        return (level, count);
+    }
+
+    private readonly Dictionary<string, (PictureScope? Scope, ReadFor Purpose)> _reads = new();
 
     /// <summary>Pictures whose background decode finished become loaded (held by the scope they were prefetched for)
     /// and queue for upload. Called by the engine once per frame.</summary>
@@ -203,16 +314,16 @@ public sealed class ResourceStore
             if (task.IsCompleted) { done = path; break; }
         if (done is null) return;
         // one picture per frame, so that making the textures does not pile up in one frame
-        _prefetchScopes.Remove(done, out var scope);
+        _reads.Remove(done, out var why);
         if (_sprites.TryGetValue(done, out var evicted) && evicted.Sprite is { } known)
         {
             _decoding.Remove(done, out var task);
             var again = task!.GetAwaiter().GetResult();
-            bool read = again.Pixels is not null || again.MipChain is not null;
-            // one read only for its hit tests is not sent to the GPU until something draws it
-            if (read && known.Texture.Restore(again.Pixels, again.MipChain, again.Mask, again.MipLevel))
+            bool read = again.IsPicture && again.Width == known.Texture.Width && again.Height == known.Texture.Height;
+            // one read only for its hit tests (its mask alone) is not sent to the GPU until something draws it
+            if (read && known.Texture.Restore(again.Pixels, again.Levels, again.Mask, again.Level, again.Count))
             {
-                if (!known.Texture.KeepAlphaMask || known.Texture.LastDrawnFrame >= 0) Queue(known.Texture);
+                if (known.Texture.HasUploadData) Queue(known.Texture);
             }
             else if (!read && !known.Texture.IsResident)
             {
@@ -222,10 +333,13 @@ public sealed class ResourceStore
                 known.Texture.ReloadLater = null;
             }
             evicted.LastUse = Frame;
+            if (why.Purpose == ReadFor.Ahead) evicted.ReadAheadAt = Frame;
             return;
         }
-        var sprite = Load(done, scope);
-        if (sprite is not null) Queue(sprite.Texture);
+        var sprite = Load(done, why.Scope);
+        if (sprite is null) return;
+        if (why.Purpose == ReadFor.Ahead) _sprites[done].ReadAheadAt = Frame;
+        if (sprite.Texture.HasUploadData) Queue(sprite.Texture);
     }
 
     private void Queue(Texture t)
@@ -253,6 +367,15 @@ public sealed class ResourceStore
         Trim();
     }
 
+    /// <summary>Stops holding a picture loaded for the run: it goes once nothing has drawn it for a few frames, and is
+    /// read again if drawn later (the same picture, so whatever shows it need not load it again).</summary>
+    public void LetGo(string path)
+    {
+        if (!_sprites.TryGetValue(path, out var e)) return;
+        e.Global = false;
+        e.ReadAheadAt = -1;
+    }
+
     /// <summary>Evicts pictures nothing holds and, over the budget, the least recently drawn; never one drawn in the last few frames.</summary>
     public void Trim()
     {
@@ -267,11 +390,13 @@ public sealed class ResourceStore
             if (t.HeldBytes > 0 && Frame - Math.Max(t.LastDrawnFrame, e.LastUse) > EvictAfterFrames) _trimScratch.Add(e);
         }
         if (_trimScratch.Count == 0) return;
-        // unheld pictures first, then the least recently drawn
+        // unheld pictures first, then the least recently drawn, and those read ahead for what comes next last
         _trimScratch.Sort(static (a, b) =>
         {
             bool ha = a.Global || a.Holders > 0, hb = b.Global || b.Holders > 0;
             if (ha != hb) return ha ? 1 : -1;
+            bool wa = a.AwaitsFirstDraw, wb = b.AwaitsFirstDraw;
+            if (wa != wb) return wa ? 1 : -1;
             return Math.Max(a.Sprite!.Texture.LastDrawnFrame, a.LastUse).CompareTo(Math.Max(b.Sprite!.Texture.LastDrawnFrame, b.LastUse));
         });
         foreach (var e in _trimScratch)
@@ -387,7 +512,9 @@ public static class Resources
     public static Sprite? LoadSprite(string path, PictureScope scope) => Engine.Current.Resources.LoadSprite(path, scope);
     public static void Prefetch(IEnumerable<string> paths, IReadOnlyCollection<string>? hitTested = null) =>
         Engine.Current.Resources.Prefetch(paths, null, hitTested);
+    public static void PrefetchMasks(IEnumerable<string> paths) => Engine.Current.Resources.PrefetchMasks(paths);
     public static void Unload(string path) => Engine.Current.Resources.Unload(path);
+    public static void LetGo(string path) => Engine.Current.Resources.LetGo(path);
     public static string? LoadText(string path) => Engine.Current.Resources.LoadText(path);
     public static FontAsset? LoadFont(string path) => Engine.Current.Resources.LoadFont(path);
     public static string? LoadContent(string name) => Engine.Current.Resources.LoadContent(name);

@@ -88,16 +88,18 @@ public sealed class Texture : IDisposable
         Interlocked.Increment(ref _live);
     }
 
-    /// <summary>A picture decoded ahead as its mip levels only: the full-size pixels were not kept, as the levels are all
-    /// the GPU gets (the first level of a chain that starts at 0 is the picture itself).</summary>
-    internal static Texture FromMipChain(int width, int height, byte[] chain, int fromLevel, string name)
+    /// <summary>A picture decoded ahead as its mip levels only (<paramref name="count"/> of them from
+    /// <paramref name="fromLevel"/>): the full-size pixels were not kept, as the levels are all the GPU gets (the first
+    /// level of a chain that starts at 0 is the picture itself).</summary>
+    internal static Texture FromMipChain(int width, int height, byte[] chain, int fromLevel, string name, int count = int.MaxValue)
     {
         var tex = new Texture(width, height, gpuOnly: false) { Name = name };
-        tex.AdoptMipChain(chain, fromLevel);
+        tex.AdoptMipChain(chain, fromLevel, count);
         return tex;
     }
 
-    /// <summary>Whether levels made ahead cover an upload from <paramref name="level"/> down.</summary>
+    /// <summary>Whether levels made ahead cover an upload from <paramref name="level"/> down: they start there or above
+    /// it, and any levels below the last one held are made from it, not from the full-size pixels.</summary>
     internal bool HasMipChainFrom(int level) => _mipChain is not null && _mipChainLevel <= level;
 
     /// <summary>A picture of known size whose pixels are not read yet (they come through <see cref="Restore"/>).</summary>
@@ -186,18 +188,23 @@ public sealed class Texture : IDisposable
 
     /// <summary>The picture's levels from <paramref name="fromLevel"/> (0: the full picture) down to 1×1, or only the first
     /// <paramref name="count"/> of them, each the 2×2 averages of premultiplied pixels of the one before, as one buffer.</summary>
-    public static byte[] BuildMipChain(byte[] pixels, int width, int height, int fromLevel = 0, int count = int.MaxValue)
+    public static byte[] BuildMipChain(byte[] pixels, int width, int height, int fromLevel = 0, int count = int.MaxValue) =>
+        BuildMipChain(pixels, 0, width, height, fromLevel, count);
+
+    /// <summary>As <see cref="BuildMipChain(byte[], int, int, int, int)"/>, from a picture that starts at
+    /// <paramref name="start"/> in <paramref name="pixels"/> (a level inside a chain).</summary>
+    private static byte[] BuildMipChain(byte[] pixels, long start, int width, int height, int fromLevel, int count)
     {
         int n = MipLevels(width, height);
         fromLevel = Math.Clamp(fromLevel, 0, n - 1);
         n = fromLevel + Math.Clamp(count, 1, n - fromLevel);
         long skipped = MipLevelAt(width, height, fromLevel).offset;
         var chain = new byte[MipLevelAt(width, height, n).offset - skipped];
-        if (fromLevel == 0) Buffer.BlockCopy(pixels, 0, chain, 0, width * height * 4);
+        if (fromLevel == 0) Buffer.BlockCopy(pixels, (int)start, chain, 0, width * height * 4);
         // levels above the first kept one go to two scratch buffers in turn (each level fits where its grandparent was)
         byte[]? odd = null, even = null;
         byte[] from = pixels;
-        long src = 0;
+        long src = start;
         int sw = width, sh = height;
         for (int level = 1; level < n; level++)
         {
@@ -213,18 +220,38 @@ public sealed class Texture : IDisposable
         return chain;
     }
 
-    private static void Halve(byte[] from, long src, int sw, int sh, byte[] to, long dst, int dw, int dh)
+    /// <summary>Fills the levels after the first of a chain of <paramref name="count"/> levels whose first one,
+    /// <paramref name="width"/>×<paramref name="height"/>, is already in place.</summary>
+    internal static void FillSmallerLevels(Span<byte> chain, int width, int height, int count)
+    {
+        int src = 0;
+        for (int level = 1; level < count; level++)
+        {
+            int dw = Math.Max(1, width / 2), dh = Math.Max(1, height / 2);
+            int dst = src + width * height * 4;
+            Halve(chain.Slice(src, width * height * 4), width, height, chain.Slice(dst, dw * dh * 4), dw, dh);
+            src = dst; width = dw; height = dh;
+        }
+    }
+
+    private static void Halve(byte[] from, long src, int sw, int sh, byte[] to, long dst, int dw, int dh) =>
+        Halve(from.AsSpan((int)src, sw * sh * 4), sw, sh, to.AsSpan((int)dst, dw * dh * 4), dw, dh);
+
+    /// <summary>The level below <paramref name="from"/> (<paramref name="sw"/>×<paramref name="sh"/>): each pixel the
+    /// rounded average of the 2×2 above it, an odd last row or column reusing itself.</summary>
+    internal static void Halve(ReadOnlySpan<byte> from, int sw, int sh, Span<byte> to, int dw, int dh)
     {
         for (int y = 0; y < dh; y++)
         {
             int y0 = Math.Min(2 * y, sh - 1), y1 = Math.Min(2 * y + 1, sh - 1);
-            long r0 = src + (long)y0 * sw * 4, r1 = src + (long)y1 * sw * 4;
-            long o = dst + (long)y * dw * 4;
+            var r0 = from.Slice(y0 * sw * 4, sw * 4);
+            var r1 = from.Slice(y1 * sw * 4, sw * 4);
+            var o = to.Slice(y * dw * 4, dw * 4);
             for (int x = 0; x < dw; x++)
             {
                 int x0 = Math.Min(2 * x, sw - 1) * 4, x1 = Math.Min(2 * x + 1, sw - 1) * 4;
                 for (int c = 0; c < 4; c++)
-                    to[o + x * 4 + c] = (byte)((from[r0 + x0 + c] + from[r0 + x1 + c] + from[r1 + x0 + c] + from[r1 + x1 + c] + 2) >> 2);
+                    o[x * 4 + c] = (byte)((r0[x0 + c] + r0[x1 + c] + r1[x0 + c] + r1[x1 + c] + 2) >> 2);
             }
         }
     }
@@ -274,26 +301,33 @@ public sealed class Texture : IDisposable
     public static int UploadLevelCount(int width, int height, int level, float drawnPixelsPerTexel, bool canReadAgain) =>
         canReadAgain && !NeedsSmallerLevels(level, drawnPixelsPerTexel) ? 1 : MipLevels(width, height) - level;
 
-    /// <summary>The level the held mip chain starts at.</summary>
-    private int _mipChainLevel;
+    /// <summary>The level the held mip chain starts at, and how many it holds.</summary>
+    private int _mipChainLevel, _mipChainCount;
 
-    internal void AdoptMipChain(byte[] chain, int fromLevel = 0)
+    /// <summary>Takes levels made ahead: <paramref name="count"/> of them from <paramref name="fromLevel"/> (all down to
+    /// 1×1 by default); a buffer of another length is not taken.</summary>
+    internal void AdoptMipChain(byte[] chain, int fromLevel = 0, int count = int.MaxValue)
     {
         if (!WantsMips) return;
+        int n = MipLevels(Width, Height);
+        if (fromLevel < 0 || fromLevel >= n) return;
+        count = Math.Clamp(count, 1, n - fromLevel);
         var (skipped, _, _) = MipLevelAt(Width, Height, fromLevel);
-        var (end, _, _) = MipLevelAt(Width, Height, MipLevels(Width, Height));
+        var (end, _, _) = MipLevelAt(Width, Height, fromLevel + count);
         if (chain.LongLength != end - skipped) return;
         _mipChain = chain;
         _mipChainLevel = fromLevel;
+        _mipChainCount = count;
     }
 
-    /// <summary>Takes back pixels read again off the frame loop for an evicted picture; false when they do not fit or it is not evicted.</summary>
-    internal bool Restore(byte[]? pixels, byte[]? mipChain, byte[]? mask, int mipLevel = 0)
+    /// <summary>Takes back what was read again off the frame loop for an evicted picture (its pixels, or levels from
+    /// <paramref name="mipLevel"/>, or for one only hit-tested its mask alone); false when it does not fit or it is not evicted.</summary>
+    internal bool Restore(byte[]? pixels, byte[]? mipChain, byte[]? mask, int mipLevel = 0, int mipCount = int.MaxValue)
     {
         if (IsDisposed || _pixels is not null || GpuHandle is not null) return false;
-        if (pixels is null ? mipChain is null : pixels.Length != Width * Height * 4) return false;
+        if (pixels is null ? mipChain is null && mask is null : pixels.Length != Width * Height * 4) return false;
         _pixels = pixels;
-        if (mipChain is not null) AdoptMipChain(mipChain, mipLevel);
+        if (mipChain is not null) AdoptMipChain(mipChain, mipLevel, mipCount);
         if (mask is not null) AdoptAlphaMask(mask);
         return true;
     }
@@ -307,7 +341,7 @@ public sealed class Texture : IDisposable
     }
 
     /// <summary>The alpha of each pixel in four bits, two pixels a byte (the even pixel in the low half), in the order of the pixels.</summary>
-    public static byte[] AlphaMaskOf(byte[] rgba) => MaskOf(rgba);
+    public static byte[] AlphaMaskOf(ReadOnlySpan<byte> rgba) => MaskOf(rgba);
 
     /// <summary>Bytes of the alpha mask of a picture of this many pixels.</summary>
     public static int MaskBytes(int pixels) => (pixels + 1) / 2;
@@ -315,19 +349,35 @@ public sealed class Texture : IDisposable
     /// <summary>Makes the mip chain now (call off the frame loop for big pictures); the upload then only copies it.</summary>
     public void PrepareMips()
     {
-        if (_pixels is { } p && _mipChain is null && WantsMips) { _mipChain = BuildMipChain(p, Width, Height); _mipChainLevel = 0; }
+        if (_pixels is { } p && _mipChain is null && WantsMips)
+        {
+            _mipChain = BuildMipChain(p, Width, Height);
+            _mipChainLevel = 0;
+            _mipChainCount = MipLevels(Width, Height);
+        }
     }
 
     /// <summary>The mip chain for the upload of <paramref name="count"/> levels from <paramref name="level"/>, and the level
     /// it starts at (at most <paramref name="level"/>); made now if it was not made ahead or starts too low. It is not kept.
-    /// Null for the full-size level alone: the pixels are that.</summary>
+    /// Levels made ahead that stop short (one level, for a picture not expected to be drawn small) get the rest made from
+    /// their last one, without the full-size pixels. Null for the full-size level alone: the pixels are that.</summary>
     internal (byte[]? chain, int level) TakeMipChain(int level = 0, int count = int.MaxValue)
     {
         if (!WantsMips) return (null, 0);
         var chain = _mipChain;
-        int from = _mipChainLevel;
+        int from = _mipChainLevel, held = _mipChainCount;
         _mipChain = null;
-        if (chain is not null && from <= level) return (chain, from);
+        if (chain is not null && from <= level)
+        {
+            int n = MipLevels(Width, Height);
+            count = Math.Clamp(count, 1, n - Math.Min(level, n - 1));
+            if (from + held >= level + count) return (chain, from);
+            // the deepest level held at or above the one wanted is the picture the missing ones are made from
+            int source = Math.Min(level, from + held - 1);
+            var (at, w, h) = MipLevelAt(Width, Height, source);
+            long start = at - MipLevelAt(Width, Height, from).offset;
+            return (BuildMipChain(chain, start, w, h, level - source, count), level);
+        }
         if (level == 0 && count == 1) return (null, 0);
         var p = PixelsForUpload();
         return p is null ? (null, 0) : (BuildMipChain(p, Width, Height, level, count), level);
@@ -365,7 +415,7 @@ public sealed class Texture : IDisposable
     }
 
     // sixteen levels 17 apart (255 = 15 × 17): clear and opaque stay exact, anything between is off by at most 8/255
-    private static byte[] MaskOf(byte[] rgba)
+    private static byte[] MaskOf(ReadOnlySpan<byte> rgba)
     {
         int n = rgba.Length / 4;
         var mask = new byte[MaskBytes(n)];

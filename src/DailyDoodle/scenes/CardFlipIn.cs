@@ -84,9 +84,11 @@ public sealed class CardFlipIn : Behaviour
         var material = _card.Image.Material;
         if (!_showsBack && material is not null && material.GetFloat(FLIP) <= 0)
         {
-            // edge-on: from here on the card shows its other side
+            // edge-on: from here on the card shows its other side, and the capture of the screen is not drawn again
             _card.Image.Sprite = _back;
             _showsBack = true;
+            _front?.Dispose();
+            _front = null;
         }
         if (!_card.GameObject.ActiveSelf) Finish();
     }

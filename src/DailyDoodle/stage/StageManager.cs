@@ -212,12 +212,12 @@ public sealed class StageManager : Behaviour
     private void PrefetchPicturesOf(int nextStage)
     {
         if (nextStage == stageId || !_imageSetModelDic.ContainsKey(nextStage)) return;
-        // the answer area is hit-tested: its mask is made with it, off the frame loop
-        var area = StageArtPaths.Area(nextStage);
         Resources.Prefetch([
-            PathGenerator.GetPathOfMainSpritesBefore(nextStage), PathGenerator.GetPathOfMainSpritesAfter(nextStage), area,
+            PathGenerator.GetPathOfMainSpritesBefore(nextStage), PathGenerator.GetPathOfMainSpritesAfter(nextStage),
             .. StageArtPaths.Telops(nextStage),
-        ], [area]);
+        ]);
+        // the answer area is clear, only hit-tested: its mask is all it needs, and nothing of it goes to the GPU
+        Resources.PrefetchMasks([StageArtPaths.Area(nextStage)]);
     }
 
     /// <summary>The day before may still have its next button, its hint shake or its next-button sequence coming;
@@ -537,6 +537,9 @@ public sealed class StageManager : Behaviour
             model.AnswerArea.Sprite = null;
             Resources.Unload(area.Name);
         }
+        // the captions are loaded once, when first shown, and keep their pictures: let go, not unloaded, they are
+        // read again should the day come round
+        foreach (var telop in StageArtPaths.Telops(previousStage)) Resources.LetGo(telop);
     }
 
     protected override void OnDestroy()

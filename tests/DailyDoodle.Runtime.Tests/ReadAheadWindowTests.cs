@@ -1,0 +1,108 @@
+using System.Numerics;
+using DailyDoodle.Runtime.Hosting;
+using DailyDoodle.Runtime.Rendering;
+using DailyDoodle.Runtime.Window;
+using Raylib_cs;
+using Texture = DailyDoodle.Runtime.Texture;
+
+namespace DailyDoodle.Runtime.Tests;
+
+/// <summary>On a real GL context at the default window's scale: a picture read ahead goes up as the one level it was
+/// read as, and drawn small before its turn it gets its smaller levels made from that level, its file no longer needed.</summary>
+[Collection(nameof(WindowScaleCollection))]
+public sealed unsafe class ReadAheadWindowTests : IDisposable
+{
+    private const int Side = 256, Half = Side / 2;
+    private readonly string _root = Directory.CreateTempSubdirectory("dd-ahead-gl").FullName;
+
+    public ReadAheadWindowTests() => Directory.CreateDirectory(Path.Combine(_root, "p"));
+
+    public void Dispose()
+    {
+        Texture.WindowScale = 1f;
+        Directory.Delete(_root, true);
+    }
+
+    private byte[] Save(string name, int seed)
+    {
+        var t = new Texture(Side, Side);
+        for (int i = 0; i < t.Pixels.Length; i++) t.Pixels[i] = (byte)((i * 13 + seed * 29) % 253);
+        for (int i = 3; i < t.Pixels.Length; i += 4) t.Pixels[i] = 255;
+        var file = Path.Combine(_root, "p", name + ".png");
+        t.SavePng(file);
+        return Texture.DecodePixels(File.ReadAllBytes(file)).pixels!;
+    }
+
+    private static byte[] ReadBack(Texture2D tex)
+    {
+        var img = Raylib.LoadImageFromTexture(tex);
+        try { return new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4).ToArray(); }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    // one triangle whose legs are `size` canvas units
+    private static void Draw(RaylibBackend backend, Texture t, float size)
+    {
+        Raylib.BeginDrawing();
+        backend.BeginFrame(new Color(0, 0, 0, 1));
+        Span<Vertex> tri =
+        [
+            new(new Vector2(0, 0), new Vector2(0, 1), 0xFFFFFFFF), new(new Vector2(size, 0), new Vector2(1, 1), 0xFFFFFFFF),
+            new(new Vector2(size, size), new Vector2(1, 0), 0xFFFFFFFF),
+        ];
+        backend.DrawTriangles(t, null, tri);
+        backend.EndFrame();
+        backend.StepUploads();
+        Raylib.EndDrawing();
+    }
+
+    private static Texture ReadAhead(ResourceStore store, string path)
+    {
+        store.Prefetch([path]);
+        Assert.True(SpinWait.SpinUntil(() => { store.CollectDecoded(); return store.DecodingCount == 0; }, 10_000));
+        var tex = store.LoadSprite(path)!.Texture;
+        Assert.Same(tex, store.NextUpload());
+        return tex;
+    }
+
+    [DisplayFact]
+    public void A_picture_read_ahead_goes_up_as_its_one_level_and_drawn_small_first_gets_the_rest_from_it()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(64, 64, "read ahead");
+        try
+        {
+            var backend = new RaylibBackend { Mapping = ScreenMapping.For(540, 960) };
+            Texture.WindowScale = backend.Mapping.Scale;
+            var store = new ResourceStore(_root);
+            var px = Save("a", 1);
+            var levelOne = Texture.BuildMipChain(px, Side, Side, 1, 1);
+
+            // uploaded ahead of its first draw: that level, its bytes and nothing more
+            var a = ReadAhead(store, "p/a");
+            backend.TakeUploadedBytes();
+            backend.Preload(a);
+            for (int f = 0; f < 20 && backend.GpuCopyOf(a)!.Value.pending; f++) backend.StepUploads();
+            var up = backend.GpuCopyOf(a)!.Value;
+            Assert.Equal((1, Half), (up.texture.Mipmaps, up.texture.Width));
+            Assert.Equal(levelOne.LongLength, backend.TakeUploadedBytes());
+            Assert.Equal(levelOne, ReadBack(up.texture));
+
+            // drawn at under half that level's size before its upload ahead came: its chain, made from the level held
+            var pxB = Save("b", 2);
+            var b = ReadAhead(store, "p/b");
+            File.Delete(Path.Combine(_root, "p", "b.png"));
+            for (int f = 0; f < 20 && backend.GpuCopyOf(b) is not { pending: false }; f++) Draw(backend, b, 60);
+            var small = backend.GpuCopyOf(b)!.Value;
+            Assert.Equal((Texture.MipLevels(Side, Side) - 1, Half), (small.texture.Mipmaps, small.texture.Width));
+            Assert.Equal(Texture.BuildMipChain(pxB, Side, Side, 1, 1), ReadBack(small.texture));
+            Draw(backend, b, 60);
+            Assert.Equal(1, backend.Triangles);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+            Texture.WindowScale = 1f;
+        }
+    }
+}
