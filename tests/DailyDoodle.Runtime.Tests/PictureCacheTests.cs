@@ -273,7 +273,7 @@ public sealed class PictureCacheTests : IDisposable
         tex.KeepAlphaMask = true; // what an image with a hit-test threshold asks of its picture
         Assert.Equal(1, store.DecodingCount);
         Assert.True(SpinWait.SpinUntil(() => { store.CollectDecoded(); return store.DecodingCount == 0; }, 10_000));
-        Assert.Equal(Big * Big, tex.HeldBytes); // its mask, and no pixels or levels beside it
+        Assert.Equal(Texture.MaskBytes(Big * Big), tex.HeldBytes); // its four-bit mask, and no pixels or levels beside it
         File.Delete(file);
         Assert.Equal(1f, tex.AlphaAt(10, 10));
         Assert.Equal(0f, tex.AlphaAt(Big - 10, 10));

@@ -110,9 +110,9 @@ public sealed class ReadAheadTests : IDisposable
         File.Move(file, file + ".away");
         var tex = store.LoadSprite("p/area")!.Texture;
         Assert.False(tex.IsResident);
-        Assert.Equal(side * side, tex.HeldBytes);
-        Assert.Equal(px[3] / 255f, tex.AlphaAt(0, 0));
-        Assert.Equal(px[(side * side - 1) * 4 + 3] / 255f, tex.AlphaAt(side - 1, side - 1));
+        Assert.Equal(Texture.MaskBytes(side * side), tex.HeldBytes);
+        Assert.Equal(px[3] / 255f, tex.AlphaAt(0, 0), 1 / 30f); // the mask keeps four bits
+        Assert.Equal(px[(side * side - 1) * 4 + 3] / 255f, tex.AlphaAt(side - 1, side - 1), 1 / 30f);
 
         // drawn after all (a debug view): its level is read on a worker, as for any picture first drawn
         File.Move(file + ".away", file);
