@@ -5,6 +5,8 @@ using DailyDoodle.Runtime.Window;
 using Raylib_cs;
 using Texture = DailyDoodle.Runtime.Texture;
 
+using static DailyDoodle.Runtime.Tests.GlWindowDrawing;
+
 namespace DailyDoodle.Runtime.Tests;
 
 /// <summary>On a real GL context: a picture drawn at its size goes up as that one level and gets its smaller levels
@@ -23,28 +25,7 @@ public sealed unsafe class OneLevelWindowTests
         return px;
     }
 
-    private static byte[] ReadBack(Texture2D tex)
-    {
-        var img = Raylib.LoadImageFromTexture(tex);
-        try { return new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4).ToArray(); }
-        finally { Raylib.UnloadImage(img); }
-    }
 
-    // one triangle whose legs are `size` canvas units: at the window's scale of 1, size / Side window pixels per texel
-    private static void Draw(RaylibBackend backend, Texture t, float size)
-    {
-        Raylib.BeginDrawing();
-        backend.BeginFrame(new Color(0, 0, 0, 1));
-        Span<Vertex> tri =
-        [
-            new(new Vector2(0, 0), new Vector2(0, 1), 0xFFFFFFFF), new(new Vector2(size, 0), new Vector2(1, 1), 0xFFFFFFFF),
-            new(new Vector2(size, size), new Vector2(1, 0), 0xFFFFFFFF),
-        ];
-        backend.DrawTriangles(t, null, tri);
-        backend.EndFrame();
-        backend.StepUploads();
-        Raylib.EndDrawing();
-    }
 
     private static RaylibBackend NewBackend() =>
         new() { Mapping = ScreenMapping.For((int)Engine.ReferenceSize.X, (int)Engine.ReferenceSize.Y) };

@@ -5,6 +5,8 @@ using DailyDoodle.Runtime.Window;
 using Raylib_cs;
 using Texture = DailyDoodle.Runtime.Texture;
 
+using static DailyDoodle.Runtime.Tests.GlWindowDrawing;
+
 namespace DailyDoodle.Runtime.Tests;
 
 /// <summary>On a real GL context at the default window's scale: a picture read ahead goes up as the one level it was
@@ -33,28 +35,7 @@ public sealed unsafe class ReadAheadWindowTests : IDisposable
         return Texture.DecodePixels(File.ReadAllBytes(file)).pixels!;
     }
 
-    private static byte[] ReadBack(Texture2D tex)
-    {
-        var img = Raylib.LoadImageFromTexture(tex);
-        try { return new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4).ToArray(); }
-        finally { Raylib.UnloadImage(img); }
-    }
 
-    // one triangle whose legs are `size` canvas units
-    private static void Draw(RaylibBackend backend, Texture t, float size)
-    {
-        Raylib.BeginDrawing();
-        backend.BeginFrame(new Color(0, 0, 0, 1));
-        Span<Vertex> tri =
-        [
-            new(new Vector2(0, 0), new Vector2(0, 1), 0xFFFFFFFF), new(new Vector2(size, 0), new Vector2(1, 1), 0xFFFFFFFF),
-            new(new Vector2(size, size), new Vector2(1, 0), 0xFFFFFFFF),
-        ];
-        backend.DrawTriangles(t, null, tri);
-        backend.EndFrame();
-        backend.StepUploads();
-        Raylib.EndDrawing();
-    }
 
     private static Texture ReadAhead(ResourceStore store, string path)
     {

@@ -5,6 +5,8 @@ using DailyDoodle.Runtime.Window;
 using Raylib_cs;
 using Texture = DailyDoodle.Runtime.Texture;
 
+using static DailyDoodle.Runtime.Tests.GlWindowDrawing;
+
 namespace DailyDoodle.Runtime.Tests;
 
 /// <summary>Needs a display (the suite runs under xvfb-run).</summary>
@@ -32,13 +34,6 @@ public sealed unsafe class SlicedUploadWindowTests
         var px = new byte[side * side * 4];
         for (int i = 0; i < px.Length; i++) px[i] = (byte)((i * 31 + seed * 17) % 251);
         return new Texture(side, side, px) { Name = $"picture {seed}", DropPixelsAfterUpload = true };
-    }
-
-    private static byte[] ReadBack(Texture2D tex)
-    {
-        var img = Raylib.LoadImageFromTexture(tex);
-        try { return new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4).ToArray(); }
-        finally { Raylib.UnloadImage(img); }
     }
 
     private static void DrawFrame(RaylibBackend backend, Texture t)
