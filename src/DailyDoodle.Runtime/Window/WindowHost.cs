@@ -43,6 +43,8 @@ public sealed class WindowHost : IHostServices, IDisposable
     public NetworkReachability InternetReachability => Inner?.InternetReachability ?? NetworkReachability.ReachableViaLocalAreaNetwork;
     public Texture? ReadScreen() => _backend.ReadScreen();
     private Engine? _engine;
+    // time spent this frame copying the screen into captures (counted as drawing in the perf log)
+    private long _captureTicks;
 
     public Texture? CaptureScreen()
     {
@@ -50,7 +52,10 @@ public sealed class WindowHost : IHostServices, IDisposable
         var (_, _, w, h) = _backend.Mapping.Viewport;
         var target = _backend.NewRenderTarget(Math.Max(1, w), Math.Max(1, h), "screen");
         // asked at the end of a frame, the picture is the frame just drawn: copy it rather than draw the scene again
+        long start = Stopwatch.GetTimestamp();
         if (!_backend.CopyFrameInto(target)) _backend.DrawInto(target, () => _engine.Renderer.Draw(_engine, _backend));
+        // the copy waits for the software rasteriser to finish the frame, as presenting would have: drawing time, not the game's
+        _captureTicks += Stopwatch.GetTimestamp() - start;
         return target;
     }
     public Dictionary<string, string> FragmentShaders => _backend.FragmentShaders;
@@ -141,7 +146,9 @@ public sealed class WindowHost : IHostServices, IDisposable
             Raylib.EndDrawing();
             if (engine.Clock.FrameCount == 1) ReportFirstFrame();
             if (_drawStats.Count < 20000) _drawStats.Add((_backend.CoveredPixels, _backend.Triangles, _backend.DrawCalls));
-            perf?.EndFrame(engine.LastTickMs, engine.LastDrawMs + Stopwatch.GetElapsedTime(present).TotalMilliseconds, engine.Phase);
+            double capture = Stopwatch.GetElapsedTime(0, _captureTicks).TotalMilliseconds;
+            _captureTicks = 0;
+            perf?.EndFrame(engine.LastTickMs - capture, engine.LastDrawMs + capture + Stopwatch.GetElapsedTime(present).TotalMilliseconds, engine.Phase);
             long uploaded = _backend.TakeUploadedBytes();
             _options.Draws?.Write(_backend.CoveredPixels / Math.Max(1.0, (double)mapping.WindowWidth * mapping.WindowHeight), _backend.Triangles, _backend.DrawCalls, uploaded);
             if (_options.QuitAfter is { } q && engine.Clock.Time >= q) _quit = true;
