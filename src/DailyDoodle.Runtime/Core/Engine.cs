@@ -80,6 +80,8 @@ public sealed class Engine : IDisposable
     {
         _threadCurrent = this;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var watch = _watch;
+        watch?.Begin(start);
         Phase = Hosting.FramePhase.Idle;
         Clock.RawFrameTime = realDeltaSeconds;
         var dt = Math.Clamp(realDeltaSeconds, 0f, GameClock.MaxFrameTime) * Clock.TimeScale;
@@ -88,6 +90,7 @@ public sealed class Engine : IDisposable
         Clock.FrameCount++;
         Resources.Frame = Clock.FrameCount;
         Resources.CollectDecoded();
+        watch?.Mark(TickStage.Collect);
 
         // fixed steps at 50 Hz, whatever the frame rate
         Clock.FixedAccumulator += dt;
@@ -96,17 +99,25 @@ public sealed class Engine : IDisposable
             Clock.FixedAccumulator -= GameClock.FixedStep;
             RunList(_fixedUpdate, static b => b.FixedUpdate());
         }
+        watch?.Mark(TickStage.Fixed);
 
         Keyboard.BeginFrame();
         Events.Process();
+        watch?.Mark(TickStage.Events);
         RunStarts();
+        watch?.Mark(TickStage.Starts);
         RunList(_update, static b => b.Update());
+        watch?.Mark(TickStage.Update);
         Scheduler.RunFrameTasks();
+        watch?.Mark(TickStage.Tasks);
         Tweens.Update(dt);
+        watch?.Mark(TickStage.Tweens);
         TimeProvider.Advance();
         FrameProvider.Advance();
         SyncContext.Pump();
+        watch?.Mark(TickStage.Posted);
         RunList(_lateUpdate, static b => b.LateUpdate());
+        watch?.Mark(TickStage.Late);
 
         long drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
         if (backend is not null)
@@ -115,17 +126,31 @@ public sealed class Engine : IDisposable
             if (Resources.NextUpload() is { } ahead) backend.Preload(ahead);
         }
         long drawEnd = System.Diagnostics.Stopwatch.GetTimestamp();
+        watch?.Mark(TickStage.Draw, drawEnd);
 
         Scheduler.RunEndOfFrame();
+        watch?.Mark(TickStage.EndOfFrame);
         FlushDestruction();
+        watch?.Mark(TickStage.Destroy);
         Scenes.Advance();
+        watch?.Mark(TickStage.Scenes);
         if (_objectsDirty) CompactObjects();
         if (Clock.FrameCount % 10 == 0) Resources.Trim();
+        watch?.Mark(TickStage.Trim);
         // what the frame wrote lands together, on disk before the next frame starts
         if (Storage.Preferences.Store is Storage.IFrameCommittedStore batched) batched.CommitFrame();
+        watch?.Mark(TickStage.Commit);
         LastDrawMs = System.Diagnostics.Stopwatch.GetElapsedTime(drawStart, drawEnd).TotalMilliseconds;
         LastTickMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds - LastDrawMs;
+        watch?.End(Clock.FrameCount, LastTickMs);
     }
+
+    private TickWatch? _watch;
+    internal TickWatch? Watch => _watch;
+
+    /// <summary>When set, a frame whose tick (drawing left out) runs past <paramref name="tickMs"/> or which allocates past
+    /// <paramref name="bytes"/> on the frame loop logs, at debug level, where its time and allocations went.</summary>
+    public void WatchHeavyFrames(double tickMs, long bytes) => _watch = new TickWatch(tickMs, bytes);
 
     private void RunStarts()
     {
@@ -174,8 +199,11 @@ public sealed class Engine : IDisposable
 
     private static void Guard(Behaviour b, Action<Behaviour> call)
     {
+        var watch = _threadCurrent?._watch;
+        var start = watch is null ? default : TickWatch.Now();
         try { call(b); }
         catch (Exception e) { Log.Error($"{b.GetType().Name} on '{b.GameObject.Name}': {e}"); }
+        watch?.Called(b, start);
     }
 
     /// <summary>Asks the host to end the run once the current frame is done.</summary>

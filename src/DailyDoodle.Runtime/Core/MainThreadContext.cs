@@ -31,10 +31,13 @@ public sealed class MainThreadContext : SynchronizationContext
             if (_queue.Count == 0) return;
             (_queue, _running) = (_running, _queue);
         }
+        var watch = Engine.HasCurrent ? Engine.Current.Watch : null;
         foreach (var (d, s) in _running)
         {
+            var start = watch is null ? default : TickWatch.Now();
             try { d(s); }
             catch (Exception e) { Log.Error($"Posted callback failed: {e}"); }
+            watch?.Called(d.Target ?? s ?? d, start);
         }
         _running.Clear();
     }

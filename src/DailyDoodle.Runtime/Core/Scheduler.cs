@@ -115,6 +115,8 @@ public sealed class FrameScheduler
             }
             var top = task.Stack.Peek();
             bool moved;
+            var watch = Engine.HasCurrent ? Engine.Current.Watch : null;
+            var start = watch is null ? default : TickWatch.Now();
             try
             {
                 moved = top.MoveNext();
@@ -124,6 +126,10 @@ public sealed class FrameScheduler
                 Log.Error($"Frame task failed: {e}");
                 task.IsRunning = false;
                 return;
+            }
+            finally
+            {
+                watch?.Called(top, start);
             }
             if (!moved)
             {
