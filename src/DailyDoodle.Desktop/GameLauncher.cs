@@ -38,6 +38,9 @@ public static class GameLauncher
             Console.Error.WriteLine($"daily-doodle: {lockProblem}");
             return heldByOther ? 1 : 2;
         }
+        // what the last run compiled (the folder is this copy's now) is compiled again on other cores while this one starts: without it the first
+        // day, stroke and ad each stop the frame loop for the compiler
+        CompileAhead.Start(dataDir);
         // the window opens (most of the start) while the progress store and the stage list are read on other threads
         var storeOpening = Task.Run(() => SqlitePreferenceStore.OpenOrSetAside(dataDir));
         var contentCheck = Task.Run(() => (ok: DailyDoodle.Stage.StageContent.TryLoadAuthored(pictures, out _, out var problem), problem));
@@ -61,6 +64,8 @@ public static class GameLauncher
         using var services = DesktopServices.Install(dataDir, options.RemoteConfig, settings, options.FromNotification);
         using var engine = new Engine();
         engine.Clock.TimeScale = options.TimeScale;
+        // a frame past the targets (its tick, its allocations) says where they went
+        if (options.Verbose) engine.WatchHeavyFrames(tickMs: 4, bytes: 64 * 1024);
         var host = new DesktopHostServices(options.Lang);
         engine.Host = host;
         if (resources is null) Log.Warning("assets/Resources not found; pictures and fonts will be missing.");

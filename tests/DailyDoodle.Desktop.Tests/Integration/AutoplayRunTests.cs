@@ -65,6 +65,31 @@ public sealed class AutoplayRunTests : IDisposable
         if (OperatingSystem.IsLinux()) Assert.Empty(loaded.Intersect(["System.Net.NetworkInformation", "System.Net.Primitives"]));
     }
 
+    [Theory]
+    [InlineData(0, false)]              // the first run: nothing to compile ahead yet
+    [InlineData(3000, false)]           // not a profile at all: the runtime skips it
+    [InlineData(5 << 20, true)]         // far too large to be one: deleted with a line
+    public void A_run_records_its_start_up_profile_and_survives_a_damaged_one(int garbageBytes, bool refused)
+    {
+        var profile = Path.Combine(_data, CompileAhead.FileName);
+        if (garbageBytes > 0)
+        {
+            var junk = new byte[garbageBytes];
+            new Random(7).NextBytes(junk);
+            File.WriteAllBytes(profile, junk);
+        }
+
+        var run = GameProcess.Run(["--headless", "--autoplay", "1", "--data-dir", _data]);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+        Assert.Equal(refused, run.Stderr.Contains($"{CompileAhead.FileName} is {garbageBytes / 1024} KB, too large for a start-up profile"));
+        // what this run compiled is there for the next one, in place of what was there
+        var written = new FileInfo(profile);
+        Assert.True(written.Exists);
+        Assert.InRange(written.Length, 1, CompileAhead.MaxBytes);
+        if (garbageBytes > 0) Assert.NotEqual(garbageBytes, written.Length);
+    }
+
     [Fact]
     public void An_autoplay_that_cannot_finish_in_its_time_ends_non_zero_with_a_reason()
     {
