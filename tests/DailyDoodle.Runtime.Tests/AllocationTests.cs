@@ -54,6 +54,30 @@ public class AllocationTests : EngineTest
     }
 
     [Fact]
+    public void A_pointer_moving_over_a_resting_screen_allocates_nothing()
+    {
+        var canvas = NewCanvas();
+        for (int i = 0; i < 6; i++)
+        {
+            var b = NewImage(canvas.Transform, $"b{i}", new Vector2(-400 + 160 * i, 0), new Vector2(140, 140));
+            b.GameObject.AddComponent<Button>();
+        }
+        void MoveAcross(int frames)
+        {
+            for (int f = 0; f < frames; f++)
+            {
+                var world = new Vector2(-500 + f % 100 * 10, 0);
+                Engine.Events.Enqueue(new PointerInput(PointerAction.Move, world, world));
+                Host.Step();
+            }
+        }
+        MoveAcross(200); // warm: every button entered and left once
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        MoveAcross(200);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Hit_tests_allocate_nothing()
     {
         var canvas = NewCanvas();

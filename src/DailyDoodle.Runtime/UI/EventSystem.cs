@@ -153,7 +153,7 @@ public sealed class EventSystem
                 d.PressPosition = p.Screen;
                 d.EligibleForClick = true;
                 d.Dragging = false;
-                d.PointerPress = top is { } h ? ExecuteUp<IPointerDownHandler>(h.GameObject, x => x.OnPointerDown(d)) : null;
+                d.PointerPress = top is { } h ? PressDown(h.GameObject, d) : null;
                 // an object without a down handler can still be clicked
                 if (d.PointerPress is null && top is { } h2) d.PointerPress = FindHandler<IPointerClickHandler>(h2.GameObject);
                 _dragHandlerObject = top is { } h3 ? FindHandler<IDragHandler>(h3.GameObject) : null;
@@ -234,11 +234,12 @@ public sealed class EventSystem
         return null;
     }
 
-    private static GameObject? ExecuteUp<T>(GameObject go, Action<T> call) where T : class
+    // not a lambda: one capturing the event data would be allocated on every pointer event, moves included
+    private static GameObject? PressDown(GameObject go, PointerEventData d)
     {
-        var target = FindHandler<T>(go);
+        var target = FindHandler<IPointerDownHandler>(go);
         if (target is null) return null;
-        foreach (var c in Handlers<T>(target)) call(c);
+        foreach (var c in Handlers<IPointerDownHandler>(target)) c.OnPointerDown(d);
         return target;
     }
 
