@@ -25,6 +25,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IFrameCommittedSto
     private readonly sqlite3_stmt _exists;
     private readonly sqlite3_stmt _upsert;
     private readonly sqlite3_stmt _delete;
+    // a frame's transaction opens and commits through statements made once: made afresh, each cost an allocation a frame
+    private readonly sqlite3_stmt _begin;
+    private readonly sqlite3_stmt _commit;
     private bool _disposed;
     private bool _perFrame;
     /// <summary>The writes of the open frame transaction, kept until it commits: a failed commit that SQLite rolled
@@ -78,6 +81,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IFrameCommittedSto
                 "INSERT INTO prefs (key, type, value) VALUES (?1, ?2, ?3) " +
                 "ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value;"));
             prepared.Add(_delete = Prepare("DELETE FROM prefs WHERE key = ?1;"));
+            prepared.Add(_begin = Prepare("BEGIN IMMEDIATE;"));
+            prepared.Add(_commit = Prepare("COMMIT;"));
         }
         catch
         {
@@ -147,7 +152,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IFrameCommittedSto
             // rolled back by a failed commit: the writes go into a new transaction first
             if (raw.sqlite3_get_autocommit(_db) != 0) BeginAndReplay();
             BeforeCommit?.Invoke();
-            Exec("COMMIT;");
+            Run(_commit);
             _held.Clear();
             if (_commitFailing) Log.Info($"Progress store {FileName} saves again.");
             _commitFailing = false;
@@ -166,7 +171,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IFrameCommittedSto
 
     private void BeginAndReplay()
     {
-        Exec("BEGIN IMMEDIATE;");
+        Run(_begin);
         try
         {
             foreach (var (key, held) in _held)
@@ -340,6 +345,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IFrameCommittedSto
         }
     }
 
+    private void Run(sqlite3_stmt statement)
+    {
+        try { Step(statement); }
+        finally { raw.sqlite3_reset(statement); }
+    }
+
     /// <summary>Runs a one-off statement and returns its first column as text, if it has a row.</summary>
     internal string? Exec(string sql)
     {
@@ -377,6 +388,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IFrameCommittedSto
             _exists.Dispose();
             _upsert.Dispose();
             _delete.Dispose();
+            _begin.Dispose();
+            _commit.Dispose();
             _db.Dispose();
         }
     }

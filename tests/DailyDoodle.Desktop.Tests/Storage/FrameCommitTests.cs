@@ -45,6 +45,27 @@ public sealed class FrameCommitTests : IDisposable
     }
 
     [Fact]
+    public void Opening_and_committing_a_frames_transaction_allocates_nothing()
+    {
+        using var store = new SqlitePreferenceStore(_folder.Path) { CommitsPerFrame = true };
+        long opening = 0, committing = 0;
+        for (int frame = 0; frame < 20; frame++)
+        {
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            store.DeleteKey("absent"); // the frame's first write opens its transaction (the key is bound as it is)
+            long opened = GC.GetAllocatedBytesForCurrentThread();
+            store.CommitFrame();
+            long committed = GC.GetAllocatedBytesForCurrentThread();
+            if (frame < 10) continue; // warm
+            opening += opened - start;
+            committing += committed - opened;
+        }
+        Assert.Equal(0, committing);
+        // what is left is the key's text for SQLite, a few dozen bytes a write
+        Assert.InRange(opening / 10, 0, 64);
+    }
+
+    [Fact]
     public void A_frames_writes_are_read_at_once_and_reach_the_file_together_at_its_end()
     {
         using var store = new SqlitePreferenceStore(_folder.Path) { CommitsPerFrame = true };
