@@ -172,6 +172,8 @@ public sealed class WindowHost : IHostServices, IDisposable
     {
         if (_firstFrameReported) return;
         _firstFrameReported = true;
+        // asking for the process's start loads the process library (about a megabyte): only when the line is written
+        if (Log.MinimumLevel > LogLevel.Debug) return;
         var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
         Log.Debug($"first frame after {since.TotalMilliseconds:F0} ms");
     }

@@ -233,8 +233,11 @@ public sealed class DotsTicker : Behaviour
     {
         if (_text is null) return;
         _t += Clock.DeltaTime;
-        _text.Value = new string('.', (int)(_t / Interval) % 4);
+        _text.Value = Counts[(int)(_t / Interval) % 4];
     }
+
+    // made once: a new string every frame was the waiting screens' only allocation
+    private static readonly string[] Counts = ["", ".", "..", "..."];
 }
 
 /// <summary>Rocks its object back and forth about its pivot.</summary>
