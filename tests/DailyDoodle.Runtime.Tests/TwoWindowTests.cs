@@ -31,14 +31,13 @@ public sealed class TwoWindowTests
     [DisplayFact]
     public void Pictures_of_a_closed_window_leave_the_next_windows_textures_alone()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var first = Picture(1, "first window's");
         // like a glyph page: kept across windows, keeps its pixels, and changes
         var kept = Picture(2, "kept across windows");
         Texture capture;
         uint firstId, keptId;
         RaylibBackend one;
-        Raylib.InitWindow(Side, Side, "first window");
+        OpenWindow(Side, Side, "first window");
         try
         {
             one = NewBackend();
@@ -56,7 +55,7 @@ public sealed class TwoWindowTests
         one.Close();
 
         var seconds = new List<Texture>();
-        Raylib.InitWindow(Side, Side, "second window");
+        OpenWindow(Side, Side, "second window");
         try
         {
             var two = NewBackend();
