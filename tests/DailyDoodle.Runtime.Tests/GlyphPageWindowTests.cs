@@ -4,6 +4,7 @@ using DailyDoodle.Runtime.Window;
 using Raylib_cs;
 using SkiaSharp;
 using Texture = DailyDoodle.Runtime.Texture;
+using static DailyDoodle.Runtime.Tests.GlWindowDrawing;
 
 namespace DailyDoodle.Runtime.Tests;
 
@@ -34,8 +35,7 @@ public sealed unsafe class GlyphPageWindowTests
     [DisplayFact]
     public void Glyphs_added_to_a_drawn_page_send_only_their_cells_and_the_copy_matches_the_page()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(64, 64, "glyph page");
+        OpenWindow(64, 64, "glyph page");
         try
         {
             var backend = new RaylibBackend { Mapping = ScreenMapping.For((int)Engine.ReferenceSize.X, (int)Engine.ReferenceSize.Y) };

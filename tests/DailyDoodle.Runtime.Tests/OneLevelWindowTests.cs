@@ -33,8 +33,7 @@ public sealed unsafe class OneLevelWindowTests
     [DisplayFact]
     public void A_picture_drawn_at_its_size_goes_up_as_one_level_and_gets_the_rest_when_drawn_small()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(64, 64, "one level");
+        OpenWindow(64, 64, "one level");
         try
         {
             var backend = NewBackend();
@@ -98,7 +97,7 @@ public sealed unsafe class OneLevelWindowTests
         }
 
         // a window after a closed one: its levels go up in slices through its own GL calls, not the first window's
-        Raylib.InitWindow(64, 64, "second window");
+        OpenWindow(64, 64, "second window");
         try
         {
             var backend = NewBackend();

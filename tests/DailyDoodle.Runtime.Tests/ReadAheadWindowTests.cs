@@ -49,8 +49,7 @@ public sealed unsafe class ReadAheadWindowTests : IDisposable
     [DisplayFact]
     public void A_picture_read_ahead_goes_up_as_its_one_level_and_drawn_small_first_gets_the_rest_from_it()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(64, 64, "read ahead");
+        OpenWindow(64, 64, "read ahead");
         try
         {
             var backend = new RaylibBackend { Mapping = ScreenMapping.For(540, 960) };

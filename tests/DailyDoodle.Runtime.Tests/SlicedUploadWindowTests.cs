@@ -60,8 +60,7 @@ public sealed unsafe class SlicedUploadWindowTests
     [DisplayFact]
     public void Prefetched_pictures_go_up_in_slices_safely_and_a_capture_copies_the_frame_drawn()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(64, 64, "sliced uploads");
+        OpenWindow(64, 64, "sliced uploads");
         try
         {
             // scale 1: the full level goes up, so it can be read back and compared

@@ -66,9 +66,8 @@ public sealed class Texture : IDisposable
     public bool IsDisposed { get; private set; }
     /// <summary>Bumped when pixels change so the backend re-uploads.</summary>
     public int Version { get; private set; }
-    /// <summary>Backend-owned GPU handle.</summary>
+    /// <summary>Backend-owned GPU handle; one that is a <see cref="IGpuCopy"/> is let go through the window that made it.</summary>
     internal object? GpuHandle;
-    internal static Action<Texture>? ReleaseGpu;
 
     public Texture(int width, int height, byte[]? pixels = null)
     {
@@ -410,7 +409,7 @@ public sealed class Texture : IDisposable
         if (KeepAlphaMask && _pixels is not null) _alphaMask ??= MaskOf(_pixels);
         _pixels = null;
         _mipChain = null;
-        if (GpuHandle is not null) ReleaseGpu?.Invoke(this);
+        (GpuHandle as IGpuCopy)?.Release();
         GpuHandle = null;
     }
 
@@ -585,7 +584,7 @@ public sealed class Texture : IDisposable
         if (IsDisposed) return;
         IsDisposed = true;
         Interlocked.Decrement(ref _live);
-        if (GpuHandle is not null) ReleaseGpu?.Invoke(this);
+        (GpuHandle as IGpuCopy)?.Release();
         GpuHandle = null;
         _pixels = null;
         _alphaMask = null;
@@ -593,6 +592,13 @@ public sealed class Texture : IDisposable
         Reload = null;
         ReloadLater = null;
     }
+}
+
+/// <summary>A GPU copy that knows the window (GL context) it lives in. Letting it go, from any thread, queues it to that
+/// window alone: a GL name means something only in the context that made it.</summary>
+internal interface IGpuCopy
+{
+    void Release();
 }
 
 /// <summary>A region of a texture used as a picture.</summary>

@@ -14,8 +14,11 @@ namespace DailyDoodle.Runtime.Window;
 /// buffer update at its end, and each batch (one texture, one material) is one draw call from it.</summary>
 internal sealed unsafe class RaylibBackend : IRenderBackend
 {
-    private sealed class GpuTexture
+    private sealed class GpuTexture(ReleaseQueue releases) : IGpuCopy
     {
+        /// <summary>The queue of the window that made it: its GL name means nothing in any other.</summary>
+        public readonly ReleaseQueue Releases = releases;
+        public void Release() => Releases.Add(this);
         public Texture2D Tex; public int Version; public RenderTexture2D? Target;
         public string Name = "";
         /// <summary>The first mip level uploaded: 0 is the full picture, 1 half its size, and so on.</summary>
@@ -34,6 +37,38 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         /// <summary>Drawn while still going up: it is drawn once complete, and its slices go first and faster.</summary>
         public bool Waited;
     }
+
+    /// <summary>Copies let go (from any thread) to be unloaded on this window's frame loop. Once the window is closed
+    /// nothing more is queued: its context took their memory with it, and their names mean nothing anywhere else.</summary>
+    private sealed class ReleaseQueue
+    {
+        private readonly List<GpuTexture> _queued = new();
+        private bool _closed;
+
+        public int Count { get { lock (_queued) return _queued.Count; } }
+
+        public void Add(GpuTexture g)
+        {
+            lock (_queued) if (!_closed) _queued.Add(g);
+        }
+
+        public void MoveTo(List<GpuTexture> into)
+        {
+            lock (_queued) { into.AddRange(_queued); _queued.Clear(); }
+        }
+
+        public void Close()
+        {
+            lock (_queued) { _closed = true; _queued.Clear(); }
+        }
+    }
+
+    private readonly ReleaseQueue _releases = new();
+    private readonly List<GpuTexture> _releasing = new();
+    /// <summary>Copies let go and not yet unloaded, for the tests.</summary>
+    internal int QueuedReleases => _releases.Count;
+    /// <summary>Whether the window was closed (<see cref="Close"/>): nothing more is sent to its GL context.</summary>
+    public bool IsClosed { get; private set; }
 
     // prefetched pictures being sent in slices, oldest first
     private readonly List<GpuTexture> _pending = new();
@@ -73,7 +108,6 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     private const int PositionAttribute = 0, TexCoordAttribute = 1, ColorAttribute = 3;
     private static readonly int VertexSize = Marshal.SizeOf<Vertex>();
 
-    private readonly List<GpuTexture> _releaseQueue = new();
     private readonly Dictionary<string, (Shader shader, Program program)> _shaders = new();
     private readonly HashSet<string> _failedShaders = new();
     private Program? _default;
@@ -99,20 +133,37 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     public RaylibBackend()
     {
         _writeBand = WriteBand;
-        Texture.ReleaseGpu = t =>
-        {
-            if (t.GpuHandle is GpuTexture g) lock (_releaseQueue) _releaseQueue.Add(g);
-            t.GpuHandle = null;
-        };
     }
+
+    /// <summary>Call as the window closes (its GL context goes with it). Nothing is sent to that context from then on:
+    /// copies let go later are dropped, as the context took their memory, and pictures it uploaded are uploaded afresh
+    /// by the next window that draws them.</summary>
+    public void Close()
+    {
+        if (IsClosed) return;
+        IsClosed = true;
+        _releases.Close();
+        _releasing.Clear();
+        _pending.Clear();
+        _rereads.Clear();
+        _live.Clear();
+        _shaders.Clear();
+        _default = null;
+        _spareTarget = null;
+        _vao = _vbo = 0;
+        _vboCapacity = 0;
+        TextureCount = 0;
+    }
+
+    // a copy made by another window: the name it holds means nothing here, or names one of this window's own
+    private bool IsMine(GpuTexture g) => ReferenceEquals(g.Releases, _releases);
 
     public void BeginFrame(Color clear)
     {
-        lock (_releaseQueue)
-        {
-            foreach (var g in _releaseQueue) { _releasedSinceTrim += g.Bytes; Unload(g); }
-            _releaseQueue.Clear();
-        }
+        if (IsClosed) throw new InvalidOperationException("The window of this backend was closed.");
+        _releases.MoveTo(_releasing);
+        foreach (var g in _releasing) { _releasedSinceTrim += g.Bytes; Unload(g); }
+        _releasing.Clear();
         TrimNativeHeap();
         Texture.WindowScale = Mapping.Scale;
         DrawCalls = 0;
@@ -281,12 +332,12 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
     public void Preload(Texture texture)
     {
-        if (!texture.IsDisposed) Upload(texture, 0, ahead: true);
+        if (!texture.IsDisposed && !IsClosed) Upload(texture, 0, ahead: true);
     }
 
     /// <summary>The GPU copy drawn for a picture now, and whether it is still going up in slices; null when there is none.</summary>
     internal (Texture2D texture, bool pending)? GpuCopyOf(Texture t) =>
-        t.GpuHandle is GpuTexture g ? (g.Tex, g.Pending is not null) : null;
+        t.GpuHandle is GpuTexture g && IsMine(g) ? (g.Tex, g.Pending is not null) : null;
 
     /// <summary>Picture bytes sent to the GPU since the last call.</summary>
     public long TakeUploadedBytes()
@@ -433,7 +484,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         Raylib.SetTextureFilter(tex, levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         var plan = new BandedUpload(w, h, levels, offset);
-        var gpu = Track(new GpuTexture
+        var gpu = Track(new GpuTexture(_releases)
         {
             Tex = tex, Version = owner.Version, Name = owner.Name, Bytes = plan.TotalBytes, Level = level,
             Pending = plan, PendingData = data, Owner = owner,
@@ -455,7 +506,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             Raylib.SetTextureFilter(tex, levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             _uploadedBytes += bytes;
-            return Track(new GpuTexture { Tex = tex, Version = version, Name = name, Bytes = bytes, Level = level });
+            return Track(new GpuTexture(_releases) { Tex = tex, Version = version, Name = name, Bytes = bytes, Level = level });
         }
     }
 
@@ -504,6 +555,12 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
     private GpuTexture? Upload(Texture t, float drawnPixelsPerTexel, bool ahead = false)
     {
+        if (t.GpuHandle is GpuTexture theirs && !IsMine(theirs))
+        {
+            // uploaded by an earlier window (a picture kept across windows): let it go there, and upload it here afresh
+            theirs.Release();
+            t.GpuHandle = null;
+        }
         if (t.GpuHandle is GpuTexture g && (g.Version == t.Version || g.Target is not null))
         {
             // drawn while still going up in slices, so never shown (a copy shown before stays the handle until its
@@ -618,7 +675,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             rt = LoadColorTarget(width, height);
         }
         var tex = Texture.RenderTarget(width, height, name);
-        tex.GpuHandle = Track(new GpuTexture { Tex = rt.Texture, Target = rt, Name = name, Bytes = (long)width * height * (rt.Depth.Id != 0 ? 8 : 4) });
+        tex.GpuHandle = Track(new GpuTexture(_releases) { Tex = rt.Texture, Target = rt, Name = name, Bytes = (long)width * height * (rt.Depth.Id != 0 ? 8 : 4) });
         return tex;
     }
 
@@ -754,7 +811,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     /// framebuffer is bigger than the window, or the copy refused), and the caller draws the scene into the target instead.</summary>
     public bool CopyFrameInto(Texture target)
     {
-        if (!FrameDrawn || _blitFailed || target.GpuHandle is not GpuTexture { Target: { } rt }) return false;
+        if (!FrameDrawn || _blitFailed || target.GpuHandle is not GpuTexture { Target: { } rt } g || !IsMine(g)) return false;
         var (x, y, w, h) = Mapping.Viewport;
         int fbw = Raylib.GetRenderWidth(), fbh = Raylib.GetRenderHeight();
         if (fbw != Mapping.WindowWidth || fbh != Mapping.WindowHeight || w != target.Width || h != target.Height) return false;
@@ -781,7 +838,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     /// <summary>Runs <paramref name="draw"/> with the render target as the screen.</summary>
     public void DrawInto(Texture target, Action draw)
     {
-        if (target.GpuHandle is not GpuTexture { Target: { } rt }) throw new ArgumentException("Not a render target.", nameof(target));
+        if (target.GpuHandle is not GpuTexture { Target: { } rt } g || !IsMine(g)) throw new ArgumentException("Not a render target of this window.", nameof(target));
         var saved = Mapping;
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(rt);

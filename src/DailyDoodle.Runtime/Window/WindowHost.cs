@@ -253,6 +253,8 @@ public sealed class WindowHost : IHostServices, IDisposable
     public void Dispose()
     {
         _audio.Dispose();
+        // pictures let go after this (the engine's teardown, a cache evicting on a worker) are not sent to a dead context
+        _backend.Close();
         Raylib.CloseWindow();
     }
 }
