@@ -515,6 +515,15 @@ public sealed class Texture : IDisposable
         return px is null ? null : new Texture(w, h, px);
     }
 
+    /// <summary>A picture file's bytes as a copy fitted into a square of <paramref name="size"/> pixels (never enlarged),
+    /// each pixel the average of the block it covers; decoded a row at a time, so the full-size pixels are never held.
+    /// Null when the bytes are not a picture (or one too big to be read).</summary>
+    public static Texture? DecodeFitted(byte[] data, int size)
+    {
+        var read = PictureReader.ReadFitted(data, Math.Max(1, size));
+        return read.Pixels is { } px ? new Texture(read.Width, read.Height, px) : null;
+    }
+
     /// <summary>Premultiplied RGBA of a picture file's bytes, decoded straight into the result; null pixels when not a picture.</summary>
     public static (int width, int height, byte[]? pixels) DecodePixels(byte[] data)
     {
