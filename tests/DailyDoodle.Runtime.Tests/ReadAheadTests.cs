@@ -2,8 +2,9 @@ using DailyDoodle.Runtime.Hosting;
 
 namespace DailyDoodle.Runtime.Tests;
 
-/// <summary>Pictures read ahead off the frame loop hold only what their upload will send, an area only hit-tested holds
-/// its mask, and what was read ahead is the last thing the budget lets go.</summary>
+/// <summary>Pictures read ahead off the frame loop hold only what their upload will send, one decoded to fit a small size
+/// is its block averages, an area only hit-tested holds its mask, and what was read ahead is the last thing the budget
+/// lets go.</summary>
 [Collection(nameof(WindowScaleCollection))]
 public sealed class ReadAheadTests : IDisposable
 {
@@ -93,6 +94,42 @@ public sealed class ReadAheadTests : IDisposable
         Assert.Equal(Texture.AlphaMaskOf(px), read.Mask);
         if (count == 0) Assert.Null(read.Levels);
         else Assert.Equal(Texture.BuildMipChain(px, w, h, level, count), read.Levels);
+    }
+
+    [Theory]
+    // width, height, the square it is fitted into, the size it comes out at
+    [InlineData(1000, 1000, 192, 192, 192)] // a stage picture: blocks of 5 and 6 pixels
+    [InlineData(333, 77, 192, 192, 44)]     // wide, neither side a multiple
+    [InlineData(77, 333, 64, 15, 64)]       // tall
+    [InlineData(100, 60, 192, 100, 60)]     // smaller than the square: not enlarged, the pixels as they are
+    [InlineData(1, 1, 192, 1, 1)]
+    [InlineData(300, 200, 1, 1, 1)]         // the whole picture in one pixel
+    public void A_picture_decoded_to_fit_is_the_block_average_of_its_whole_decode(int w, int h, int size, int fw, int fh)
+    {
+        var px = Save("fit", w, h, seed: w * 3 + h);
+        using var fitted = Texture.DecodeFitted(File.ReadAllBytes(Path.Combine(_root, "p", "fit.png")), size);
+
+        Assert.Equal((fw, fh), (fitted!.Width, fitted.Height));
+        Assert.Equal(BlockAverages(px, w, h, fw, fh), fitted.Pixels);
+        Assert.Null(Texture.DecodeFitted([1, 2, 3, 4], size));
+    }
+
+    // each pixel the average of the columns x·W/w up to (x+1)·W/w and the rows likewise, as thumbnails were made
+    // from the whole decode
+    private static byte[] BlockAverages(byte[] px, int sw, int sh, int w, int h)
+    {
+        var result = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+        for (int x = 0; x < w; x++)
+        for (int c = 0; c < 4; c++)
+        {
+            long sum = 0, n = 0;
+            for (int sy = y * sh / h; sy < Math.Max(y * sh / h + 1, (y + 1) * sh / h); sy++)
+            for (int sx = x * sw / w; sx < Math.Max(x * sw / w + 1, (x + 1) * sw / w); sx++, n++)
+                sum += px[(sy * sw + sx) * 4 + c];
+            result[(y * w + x) * 4 + c] = (byte)(sum / n);
+        }
+        return result;
     }
 
     [Fact]

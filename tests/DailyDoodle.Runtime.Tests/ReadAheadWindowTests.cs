@@ -85,4 +85,51 @@ public sealed unsafe class ReadAheadWindowTests : IDisposable
             Texture.WindowScale = 1f;
         }
     }
+
+    [DisplayFact]
+    public void A_picture_drawn_bigger_than_the_window_scale_assumes_is_not_decoded_on_the_frame_loop()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(64, 64, "drawn big");
+        try
+        {
+            var backend = new RaylibBackend { Mapping = ScreenMapping.For(540, 960) };
+            Texture.WindowScale = backend.Mapping.Scale;
+            var store = new ResourceStore(_root) { DecodeOnFirstDraw = true };
+            // as the gift rays are: 1.44 times the picture's size, which at this window's scale of 0.5 wants its full level
+            const float big = Side * 1.44f;
+            long wholeDecode = (long)Side * Side * 4;
+
+            // first drawn while unread (read on a worker for that draw), and read ahead at the window's scale (level 1)
+            // then drawn scaled up: both end at full detail, and no frame on this thread pays for a decode of the file
+            var pxA = Save("big-unread", 3);
+            var unread = store.LoadSprite("p/big-unread")!.Texture;
+            var pxB = Save("big-ahead", 4);
+            var ahead = ReadAhead(store, "p/big-ahead");
+            foreach (var (tex, px) in new[] { (unread, pxA), (ahead, pxB) })
+            {
+                long most = 0;
+                var until = DateTime.UtcNow.AddSeconds(10);
+                while (backend.GpuCopyOf(tex) is not { pending: false, texture.Width: Side } && DateTime.UtcNow < until)
+                {
+                    long before = GC.GetAllocatedBytesForCurrentThread();
+                    store.CollectDecoded();
+                    Draw(backend, tex, big);
+                    most = Math.Max(most, GC.GetAllocatedBytesForCurrentThread() - before);
+                    Thread.Sleep(2);
+                }
+                var copy = backend.GpuCopyOf(tex)!.Value;
+                Assert.Equal((1, Side), (copy.texture.Mipmaps, copy.texture.Width));
+                Assert.Equal(px, ReadBack(copy.texture));
+                Assert.InRange(most, 0, wholeDecode / 4);
+                Draw(backend, tex, big);
+                Assert.Equal(1, backend.Triangles);
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+            Texture.WindowScale = 1f;
+        }
+    }
 }

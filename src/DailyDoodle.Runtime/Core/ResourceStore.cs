@@ -164,7 +164,11 @@ public sealed class ResourceStore
     // never drawn (an answer area) gets its mask alone, and its pixels only if something draws it
     private bool ReadLater(string path, Texture tex)
     {
-        Read(path, null, tex.KeepAlphaMask && tex.LastDrawnFrame < 0 ? ReadFor.HitTests : ReadFor.Drawing, tex.KeepAlphaMask);
+        if (!_decoding.ContainsKey(path))
+        {
+            Read(path, null, tex.KeepAlphaMask && tex.LastDrawnFrame < 0 ? ReadFor.HitTests : ReadFor.Drawing, tex.KeepAlphaMask, tex.DrawnPixelsPerTexel);
+            tex.DrawnPixelsPerTexel = 0;
+        }
         return _decoding.ContainsKey(path);
     }
 
@@ -217,12 +221,12 @@ public sealed class ResourceStore
         }
     }
 
-    private void Read(string path, PictureScope? scope, ReadFor purpose, bool mask)
+    private void Read(string path, PictureScope? scope, ReadFor purpose, bool mask, float drawn = 0)
     {
         if (_decoding.ContainsKey(path)) return;
         var file = FilePath(path, PictureExtensions);
         if (file is null) return;
-        _decoding[path] = _readers.Read(file, purpose, mask);
+        _decoding[path] = _readers.Read(file, purpose, mask, drawn);
         _reads[path] = (scope, purpose);
     }
 
@@ -239,14 +243,14 @@ public sealed class ResourceStore
         private readonly Queue<Job> _drawing = new(), _later = new();
         private int _running;
 
-        private sealed record Job(string File, ReadFor Purpose, bool Mask)
+        private sealed record Job(string File, ReadFor Purpose, bool Mask, float Drawn)
         {
             public readonly TaskCompletionSource<ReadPicture> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
         }
 
-        public Task<ReadPicture> Read(string file, ReadFor purpose, bool mask)
+        public Task<ReadPicture> Read(string file, ReadFor purpose, bool mask, float drawn)
         {
-            var job = new Job(file, purpose, mask);
+            var job = new Job(file, purpose, mask, drawn);
             bool start;
             lock (_gate)
             {
@@ -273,32 +277,34 @@ public sealed class ResourceStore
                 }
                 ReadPicture read;
                 // whatever a damaged file does to the decoder, the frame loop waiting for it gets an answer
-                try { read = ReadFile(job.File, job.Purpose, job.Mask); }
+                try { read = ReadFile(job.File, job.Purpose, job.Mask, job.Drawn); }
                 catch (Exception e) { read = new ReadPicture { Problem = e.Message }; }
                 job.Done.SetResult(read);
             }
         }
     }
 
-    private static ReadPicture ReadFile(string file, ReadFor purpose, bool mask)
+    private static ReadPicture ReadFile(string file, ReadFor purpose, bool mask, float drawn)
     {
         try
         {
             float scale = Texture.WindowScale;
-            return PictureReader.Read(File.ReadAllBytes(file), (w, h) => LevelsToRead(w, h, scale, purpose), mask);
+            return PictureReader.Read(File.ReadAllBytes(file), (w, h) => LevelsToRead(w, h, scale, purpose, drawn), mask);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return new ReadPicture { Problem = e.Message }; }
     }
 
     /// <summary>The levels a read makes of a picture of this size: as many as its first upload sends from the first level
     /// this window uploads (a read ahead assumes it is drawn at one texel per canvas unit, the size pictures are made
-    /// for); all of them down to 1×1 for one drawn now, which may be drawn small; none for hit tests alone.</summary>
-    private static (int level, int count) LevelsToRead(int width, int height, float windowScale, ReadFor purpose)
+    /// for); for one drawn now, those its draw uploads at the size it is drawn (<paramref name="drawn"/> window pixels
+    /// per texel), or where that is not known all of them down to 1×1, as it may be drawn small; none for hit tests alone.</summary>
+    private static (int level, int count) LevelsToRead(int width, int height, float windowScale, ReadFor purpose, float drawn)
     {
         if (purpose == ReadFor.HitTests) return (0, 0);
         if (width < Texture.MinMipSize || height < Texture.MinMipSize) return (0, 1);
-        int level = Texture.FirstUploadLevel(width, height, windowScale);
-        int count = purpose == ReadFor.Ahead ? Texture.UploadLevelCount(width, height, level, windowScale, canReadAgain: true) : int.MaxValue;
+        if (purpose == ReadFor.Ahead) drawn = windowScale;
+        int level = Texture.FirstUploadLevel(width, height, windowScale, drawn);
+        int count = drawn > 0 ? Texture.UploadLevelCount(width, height, level, drawn, canReadAgain: true) : int.MaxValue;
         return (level, count);
     }
 

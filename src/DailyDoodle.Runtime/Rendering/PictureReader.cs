@@ -63,6 +63,91 @@ internal static class PictureReader
         finally { NativeMemory.Free(full); }
     }
 
+    /// <summary>
+    /// Decodes <paramref name="data"/> into a copy fitted into a square of <paramref name="size"/> pixels (never
+    /// enlarged), each pixel the average of the block of the picture it covers. Rows are decoded one at a time and added
+    /// into the row of the copy they fall in, so the full-size pixels are never held (a 1000×1000 picture would be 4 MB).
+    /// A result that is no picture when it is not one.
+    /// </summary>
+    public static unsafe ReadPicture ReadFitted(byte[] data, int size)
+    {
+        using var codec = SKCodec.Create(new MemoryStream(data));
+        if (codec is null) return default;
+        int sw = codec.Info.Width, sh = codec.Info.Height;
+        if (sw <= 0 || sh <= 0) return default;
+        if ((long)sw * sh > MaxPixels) return new ReadPicture { Problem = $"{sw}×{sh} pixels is more than a picture may have here" };
+        float scale = Math.Min(1f, Math.Min((float)size / sw, (float)size / sh));
+        int w = Math.Max(1, (int)MathF.Round(sw * scale)), h = Math.Max(1, (int)MathF.Round(sh * scale));
+        var info = new SKImageInfo(sw, sh, SKColorType.Rgba8888, SKAlphaType.Premul);
+        var fit = new Fit(sw, sh, w, h);
+        int rowBytes = sw * 4;
+        // a codec that cannot give its rows top down (an interlaced GIF) is decoded whole, and let go at once
+        if (codec.StartScanlineDecode(info) != SKCodecResult.Success || codec.ScanlineOrder != SKCodecScanlineOrder.TopDown)
+        {
+            var full = (byte*)NativeMemory.Alloc((nuint)((long)rowBytes * sh));
+            try
+            {
+                if (!Decoded(codec, info, full)) return default;
+                for (int y = 0; y < sh; y++) fit.Add(new ReadOnlySpan<byte>(full + (long)y * rowBytes, rowBytes));
+            }
+            finally { NativeMemory.Free(full); }
+        }
+        else
+        {
+            var row = new byte[rowBytes];
+            fixed (byte* p = row)
+                for (int y = 0; y < sh; y++)
+                {
+                    // a row cut short by a damaged file is filled in by the codec, as a whole decode would be
+                    codec.GetScanlines((IntPtr)p, 1, rowBytes);
+                    fit.Add(row);
+                }
+        }
+        return new ReadPicture(w, h, fit.Pixels, null, 0, 1, null);
+    }
+
+    /// <summary>Adds up the rows of a picture, top down, into the block averages of its fitted copy: each pixel of the
+    /// copy covers the columns x·W/w up to (x+1)·W/w and the rows likewise.</summary>
+    private sealed class Fit
+    {
+        private readonly int _sw, _sh, _w, _h;
+        private readonly int[] _column;
+        // long: a copy much smaller than its picture adds up many pixels into each
+        private readonly long[] _sums;
+        private int _row, _at;
+        public readonly byte[] Pixels;
+
+        public Fit(int sw, int sh, int w, int h)
+        {
+            (_sw, _sh, _w, _h) = (sw, sh, w, h);
+            _column = new int[sw];
+            for (int x = 0, sx = 0; x < w; x++)
+                for (int end = Math.Max(sx + 1, (x + 1) * sw / w); sx < end; sx++) _column[sx] = x;
+            _sums = new long[w * 4];
+            Pixels = new byte[w * h * 4];
+        }
+
+        public void Add(ReadOnlySpan<byte> rgba)
+        {
+            for (int sx = 0; sx < _sw; sx++)
+            {
+                int o = _column[sx] * 4, i = sx * 4;
+                _sums[o] += rgba[i]; _sums[o + 1] += rgba[i + 1]; _sums[o + 2] += rgba[i + 2]; _sums[o + 3] += rgba[i + 3];
+            }
+            if (++_at < Math.Max(_row * _sh / _h + 1, (_row + 1) * _sh / _h)) return;
+            // the last picture row of this copy row: its averages are done
+            int rows = _at - _row * _sh / _h, dst = _row * _w * 4;
+            for (int x = 0, sx = 0; x < _w; x++)
+            {
+                int cols = Math.Max(sx + 1, (x + 1) * _sw / _w) - sx, n = cols * rows;
+                sx += cols;
+                for (int c = 0; c < 4; c++) Pixels[dst + x * 4 + c] = (byte)(_sums[x * 4 + c] / n);
+            }
+            Array.Clear(_sums);
+            _row++;
+        }
+    }
+
     private static unsafe bool Decoded(SKCodec codec, SKImageInfo info, byte* into) =>
         codec.GetPixels(info, (IntPtr)into) is SKCodecResult.Success or SKCodecResult.IncompleteInput;
 

@@ -62,6 +62,10 @@ public sealed class Texture : IDisposable
     /// <summary>Read off the frame loop and queued to go up in slices: drawn before its turn, it still goes in slices
     /// (and is drawn once complete) rather than whole in that frame.</summary>
     internal bool ReadAhead { get; set; }
+    /// <summary>How big the draw that asks for <see cref="ReloadLater"/> draws the picture (window pixels per texel; 0 when
+    /// not known), set by the backend: the read on a worker makes the levels that draw uploads, so a picture drawn
+    /// bigger than the window's scale assumes (scaled up, a pulse above 1) is not read again on the frame loop.</summary>
+    internal float DrawnPixelsPerTexel { get; set; }
     public string Name { get; set; } = "";
     public bool IsDisposed { get; private set; }
     /// <summary>Bumped when pixels change so the backend re-uploads.</summary>
@@ -100,6 +104,9 @@ public sealed class Texture : IDisposable
     /// <summary>Whether levels made ahead cover an upload from <paramref name="level"/> down: they start there or above
     /// it, and any levels below the last one held are made from it, not from the full-size pixels.</summary>
     internal bool HasMipChainFrom(int level) => _mipChain is not null && _mipChainLevel <= level;
+
+    /// <summary>The level the levels made ahead start at, or -1 when none are held.</summary>
+    internal int MipChainLevel => _mipChain is null ? -1 : _mipChainLevel;
 
     /// <summary>A picture of known size whose pixels are not read yet (they come through <see cref="Restore"/>).</summary>
     internal static Texture Unread(int width, int height, string name) => new(width, height, gpuOnly: false) { Name = name };
@@ -505,6 +512,15 @@ public sealed class Texture : IDisposable
     {
         var (w, h, px) = DecodePixels(data);
         return px is null ? null : new Texture(w, h, px);
+    }
+
+    /// <summary>A picture file's bytes as a copy fitted into a square of <paramref name="size"/> pixels (never enlarged),
+    /// each pixel the average of the block it covers; decoded a row at a time, so the full-size pixels are never held.
+    /// Null when the bytes are not a picture (or one too big to be read).</summary>
+    public static Texture? DecodeFitted(byte[] data, int size)
+    {
+        var read = PictureReader.ReadFitted(data, Math.Max(1, size));
+        return read.Pixels is { } px ? new Texture(read.Width, read.Height, px) : null;
     }
 
     /// <summary>Premultiplied RGBA of a picture file's bytes, decoded straight into the result; null pixels when not a picture.</summary>

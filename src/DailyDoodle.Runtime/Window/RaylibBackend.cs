@@ -583,12 +583,23 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             return g;
         }
         if (t.IsGpuOnly) return null;
-        // an evicted picture is read again on a worker rather than here
-        if (!t.IsResident && t.ReloadLater?.Invoke() == true) return null;
+        // an evicted picture is read again on a worker rather than here, as this draw will upload it
+        if (!t.IsResident)
+        {
+            t.DrawnPixelsPerTexel = drawnPixelsPerTexel;
+            if (t.ReloadLater?.Invoke() == true) return null;
+        }
         bool reread = !t.HasUploadData;
         // levels made ahead are uploaded as they are: the full-size pixels may not even be held
         int wanted = t.WantsMips ? FirstLevel(t.Width, t.Height, Mapping.Scale, drawnPixelsPerTexel) : 0;
         bool fromChain = t.GpuHandle is null && t.WantsMips && t.HasMipChainFrom(wanted);
+        // levels made for a smaller draw (read ahead at the window's scale, then drawn scaled up), the pixels gone: they
+        // go up as they are, and once drawn the finer ones are read on a worker, rather than the file decoded here
+        if (!fromChain && t.GpuHandle is null && t.WantsMips && !t.HasPixels && t.MipChainLevel > wanted)
+        {
+            wanted = t.MipChainLevel;
+            fromChain = true;
+        }
         var pixels = fromChain ? null : t.PixelsForUpload();
         if (pixels is null && !fromChain) return null;
         if (t.GpuHandle is GpuTexture old && pixels is not null)
@@ -613,7 +624,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         }
         // the mip levels come made on the CPU (glGenerateMipmap is slow on software GL), ahead of time when prefetched;
         // a picture drawn at about the size of its first level gets that level alone
-        int level = t.WantsMips ? FirstLevel(t.Width, t.Height, Mapping.Scale, drawnPixelsPerTexel) : 0;
+        int level = wanted;
         int levels = t.WantsMips ? Texture.UploadLevelCount(t.Width, t.Height, level, DrawnOrAssumed(drawnPixelsPerTexel), CanReadAgain(t)) : 1;
         var (chain, chainLevel) = t.TakeMipChain(level, levels);
         if (chain is null && pixels is null) return null;

@@ -6,7 +6,7 @@ namespace DailyDoodle.Navigation;
 
 /// <summary>
 /// Small copies of the stage pictures for the list's tiles. The full pictures are large, so each is
-/// decoded and shrunk off the frame loop; the tiles pick the result up on a later frame. A few more are
+/// decoded straight to its small size off the frame loop; the tiles pick the result up on a later frame. A few more are
 /// kept than the list shows at once; beyond that, those no tile drew lately go.
 /// </summary>
 internal static class StageThumbnails
@@ -50,28 +50,41 @@ internal static class StageThumbnails
 
         public void Execute()
         {
-            Sprite? made = null;
             var key = Key;
-            string path = key.Path;
-            try
-            {
-                // looked up and read here, not on the frame loop: the file is a few hundred kilobytes
-                var file = store.Resources.FilePath(path, ".png");
-                using var full = file is null ? null : Texture.Decode(File.ReadAllBytes(file));
-                if (full is not null)
-                {
-                    var small = Shrink(full, Size);
-                    small.DropPixelsAfterUpload = true;
-                    made = new Sprite(small, path + "#thumb");
-                }
-            }
-            catch (Exception e) { Log.Warning($"Thumbnail of '{path}' could not be made: {e.Message}"); }
+            var made = Make(store.Resources, key);
             lock (store.Gate)
             {
                 store.Done[key] = made;
                 store.Running.Remove(key);
                 Busy = false;
             }
+        }
+    }
+
+    /// <summary>Makes one thumbnail (on a worker): the picture is decoded straight to its small size, a row at a time,
+    /// so a job holds the thumbnail and a row, not the 4 MB of a whole stage picture. Null when there is no picture.</summary>
+    internal static Sprite? Make(ResourceStore resources, Key key)
+    {
+        string path = key.Path;
+        try
+        {
+            // looked up and read here, not on the frame loop: the file is a few hundred kilobytes
+            var file = resources.FilePath(path, ".png");
+            if (file is null) return null;
+            var small = Texture.DecodeFitted(File.ReadAllBytes(file), Size);
+            if (small is null)
+            {
+                Log.Warning($"Thumbnail of '{path}' could not be made: not a picture");
+                return null;
+            }
+            small.Name = path + "#thumb";
+            small.DropPixelsAfterUpload = true;
+            return new Sprite(small, small.Name);
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Thumbnail of '{path}' could not be made: {e.Message}");
+            return null;
         }
     }
 
@@ -129,39 +142,5 @@ internal static class StageThumbnails
             if (!found || !store.Done.Remove(oldest, out var gone)) return;
             gone?.Texture.Dispose();
         }
-    }
-
-    /// <summary>Area-averaged copy of a picture fitted into a square of <paramref name="size"/> pixels.</summary>
-    public static Texture Shrink(Texture source, int size)
-    {
-        float scale = Math.Min((float)size / source.Width, (float)size / source.Height);
-        if (scale >= 1) scale = 1;
-        int w = Math.Max(1, (int)MathF.Round(source.Width * scale));
-        int h = Math.Max(1, (int)MathF.Round(source.Height * scale));
-        var result = new Texture(w, h) { Name = source.Name + "#thumb" };
-        var src = source.Pixels;
-        var dst = result.Pixels;
-        for (int y = 0; y < h; y++)
-        {
-            int y0 = y * source.Height / h, y1 = Math.Max(y0 + 1, (y + 1) * source.Height / h);
-            for (int x = 0; x < w; x++)
-            {
-                int x0 = x * source.Width / w, x1 = Math.Max(x0 + 1, (x + 1) * source.Width / w);
-                int r = 0, g = 0, b = 0, a = 0, n = 0;
-                for (int sy = y0; sy < y1; sy++)
-                {
-                    int row = sy * source.Width * 4;
-                    for (int sx = x0; sx < x1; sx++)
-                    {
-                        int i = row + sx * 4;
-                        r += src[i]; g += src[i + 1]; b += src[i + 2]; a += src[i + 3];
-                        n++;
-                    }
-                }
-                int o = (y * w + x) * 4;
-                dst[o] = (byte)(r / n); dst[o + 1] = (byte)(g / n); dst[o + 2] = (byte)(b / n); dst[o + 3] = (byte)(a / n);
-            }
-        }
-        return result;
     }
 }
