@@ -46,7 +46,14 @@ public static class GameLauncher
         var contentCheck = Task.Run(() => (ok: DailyDoodle.Stage.StageContent.TryLoadAuthored(pictures, out _, out var problem), problem));
         using var perf = options.PerfLog is { } perfPath ? PerfLog.Open(perfPath) : null;
         using var draws = !options.Headless && options.DrawLog is { } drawPath ? DrawLog.Open(drawPath) : null;
-        using var window = options.Headless ? null : new WindowHost(WindowOptionsFor(options, perf, draws));
+        WindowHost? opened = null;
+        try { opened = options.Headless ? null : new WindowHost(WindowOptionsFor(options, perf, draws)); }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine($"daily-doodle: {e.Message}");
+            return 1;
+        }
+        using var window = opened;
         // the store and the services outlive the engine, so that what objects write while being destroyed is kept
         SqlitePreferenceStore store;
         try { store = storeOpening.GetAwaiter().GetResult(); }

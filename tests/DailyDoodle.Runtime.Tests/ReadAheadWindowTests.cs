@@ -89,8 +89,7 @@ public sealed unsafe class ReadAheadWindowTests : IDisposable
     [DisplayFact]
     public void A_picture_drawn_bigger_than_the_window_scale_assumes_is_not_decoded_on_the_frame_loop()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(64, 64, "drawn big");
+        OpenWindow(64, 64, "drawn big");
         try
         {
             var backend = new RaylibBackend { Mapping = ScreenMapping.For(540, 960) };

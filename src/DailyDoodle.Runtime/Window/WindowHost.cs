@@ -26,6 +26,9 @@ public sealed record WindowOptions
     public DrawLog? Draws { get; init; }
 }
 
+/// <summary>The window could not open (no display, no GL); the message says why, for one line to the player.</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);
+
 /// <summary>The desktop window: mouse as one finger, letterboxed canvas, screen read-back.</summary>
 public sealed class WindowHost : IHostServices, IDisposable
 {
@@ -78,7 +81,10 @@ public sealed class WindowHost : IHostServices, IDisposable
         if (options.Msaa >= 4) flags |= ConfigFlags.Msaa4xHint;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        // raylib goes on after a display it cannot reach and dies inside InitWindow: find out first
+        if (DisplayProbe.Problem() is { } problem) throw new WindowUnavailableException(problem);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("no window can open on this display");
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.Uncapped ? 0 : options.TargetFps);

@@ -90,6 +90,18 @@ public sealed class AutoplayRunTests : IDisposable
         if (garbageBytes > 0) Assert.NotEqual(garbageBytes, written.Length);
     }
 
+    [Theory]
+    [InlineData("", "there is no display (DISPLAY is not set)")]
+    [InlineData(":97", "the display ':97' cannot be reached")]
+    public void Without_a_display_the_window_run_ends_with_one_line_not_a_crash(string display, string reason)
+    {
+        var run = GameProcess.Run(["--quit-after", "1", "--data-dir", _data],
+            environment: new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = "" });
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains($"daily-doodle: no window can open: {reason}", run.Stderr);
+    }
+
     [Fact]
     public void An_autoplay_that_cannot_finish_in_its_time_ends_non_zero_with_a_reason()
     {

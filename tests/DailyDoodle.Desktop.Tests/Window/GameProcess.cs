@@ -18,7 +18,8 @@ public static class GameProcess
             .Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
 
     /// <summary>Runs the game with arguments; under xvfb-run when <paramref name="window"/> is asked and there is no display.</summary>
-    public static Result Run(IEnumerable<string> args, bool window = false, int timeoutSeconds = 90)
+    public static Result Run(IEnumerable<string> args, bool window = false, int timeoutSeconds = 90,
+        IReadOnlyDictionary<string, string?>? environment = null)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (window && !HasDisplay)
@@ -32,6 +33,7 @@ public static class GameProcess
         // the game keeps its progress in a folder of its own, never the user's
         var data = Directory.CreateTempSubdirectory("dd-data-").FullName;
         psi.Environment["XDG_DATA_HOME"] = data;
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>()) psi.Environment[name] = value;
         try
         {
             using var p = Process.Start(psi)!;
