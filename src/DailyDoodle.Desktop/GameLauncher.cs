@@ -38,8 +38,8 @@ public static class GameLauncher
             Console.Error.WriteLine($"daily-doodle: {lockProblem}");
             return heldByOther ? 1 : 2;
         }
-        // what the last run compiled (the folder is this copy's now) is compiled again on other cores while this one starts: without it the first
-        // day, stroke and ad each stop the frame loop for the compiler
+        // (the folder is this copy's now) what the last run compiled is compiled again on other cores while this one
+        // starts: without it the first day, stroke and ad each stop the frame loop for the compiler
         CompileAhead.Start(dataDir);
         // the window opens (most of the start) while the progress store and the stage list are read on other threads
         var storeOpening = Task.Run(() => SqlitePreferenceStore.OpenOrSetAside(dataDir));

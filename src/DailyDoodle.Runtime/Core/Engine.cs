@@ -147,6 +147,8 @@ public sealed class Engine : IDisposable
 
     private TickWatch? _watch;
     internal TickWatch? Watch => _watch;
+    /// <summary>The running engine's watch, if it keeps one: what the frame loop's callers count their work to.</summary>
+    internal static TickWatch? CurrentWatch => (_threadCurrent ?? _current)?._watch;
 
     /// <summary>When set, a frame whose tick (drawing left out) runs past <paramref name="tickMs"/> or which allocates past
     /// <paramref name="bytes"/> on the frame loop logs, at debug level, where its time and allocations went.</summary>
@@ -199,7 +201,7 @@ public sealed class Engine : IDisposable
 
     private static void Guard(Behaviour b, Action<Behaviour> call)
     {
-        var watch = _threadCurrent?._watch;
+        var watch = CurrentWatch;
         var start = watch is null ? default : TickWatch.Now();
         try { call(b); }
         catch (Exception e) { Log.Error($"{b.GetType().Name} on '{b.GameObject.Name}': {e}"); }

@@ -31,7 +31,7 @@ public sealed class MainThreadContext : SynchronizationContext
             if (_queue.Count == 0) return;
             (_queue, _running) = (_running, _queue);
         }
-        var watch = Engine.HasCurrent ? Engine.Current.Watch : null;
+        var watch = Engine.CurrentWatch;
         foreach (var (d, s) in _running)
         {
             var start = watch is null ? default : TickWatch.Now();

@@ -115,7 +115,7 @@ public sealed class FrameScheduler
             }
             var top = task.Stack.Peek();
             bool moved;
-            var watch = Engine.HasCurrent ? Engine.Current.Watch : null;
+            var watch = Engine.CurrentWatch;
             var start = watch is null ? default : TickWatch.Now();
             try
             {

@@ -29,11 +29,9 @@ internal static class PictureReader
     /// <summary>Decodes <paramref name="data"/> as <paramref name="plan"/> says; a result that is no picture when it is not one.</summary>
     public static unsafe ReadPicture Read(byte[] data, LevelPlan plan, bool mask)
     {
-        using var codec = SKCodec.Create(new MemoryStream(data));
-        if (codec is null) return default;
+        using var codec = Open(data, out var refused);
+        if (codec is null) return refused;
         int w = codec.Info.Width, h = codec.Info.Height;
-        if (w <= 0 || h <= 0) return default;
-        if ((long)w * h > MaxPixels) return new ReadPicture { Problem = $"{w}×{h} pixels is more than a picture may have here" };
         var (level, count) = plan(w, h);
         int levels = Texture.MipLevels(w, h);
         level = Math.Clamp(level, 0, levels - 1);
@@ -71,11 +69,9 @@ internal static class PictureReader
     /// </summary>
     public static unsafe ReadPicture ReadFitted(byte[] data, int size)
     {
-        using var codec = SKCodec.Create(new MemoryStream(data));
-        if (codec is null) return default;
+        using var codec = Open(data, out var refused);
+        if (codec is null) return refused;
         int sw = codec.Info.Width, sh = codec.Info.Height;
-        if (sw <= 0 || sh <= 0) return default;
-        if ((long)sw * sh > MaxPixels) return new ReadPicture { Problem = $"{sw}×{sh} pixels is more than a picture may have here" };
         float scale = Math.Min(1f, Math.Min((float)size / sw, (float)size / sh));
         int w = Math.Max(1, (int)MathF.Round(sw * scale)), h = Math.Max(1, (int)MathF.Round(sh * scale));
         var info = new SKImageInfo(sw, sh, SKColorType.Rgba8888, SKAlphaType.Premul);
@@ -146,6 +142,20 @@ internal static class PictureReader
             Array.Clear(_sums);
             _row++;
         }
+    }
+
+    /// <summary>The codec of a picture file of a size it may have, or null with what to answer instead (no picture, or one
+    /// refused for its size).</summary>
+    private static SKCodec? Open(byte[] data, out ReadPicture refused)
+    {
+        refused = default;
+        var codec = SKCodec.Create(new MemoryStream(data));
+        if (codec is null) return null;
+        int w = codec.Info.Width, h = codec.Info.Height;
+        if (w > 0 && h > 0 && (long)w * h <= MaxPixels) return codec;
+        if (w > 0 && h > 0) refused = new ReadPicture { Problem = $"{w}×{h} pixels is more than a picture may have here" };
+        codec.Dispose();
+        return null;
     }
 
     private static unsafe bool Decoded(SKCodec codec, SKImageInfo info, byte* into) =>
