@@ -21,11 +21,21 @@ public static class GameLauncher
     public static int Run(GameOptions options)
     {
         if (options.Verbose) Log.MinimumLevel = LogLevel.Debug;
-        if (Preflight(options, out var dataDir) is { } refusal)
+        if (Preflight(options, out var folders) is { } refusal)
         {
             Console.Error.WriteLine($"daily-doodle: {refusal.Line}");
             return refusal.ExitCode;
         }
+        var dataDir = folders.Saves;
+        // every level goes to the file, written on its own thread; the console keeps its own level
+        using var logFile = new LogFile(folders.Logs);
+        Log.Written += logFile.Write;
+        try { return Run(options, folders, dataDir); }
+        finally { Log.Written -= logFile.Write; }
+    }
+
+    private static int Run(GameOptions options, PlatformFolders folders, string dataDir)
+    {
         // the fonts take a good part of the start (the font library loads with them): read them while the rest is set up
         var resources = ResourceStore.FindResourcesFolder();
         // pictures are uploaded as they are drawn (or as if, headless): panels not yet shown hold no pixels
@@ -40,7 +50,7 @@ public static class GameLauncher
         }
         // (the folder is this copy's now) what the last run compiled is compiled again on other cores while this one
         // starts: without it the first day, stroke and ad each stop the frame loop for the compiler
-        CompileAhead.Start(dataDir);
+        CompileAhead.Start(folders.Cache);
         // the window opens (most of the start) while the progress store and the stage list are read on other threads
         var storeOpening = Task.Run(() => SqlitePreferenceStore.OpenOrSetAside(dataDir));
         var contentCheck = Task.Run(() => (ok: DailyDoodle.Stage.StageContent.TryLoadAuthored(pictures, out _, out var problem), problem));
@@ -170,15 +180,16 @@ public static class GameLauncher
     private sealed record Refusal(string Line, int ExitCode = 2);
 
     /// <summary>Checks the paths of the command line before anything opens: one line and exit code 2 for a bad one.</summary>
-    private static Refusal? Preflight(GameOptions options, out string dataDir)
+    private static Refusal? Preflight(GameOptions options, out PlatformFolders folders)
     {
-        dataDir = "";
+        folders = new PlatformFolders("", "", "");
         string label = string.IsNullOrEmpty(options.DataDir) ? "the data folder" : "--data-dir";
-        try { dataDir = DataFolder(options.DataDir); }
+        try { folders = Folders(options.DataDir); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
             return new Refusal($"{label} is not a usable path");
         }
+        var dataDir = folders.Saves;
         if (File.Exists(dataDir)) return new Refusal($"{label} {dataDir} is a file, not a folder");
         for (var up = Path.GetDirectoryName(dataDir); !string.IsNullOrEmpty(up); up = Path.GetDirectoryName(up))
             if (File.Exists(up)) return new Refusal($"{label} {dataDir} is inside a file ({up})");
@@ -186,6 +197,15 @@ public static class GameLauncher
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return new Refusal($"{label} {dataDir} cannot be created: {e.Message}");
+        }
+        // the cache and the logs are conveniences: a start goes on without them
+        foreach (var extra in new[] { folders.Cache, folders.Logs })
+        {
+            try { Directory.CreateDirectory(extra); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                Log.Warning($"{extra} cannot be created: {e.Message}");
+            }
         }
 
         if (options.Screenshot is { } shot)
@@ -228,15 +248,27 @@ public static class GameLauncher
             : null;
     }
 
-    /// <summary>--data-dir, else $XDG_DATA_HOME/daily-doodle, else ~/.local/share/daily-doodle.</summary>
-    public static string DataFolder(string? option)
+    /// <summary>
+    /// --data-dir for everything, else the system's places; a save where earlier versions kept it is moved over
+    /// first. A save that cannot be moved is used where it is.
+    /// </summary>
+    public static PlatformFolders Folders(string? option)
     {
-        if (!string.IsNullOrEmpty(option)) return Path.GetFullPath(option);
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(baseDir, "daily-doodle");
+        if (!string.IsNullOrEmpty(option)) return PlatformFolders.Current(Path.GetFullPath(option));
+        var folders = PlatformFolders.Current(null);
+        var os = PlatformFolders.CurrentOs;
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (PlatformFolders.OldSaves(os, Environment.GetEnvironmentVariable, home) is not { } old) return folders;
+        try
+        {
+            if (SaveMigration.MoveOnce(old, folders.Saves) == SaveMigration.Outcome.OldInUse) return folders with { Saves = old };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The save in {old} could not be moved to {folders.Saves} ({e.Message}); playing on it where it is.");
+            return folders with { Saves = old };
+        }
+        return folders;
     }
 
     private static WindowOptions WindowOptionsFor(GameOptions options, PerfLog? perf, DrawLog? draws) => new()

@@ -72,8 +72,11 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         _tried = true;
         try
         {
+            // the console shows the sound library's own complaints only to those who asked for every detail
+            bool quiet = Log.MinimumLevel > LogLevel.Debug && AlsaMessages.Quiet();
             Raylib.InitAudioDevice();
             _ready = Raylib.IsAudioDeviceReady();
+            if (quiet && AlsaMessages.Hidden > 0) Log.Debug($"The sound library's {AlsaMessages.Hidden} messages about finding a device were kept off the console.");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or SEHException)
         {

@@ -76,7 +76,8 @@ public sealed class WindowHost : IHostServices, IDisposable
     {
         _options = options;
         NativeHeap.MapBigBlocksAlone();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // raylib's warnings (no playback device, among others) are the game's own lines' business unless every detail was asked for
+        Raylib.SetTraceLogLevel(Log.MinimumLevel <= LogLevel.Debug ? TraceLogLevel.Warning : TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow;
         if (options.Msaa >= 4) flags |= ConfigFlags.Msaa4xHint;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;

@@ -32,7 +32,7 @@ public static class GameProcess
         foreach (var a in args) psi.ArgumentList.Add(a);
         // the game keeps its progress in a folder of its own, never the user's
         var data = Directory.CreateTempSubdirectory("dd-data-").FullName;
-        psi.Environment["XDG_DATA_HOME"] = data;
+        foreach (var home in new[] { "XDG_DATA_HOME", "XDG_CACHE_HOME", "XDG_STATE_HOME" }) psi.Environment[home] = data;
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>()) psi.Environment[name] = value;
         try
         {
