@@ -9,6 +9,8 @@ public sealed record GameOptions
     public string? Lang { get; init; }
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
+    /// <summary>--window was given: its size wins over the remembered one and the default that fits the monitor.</summary>
+    public bool WindowAsked { get; init; }
     public string? RemoteConfig { get; init; }
     public string? Screenshot { get; init; }
     public float ScreenshotAfter { get; init; } = 2f;
@@ -30,7 +32,7 @@ public sealed record GameOptions
         Usage: DailyDoodle.Desktop [options]
           --data-dir DIR          where progress and logs are kept (default $XDG_DATA_HOME/daily-doodle)
           --lang LANG             en, ja, zh, zh-Hans or zh-Hant (default: the system locale)
-          --window WxH            window size in pixels (default 540x960)
+          --window WxH            window size in pixels (default: the last one, else 9:16 fitting the monitor)
           --remote-config URL     http(s):// or file:// address of the tuning values
           --screenshot FILE.png   save a frame to FILE.png and exit
           --after SECONDS         game time of the screenshot (default 2)
@@ -102,7 +104,7 @@ public static class CommandLine
                         || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
                         || w < 100 || h < 100 || w > 8192 || h > 8192)
                         return Fail(out error, "--window needs WxH, e.g. 540x960 (100 to 8192 each)");
-                    o = o with { WindowWidth = w, WindowHeight = h }; break;
+                    o = o with { WindowWidth = w, WindowHeight = h, WindowAsked = true }; break;
                 case "--remote-config":
                     if (Next() is not { Length: > 0 } url) return Fail(out error, "--remote-config needs an address");
                     o = o with { RemoteConfig = url }; break;

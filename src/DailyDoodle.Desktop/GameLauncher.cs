@@ -57,7 +57,7 @@ public static class GameLauncher
         using var perf = options.PerfLog is { } perfPath ? PerfLog.Open(perfPath) : null;
         using var draws = !options.Headless && options.DrawLog is { } drawPath ? DrawLog.Open(drawPath) : null;
         WindowHost? opened = null;
-        try { opened = options.Headless ? null : new WindowHost(WindowOptionsFor(options, perf, draws)); }
+        try { opened = options.Headless ? null : new WindowHost(WindowOptionsFor(options, dataDir, perf, draws)); }
         catch (WindowUnavailableException e)
         {
             Console.Error.WriteLine($"daily-doodle: {e.Message}");
@@ -103,7 +103,7 @@ public static class GameLauncher
         var ads = SimulatedAdNetwork.Install();
         GameServices.AdScreen = new SimulatedAdScreen(ads.Overlay);
         AutoPlayer.Request = options.Autoplay is { } days
-            ? new AutoPlayRequest(days, Mapping: ScreenMapping.For(options.WindowWidth, options.WindowHeight))
+            ? new AutoPlayRequest(days, Mapping: window is null ? ScreenMapping.For(options.WindowWidth, options.WindowHeight) : ScreenMapping.For(window.Size.Width, window.Size.Height))
             : null;
 
         engine.Scenes.Register("demo", DemoScene.Build);
@@ -148,6 +148,7 @@ public static class GameLauncher
         window.Attach(engine);
         engine.Scenes.LoadSceneNow(first);
         window.Run(engine);
+        if (!options.WindowAsked && !IsScripted(options)) WindowMemory.Save(dataDir, window.Place);
         store.CommitsPerFrame = false;
         // closing the window is the desktop's pause: the reminders are scheduled now, as on a phone sent to the background
         engine.SetPaused(true);
@@ -271,8 +272,14 @@ public static class GameLauncher
         return folders;
     }
 
-    private static WindowOptions WindowOptionsFor(GameOptions options, PerfLog? perf, DrawLog? draws) => new()
+    // runs that end by themselves (measuring, soak, screenshots) neither stop when another window is clicked nor move the player's window
+    private static bool IsScripted(GameOptions options) => options.Autoplay is not null || options.Screenshot is not null || options.QuitAfter is not null;
+
+    private static WindowOptions WindowOptionsFor(GameOptions options, string dataDir, PerfLog? perf, DrawLog? draws) => new()
     {
+        SizeAsked = options.WindowAsked,
+        Remembered = options.WindowAsked ? null : WindowMemory.Load(dataDir),
+        PauseWhenUnfocused = !IsScripted(options),
         Width = options.WindowWidth,
         Height = options.WindowHeight,
         ScreenshotPath = options.Screenshot,

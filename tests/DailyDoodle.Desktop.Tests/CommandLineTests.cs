@@ -27,7 +27,7 @@ public class CommandLineTests
             "--screenshot", "shot.PNG", "--after", "1.5", "--quit-after", "3", "--headless", "--scene", "demo", "--verbose", "--help");
         Assert.Equal(new GameOptions
         {
-            DataDir = "/tmp/dd", Lang = "zh-Hant", WindowWidth = 720, WindowHeight = 1280, RemoteConfig = "file:///tmp/rc.txt",
+            DataDir = "/tmp/dd", Lang = "zh-Hant", WindowWidth = 720, WindowHeight = 1280, WindowAsked = true, RemoteConfig = "file:///tmp/rc.txt",
             Screenshot = "shot.PNG", ScreenshotAfter = 1.5f, QuitAfter = 3, Headless = true, Scene = "demo", Verbose = true, Help = true,
         }, o);
     }
