@@ -28,13 +28,13 @@ public static class GameLauncher
         }
         var dataDir = folders.Saves;
         // every level goes to the file, written on its own thread; the console keeps its own level
-        using var logFile = new LogFile(folders.Logs);
+        using var logFile = new LogFile(folders.Logs, open: false);
         Log.Written += logFile.Write;
-        try { return Run(options, folders, dataDir); }
+        try { return Run(options, folders, dataDir, logFile); }
         finally { Log.Written -= logFile.Write; }
     }
 
-    private static int Run(GameOptions options, PlatformFolders folders, string dataDir)
+    private static int Run(GameOptions options, PlatformFolders folders, string dataDir, LogFile logFile)
     {
         // the fonts take a good part of the start (the font library loads with them): read them while the rest is set up
         var resources = ResourceStore.FindResourcesFolder();
@@ -48,6 +48,7 @@ public static class GameLauncher
             Console.Error.WriteLine($"daily-doodle: {lockProblem}");
             return heldByOther ? 1 : 2;
         }
+        logFile.Open();
         // (the folder is this copy's now) what the last run compiled is compiled again on other cores while this one
         // starts: without it the first day, stroke and ad each stop the frame loop for the compiler
         CompileAhead.Start(folders.Cache);

@@ -30,11 +30,17 @@ public sealed class LogFile : IDisposable
     private bool _failed;
     private bool _wroteFirst;
 
+    // lines are held until the file may be touched: a copy the data-folder lock turns away must not turn over
+    // the log of the copy that holds it
+    private readonly TaskCompletionSource<bool> _open = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
     /// <param name="folder">The logs folder; made if missing.</param>
     /// <param name="maxBytes">Size at which a file is rotated.</param>
     /// <param name="keep">How many rotated files are kept beside the current one.</param>
-    public LogFile(string folder, long maxBytes = 1 << 20, int keep = 3)
+    /// <param name="open">Whether the file may be written at once; else lines wait for <see cref="Open"/>.</param>
+    public LogFile(string folder, long maxBytes = 1 << 20, int keep = 3, bool open = true)
     {
+        if (open) _open.SetResult(true);
         _folder = folder;
         _maxBytes = Math.Max(1024, maxBytes);
         _keep = Math.Clamp(keep, 1, 9);
@@ -42,6 +48,9 @@ public sealed class LogFile : IDisposable
     }
 
     public string CurrentPath => Path.Combine(_folder, FileName);
+
+    /// <summary>Lets the writer start on the file (once this process owns its folders), with the lines held so far.</summary>
+    public void Open() => _open.TrySetResult(true);
 
     /// <summary>Queues one message; never blocks and never throws.</summary>
     public void Write(LogLevel level, string message) => Write(DateTime.UtcNow, level, message);
@@ -79,6 +88,7 @@ public sealed class LogFile : IDisposable
         var reader = _queue.Reader;
         try
         {
+            if (!await _open.Task.ConfigureAwait(false)) return;
             // each run starts its own file: the one a player sends after a bad start is that start
             Rotate();
             while (await reader.WaitToReadAsync().ConfigureAwait(false))
@@ -141,10 +151,11 @@ public sealed class LogFile : IDisposable
         Console.Error.WriteLine($"[warning] The log file in {_folder} is not written: {e.Message}");
     }
 
-    /// <summary>Writes out what is queued (waiting a moment at most) and closes the file.</summary>
+    /// <summary>Writes out what is queued (waiting a moment at most) and closes the file; never opened, it writes nothing.</summary>
     public void Dispose()
     {
         _queue.Writer.TryComplete();
+        _open.TrySetResult(false);
         try { _pump.Wait(TimeSpan.FromSeconds(2)); }
         catch (AggregateException) { }
     }

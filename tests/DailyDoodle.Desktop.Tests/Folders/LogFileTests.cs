@@ -53,6 +53,30 @@ public sealed class LogFileTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_turned_away_from_the_folder_leaves_the_running_copys_log_alone()
+    {
+        using (var running = new LogFile(_folder.Path)) running.Write(LogLevel.Info, "playing");
+        using (var refused = new LogFile(_folder.Path, open: false)) refused.Write(LogLevel.Info, "refused");
+
+        Assert.Equal(["game.log"], Files());
+        Assert.DoesNotContain("refused", File.ReadAllText(Path.Combine(_folder.Path, "game.log")));
+    }
+
+    [Fact]
+    public void Lines_written_before_the_file_opens_are_kept()
+    {
+        using (var log = new LogFile(_folder.Path, open: false))
+        {
+            log.Write(LogLevel.Info, "before");
+            log.Open();
+            log.Write(LogLevel.Info, "after");
+        }
+        var lines = File.ReadAllLines(Path.Combine(_folder.Path, "game.log"));
+        Assert.EndsWith("before", lines[1]);
+        Assert.EndsWith("after", lines[2]);
+    }
+
+    [Fact]
     public void A_log_that_cannot_be_written_never_reaches_the_game()
     {
         // the logs folder's place is taken by a file
