@@ -30,8 +30,8 @@ public sealed record GameOptions
 
     public const string Usage = """
         Usage: DailyDoodle.Desktop [options]
-          --data-dir DIR          where progress and logs are kept (default $XDG_DATA_HOME/daily-doodle)
-          --lang LANG             en, ja, zh, zh-Hans or zh-Hant (default: the system locale)
+          --data-dir DIR          keep everything the game writes under DIR, the log in DIR/logs (default: the system's folders)
+          --lang LANG             en, ja, zh, zh-Hans or zh-Hant (default: the system's language)
           --window WxH            window size in pixels (default: the last one, else 9:16 fitting the monitor)
           --remote-config URL     http(s):// or file:// address of the tuning values
           --screenshot FILE.png   save a frame to FILE.png and exit
