@@ -21,7 +21,13 @@ public static class GameLauncher
     public static int Run(GameOptions options)
     {
         if (options.Verbose) Log.MinimumLevel = LogLevel.Debug;
-        if (Preflight(options, out var folders) is { } refusal)
+        // what is said before the log's folder is known (a save moved over, for one) goes into the log as well
+        var early = new List<(DateTime Utc, LogLevel Level, string Message)>();
+        void Hold(LogLevel level, string message) => early.Add((DateTime.UtcNow, level, message));
+        Log.Written += Hold;
+        var refusal = Preflight(options, out var folders);
+        Log.Written -= Hold;
+        if (refusal is not null)
         {
             Console.Error.WriteLine($"daily-doodle: {refusal.Line}");
             return refusal.ExitCode;
@@ -29,6 +35,7 @@ public static class GameLauncher
         var dataDir = folders.Saves;
         // every level goes to the file, written on its own thread; the console keeps its own level
         using var logFile = new LogFile(folders.Logs, open: false);
+        foreach (var (utc, level, message) in early) logFile.Write(utc, level, message);
         Log.Written += logFile.Write;
         try { return Run(options, folders, dataDir, logFile); }
         finally { Log.Written -= logFile.Write; }

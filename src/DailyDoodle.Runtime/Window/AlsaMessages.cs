@@ -10,16 +10,16 @@ namespace DailyDoodle.Runtime.Window;
 internal static unsafe class AlsaMessages
 {
     private static int _hidden;
-    private static bool _tried;
+    private static bool? _installed;
 
     /// <summary>Messages taken by the handler so far.</summary>
     public static int Hidden => Volatile.Read(ref _hidden);
 
     /// <summary>Puts the counting handler in; true when it is in.</summary>
-    public static bool Quiet()
+    public static bool Quiet() => _installed ??= Install();
+
+    private static bool Install()
     {
-        if (_tried) return true;
-        _tried = true;
         if (!OperatingSystem.IsLinux()) return false;
         try
         {
