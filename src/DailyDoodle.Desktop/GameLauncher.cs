@@ -267,16 +267,21 @@ public static class GameLauncher
         var folders = PlatformFolders.Current(null);
         var os = PlatformFolders.CurrentOs;
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (PlatformFolders.OldSaves(os, Environment.GetEnvironmentVariable, home) is not { } old) return folders;
-        try
+        if (PlatformFolders.OldSaves(os, Environment.GetEnvironmentVariable, home) is { } old)
         {
-            if (SaveMigration.MoveOnce(old, folders.Saves) == SaveMigration.Outcome.OldInUse) return folders with { Saves = old };
+            try
+            {
+                if (SaveMigration.MoveOnce(old, folders.Saves) == SaveMigration.Outcome.OldInUse) return folders with { Saves = old };
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"The save in {old} could not be moved to {folders.Saves} ({e.Message}); playing on it where it is.");
+                return folders with { Saves = old };
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"The save in {old} could not be moved to {folders.Saves} ({e.Message}); playing on it where it is.");
-            return folders with { Saves = old };
-        }
+        // earlier versions kept the start-up profile with the save; it lives in the cache now
+        try { File.Delete(Path.Combine(folders.Saves, CompileAhead.FileName)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         return folders;
     }
 

@@ -21,7 +21,7 @@ public sealed class LogFile : IDisposable
     private readonly long _maxBytes;
     private readonly int _keep;
     // lines past this many waiting are dropped and counted: the game never waits for its log
-    private readonly Channel<string> _queue = Channel.CreateBounded<string>(
+    private readonly Channel<(DateTime Utc, LogLevel Level, string Message)> _queue = Channel.CreateBounded<(DateTime, LogLevel, string)>(
         new BoundedChannelOptions(4096) { FullMode = BoundedChannelFullMode.DropWrite, SingleReader = true });
     private readonly Task _pump;
     private readonly DateTime _opened = DateTime.UtcNow;
@@ -57,7 +57,8 @@ public sealed class LogFile : IDisposable
 
     internal void Write(DateTime utc, LogLevel level, string message)
     {
-        if (!_queue.Writer.TryWrite(Format(utc, level, message))) Interlocked.Increment(ref _dropped);
+        // formatted on the writer's thread: the caller's frame pays for the queueing only
+        if (!_queue.Writer.TryWrite((utc, level, message))) Interlocked.Increment(ref _dropped);
     }
 
     /// <summary>Each line of the message gets the time and level, so every line of the file reads on its own.</summary>
@@ -93,7 +94,7 @@ public sealed class LogFile : IDisposable
             Rotate();
             while (await reader.WaitToReadAsync().ConfigureAwait(false))
             {
-                while (reader.TryRead(out var line)) Append(line);
+                while (reader.TryRead(out var entry)) Append(Format(entry.Utc, entry.Level, entry.Message));
                 if (Interlocked.Exchange(ref _dropped, 0) is > 0 and var n)
                     Append(Format(DateTime.UtcNow, LogLevel.Warning, $"{n} log lines were dropped while the disk was slow"));
                 _file?.Flush();
