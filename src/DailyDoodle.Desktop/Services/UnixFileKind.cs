@@ -21,15 +21,14 @@ internal static partial class UnixFileKind
         return (mode & TypeMask) == Regular;
     }
 
-    // where st_mode sits in this system's struct stat
-    private static int? ModeOffset() => OperatingSystem.IsMacOS() ? 4
-        : !OperatingSystem.IsLinux() ? null
-        : RuntimeInformation.ProcessArchitecture switch
-        {
-            Architecture.X64 => 24,
-            Architecture.Arm64 => 16,
-            _ => null,
-        };
+    // where st_mode sits in this system's struct stat (on Intel Macs plain lstat fills an older layout: not read)
+    private static int? ModeOffset() => (OperatingSystem.IsMacOS(), OperatingSystem.IsLinux(), RuntimeInformation.ProcessArchitecture) switch
+    {
+        (true, _, Architecture.Arm64) => 4,
+        (_, true, Architecture.X64) => 24,
+        (_, true, Architecture.Arm64) => 16,
+        _ => null,
+    };
 
     [LibraryImport("libc", EntryPoint = "lstat", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static partial int LStat(string path, ref byte status);

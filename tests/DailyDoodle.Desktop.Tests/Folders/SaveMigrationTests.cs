@@ -132,5 +132,24 @@ public sealed class SaveMigrationTests : IDisposable
         }
     }
 
+    [Fact]
+    public async Task A_FIFO_or_a_link_in_the_old_folder_is_left_behind_without_waiting_for_it()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        WriteOldSave();
+        Assert.Equal(0, MakeFifo(Path.Combine(Old, "events.pipe"), Convert.ToUInt32("600", 8)));
+        File.CreateSymbolicLink(Path.Combine(Old, "elsewhere.json"), "/etc/hostname");
+
+        var moving = Task.Run(() => SaveMigration.MoveOnce(Old, New, rename: false));
+        Assert.Same(moving, await Task.WhenAny(moving, Task.Delay(TimeSpan.FromSeconds(10))));
+        Assert.Equal(SaveMigration.Outcome.Moved, await moving);
+        AssertHoldsTheSave(New);
+        Assert.False(File.Exists(Path.Combine(New, "events.pipe")));
+        Assert.False(File.Exists(Path.Combine(New, "elsewhere.json")));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakeFifo(string path, uint mode);
+
     private sealed class EndedHere : Exception;
 }
