@@ -280,8 +280,11 @@ public static class GameLauncher
             }
         }
         // earlier versions kept the start-up profile with the save; it lives in the cache now
-        try { File.Delete(Path.Combine(folders.Saves, CompileAhead.FileName)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        if (folders.Cache != folders.Saves)
+        {
+            try { File.Delete(Path.Combine(folders.Saves, CompileAhead.FileName)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
         return folders;
     }
 
