@@ -37,8 +37,15 @@ public static class GameLauncher
         using var logFile = new LogFile(folders.Logs, open: false);
         foreach (var (utc, level, message) in early) logFile.Write(utc, level, message);
         Log.Written += logFile.Write;
+        // the one-line reasons a run ends for go to the log as well: a build without a console shows no standard error
+        var console = Console.Error;
+        Console.SetError(new ReasonsToLog(console, logFile));
         try { return Run(options, folders, dataDir, logFile); }
-        finally { Log.Written -= logFile.Write; }
+        finally
+        {
+            Console.SetError(console);
+            Log.Written -= logFile.Write;
+        }
     }
 
     private static int Run(GameOptions options, PlatformFolders folders, string dataDir, LogFile logFile)

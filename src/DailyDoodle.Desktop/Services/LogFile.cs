@@ -161,3 +161,20 @@ public sealed class LogFile : IDisposable
         catch (AggregateException) { }
     }
 }
+
+/// <summary>Standard error as before, with each "daily-doodle: reason" line also written to the log as an error.</summary>
+internal sealed class ReasonsToLog(TextWriter console, LogFile log) : TextWriter
+{
+    private const string Prefix = "daily-doodle: ";
+
+    public override Encoding Encoding => console.Encoding;
+    public override void Write(char value) => console.Write(value);
+    public override void Write(string? value) => console.Write(value);
+    public override void Flush() => console.Flush();
+
+    public override void WriteLine(string? value)
+    {
+        console.WriteLine(value);
+        if (value is not null && value.StartsWith(Prefix, StringComparison.Ordinal)) log.Write(LogLevel.Error, value[Prefix.Length..]);
+    }
+}

@@ -39,4 +39,15 @@ public sealed class GameFoldersTests : IDisposable
         Assert.True(File.Exists(Path.Combine(data, "logs", LogFile.FileName)));
         Assert.True(File.Exists(Path.Combine(data, CompileAhead.FileName)));
     }
+
+    [Fact]
+    public void The_reason_a_run_ends_for_is_in_the_log_as_well_as_on_standard_error()
+    {
+        var data = Under("mine");
+        var run = GameProcess.Run(["--headless", "--scene", "no-such-scene", "--data-dir", data]);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("daily-doodle: unknown scene 'no-such-scene'", run.Stderr);
+        Assert.Contains(File.ReadAllLines(Path.Combine(data, "logs", LogFile.FileName)), l => l.EndsWith("ERROR unknown scene 'no-such-scene'"));
+    }
 }
