@@ -43,7 +43,9 @@ public static class GameLauncher
         CompileAhead.Start(dataDir);
         // the window opens (most of the start) while the progress store and the stage list are read on other threads
         var storeOpening = Task.Run(() => SqlitePreferenceStore.OpenOrSetAside(dataDir));
-        var contentCheck = Task.Run(() => (ok: DailyDoodle.Stage.StageContent.TryLoadAuthored(pictures, out _, out var problem), problem));
+        var contentCheck = Task.Run(() => DailyDoodle.Stage.StageContent.TryLoadAuthored(pictures, out _, out var problem)
+            ? DailyDoodle.Rewards.RewardContent.TryCheckAuthored(pictures, out problem) ? (ok: true, problem) : (ok: false, problem)
+            : (ok: false, problem));
         using var perf = options.PerfLog is { } perfPath ? PerfLog.Open(perfPath) : null;
         using var draws = !options.Headless && options.DrawLog is { } drawPath ? DrawLog.Open(drawPath) : null;
         WindowHost? opened = null;

@@ -72,18 +72,52 @@ public static class StageContent
         return [];
     }
 
-    // the usable stages of the list, or why the text is no list of stages
+    /// <summary>How far outside the picture an answer point may lie (a line may run off its edge a little).</summary>
+    public const float PictureMargin = PictureSize / 2;
+
+    /// <summary>The most points an answer line may have, the longest it may be, and the most stages a list may hold:
+    /// each stage's line becomes a traced guide and hit tests, so what a file asks for is bounded.</summary>
+    public const int MaxAnswerPoints = 512, MaxStages = 10_000;
+
+    public const float MaxAnswerLength = 8 * PictureSize;
+
+    private const string FileName = "stages.json";
+
+    // the usable stages of the list, or why the text is no list of stages; a bad entry is left out with one line
     private static bool TryParse(string json, out IReadOnlyList<StageData> stages, out string? error)
     {
+        var list = new List<StageData>();
+        stages = list;
+        error = null;
         try
         {
             using var doc = JsonDocument.Parse(json, JsonFields.Lenient);
-            var list = new List<StageData>();
-            if (doc.RootElement.ValueKind != JsonValueKind.Null)
-                foreach (var e in JsonFields.Items(doc.RootElement, "stages").EnumerateArray())
-                    if (ReadStage(e) is var stage && IsUsable(stage)) list.Add(stage!);
-            stages = list;
-            error = null;
+            if (doc.RootElement.ValueKind == JsonValueKind.Null) return true;
+            var seen = new HashSet<int>();
+            int entry = 0;
+            foreach (var e in JsonFields.Items(doc.RootElement, "stages").EnumerateArray())
+            {
+                entry++;
+                if (list.Count >= MaxStages)
+                {
+                    Log.Warning($"{FileName}: more than {MaxStages} stages; the rest from entry {entry} on are left out.");
+                    break;
+                }
+                StageData? stage;
+                try { stage = ReadStage(e); }
+                catch (JsonException x)
+                {
+                    Log.Warning($"{FileName}: entry {entry} is left out: {x.Message}");
+                    continue;
+                }
+                if (!IsUsable(stage, entry)) continue;
+                if (!seen.Add(stage!.Id))
+                {
+                    Log.Warning($"{FileName}: entry {entry} repeats stage id {stage.Id}; the first one is kept.");
+                    continue;
+                }
+                list.Add(stage);
+            }
             return true;
         }
         catch (JsonException e)
@@ -102,7 +136,10 @@ public static class StageContent
     private static int[][]? AnswerLine(JsonElement e)
     {
         if (e.Field("answerLine") is not { } line) return null;
-        var points = new int[JsonFields.Items(line, "answerLine").GetArrayLength()][];
+        int count = JsonFields.Items(line, "answerLine").GetArrayLength();
+        // checked before anything is made of it
+        if (count > MaxAnswerPoints) throw new JsonException($"'answerLine' has {count} points, more than {MaxAnswerPoints}");
+        var points = new int[count][];
         int i = 0;
         foreach (var p in line.EnumerateArray()) points[i++] = JsonFields.AsInts(p, "answerLine")!;
         return points;
@@ -113,18 +150,40 @@ public static class StageContent
     private static StageCaption? Caption(JsonElement e, string name) =>
         e.Field(name) is { } c ? new StageCaption(c.Text("en")!, c.Text("ja")!, c.Text("zh")!) : null;
 
-    private static bool IsUsable(StageData? s)
+    private static bool IsUsable(StageData? s, int entry)
     {
         if (s is null)
         {
-            Log.Warning("An empty entry of the stage list is left out.");
+            Log.Warning($"{FileName}: entry {entry} is empty and is left out.");
             return false;
         }
-        // the answer line is at least two points, each with its x and y
-        if (s.Distance is not null && s.Width is not null && s.Height is not null
-            && s.AnswerLine is { Length: >= 2 } line && line.All(static p => p is { Length: >= 2 })) return true;
-        Log.Warning($"Stage {s.Id} lacks its ranges or answer line and is left out.");
+        if (Problem(s) is not { } problem) return true;
+        Log.Warning($"{FileName}: stage {s.Id} (entry {entry}) {problem}; it is left out.");
         return false;
+    }
+
+    // why a stage cannot be played, or null
+    private static string? Problem(StageData s)
+    {
+        if (s.Distance is null || s.Width is null || s.Height is null) return "lacks its ranges";
+        foreach (var (name, r) in new[] { ("distance", s.Distance), ("width", s.Width), ("height", s.Height) })
+        {
+            if (!float.IsFinite(r.Min) || !float.IsFinite(r.Max)) return $"has a {name} range that is not a number";
+            // no stroke could ever pass such a day
+            if (r.Min > r.Max) return $"has a {name} range whose min {r.Min} is above its max {r.Max}";
+        }
+        // the answer line is at least two points, each with its x and y, all on or near the picture
+        if (s.AnswerLine is not { Length: >= 2 } line || !line.All(static p => p is { Length: >= 2 })) return "lacks its answer line";
+        float length = 0;
+        for (int i = 0; i < line.Length; i++)
+        {
+            var (x, y) = (line[i][0], line[i][1]);
+            if (x < -PictureMargin || x > PictureSize + PictureMargin || y < -PictureMargin || y > PictureSize + PictureMargin)
+                return $"has an answer point ({x}, {y}) far outside the picture";
+            if (i > 0) length += MathF.Sqrt(MathF.Pow(x - line[i - 1][0], 2) + MathF.Pow(y - line[i - 1][1], 2));
+        }
+        if (length > MaxAnswerLength) return $"has an answer line {length:F0} px long, longer than {MaxAnswerLength:F0}";
+        return null;
     }
 
     /// <summary>A picture pixel relative to the picture's centre (y up).</summary>

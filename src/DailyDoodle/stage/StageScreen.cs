@@ -206,12 +206,19 @@ public static class StageScreen
         return line;
     }
 
+    /// <summary>Spacing of the guide's dots, and the most dots one guide makes.</summary>
+    public const float GuideDotStep = 38f;
+
+    public const int MaxGuideDots = 200;
+
     /// <summary>The tutorial guide: a dotted trace of the answer and a finger circling its middle.</summary>
-    private static GameObject Guide(Transform navs, string tag, Vector2[] points)
+    internal static GameObject Guide(Transform navs, string tag, Vector2[] points)
     {
         var nav = Hidden(navs, $"Nav{tag}", Vector2.Zero, PictureSizeV);
         var chase = nav.AddComponent<DotChase>();
-        foreach (var p in Polyline.Resample(points, 38))
+        // a very long line gets its dots spread wider rather than without end
+        float step = Math.Max(GuideDotStep, Polyline.Length(points) / MaxGuideDots);
+        foreach (var p in Polyline.Resample(points, step).Take(MaxGuideDots + 1))
         {
             var dot = NoHit(UiKit.Image(nav.Transform, "Dot", Palette.Paper, p, new Vector2(20, 20), SpriteFactory.Circle(32)));
             var o = dot.GameObject.AddComponent<Outline>();
