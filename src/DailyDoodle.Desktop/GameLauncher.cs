@@ -133,10 +133,7 @@ public static class GameLauncher
         }
 
         window.Inner = host;
-        if (engine.Resources.LoadText(PageCurlOverlay.FlipShaderPath) is { } flip)
-            window.FragmentShaders[PageCurlOverlay.FlipShaderName] = flip;
-        else
-            Log.Warning($"Shader {PageCurlOverlay.FlipShaderPath} not found; the card turn draws plainly.");
+        if (FlipShader(engine.Resources) is { } flip) window.FragmentShaders[PageCurlOverlay.FlipShaderName] = flip;
         window.Attach(engine);
         engine.Scenes.LoadSceneNow(first);
         window.Run(engine);
@@ -154,6 +151,26 @@ public static class GameLauncher
             return 3;
         }
         return window.ScreenshotFailed ? 1 : 0;
+    }
+
+    /// <summary>The card turn's shader source, or null (the turn draws plainly) with one line saying why.</summary>
+    internal static string? FlipShader(ResourceStore resources)
+    {
+        string? source;
+        try { source = resources.LoadText(PageCurlOverlay.FlipShaderPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Shader {PageCurlOverlay.FlipShaderPath} cannot be read ({e.Message}); the card turn draws plainly.");
+            return null;
+        }
+        if (source is null) Log.Warning($"Shader {PageCurlOverlay.FlipShaderPath} not found; the card turn draws plainly.");
+        // the native compiler reads up to the first NUL: a source holding one is not what the file says
+        else if (source.Contains('\0'))
+        {
+            Log.Warning($"Shader {PageCurlOverlay.FlipShaderPath} holds a NUL character; the card turn draws plainly.");
+            return null;
+        }
+        return source;
     }
 
     /// <summary>Why an autoplay run fell short of its days, or null when it played them all (or there was none).</summary>

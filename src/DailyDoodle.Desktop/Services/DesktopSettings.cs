@@ -79,7 +79,12 @@ public sealed record DesktopSettings
         try
         {
             // A pipe or a huge file in the data folder must not stall or flood the start.
-            using var doc = JsonDocument.Parse(BoundedRead.RegularFile(file, MaxFileBytes));
+            // an editor's byte-order mark is no part of the text; a comment is skipped, and said where
+            ReadOnlyMemory<byte> json = BoundedRead.RegularFile(file, MaxFileBytes);
+            if (json.Span is [0xEF, 0xBB, 0xBF, ..]) json = json[3..];
+            if (FirstComment(json.Span) is var (line, column))
+                warnings.Add($"{FileName} holds a comment at line {line}, column {column}; comments are skipped");
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 warnings.Add($"{FileName} is not a JSON object; using the defaults");
@@ -118,6 +123,24 @@ public sealed record DesktopSettings
             warnings.Add($"{FileName} could not be read ({e.GetType().Name}); using the defaults");
         }
         return s;
+    }
+
+    // where the first comment starts (from 1), or null when there is none or the text breaks off before one
+    private static (int Line, int Column)? FirstComment(ReadOnlySpan<byte> json)
+    {
+        var reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Allow });
+        try
+        {
+            while (reader.Read())
+            {
+                if (reader.TokenType != JsonTokenType.Comment) continue;
+                var before = json[..(int)reader.TokenStartIndex];
+                int lineStart = before.LastIndexOf((byte)'\n') + 1;
+                return (before.Count((byte)'\n') + 1, before.Length - lineStart + 1);
+            }
+        }
+        catch (JsonException) { }
+        return null;
     }
 
     private static bool TryTimeout(string text, out TimeSpan timeout)

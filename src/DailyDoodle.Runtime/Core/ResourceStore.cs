@@ -448,17 +448,29 @@ public sealed class ResourceStore
         return _fonts[path] = font;
     }
 
+    /// <summary>The largest text file read (content, shaders): many times what the game ships, far from what hurts.</summary>
+    public const long MaxTextBytes = 16L * 1024 * 1024;
+
     public string? LoadText(string path)
     {
         var file = FilePath(path, ".txt", ".json", ".csv", ".fs", ".vs");
-        return file is null ? null : File.ReadAllText(file);
+        return file is null ? null : ReadText(file);
     }
 
-    /// <summary>Authored scene data from assets/content (beside assets/Resources), e.g. "stages" → stages.json.</summary>
+    /// <summary>Authored scene data from assets/content (beside assets/Resources), e.g. "stages" → stages.json.
+    /// Throws an <see cref="IOException"/> for a file too large to be one.</summary>
     public string? LoadContent(string name)
     {
         var file = ContentFile(name);
-        return file is not null && File.Exists(file) ? File.ReadAllText(file) : null;
+        return file is not null && File.Exists(file) ? ReadText(file) : null;
+    }
+
+    private static string ReadText(string file)
+    {
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (stream.Length > MaxTextBytes) throw new IOException($"{file} is {stream.Length} bytes, more than {MaxTextBytes}");
+        using var reader = new StreamReader(stream, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
     }
 
     /// <summary>Where the authored data <paramref name="name"/> lives (assets/content/NAME.json), whether or not it is there.</summary>

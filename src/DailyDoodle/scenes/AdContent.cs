@@ -10,7 +10,13 @@ public static class AdContent
     /// <summary>The two platforms' units; empty units (no ads) when the file is missing or unreadable.</summary>
     public static (AdUnits Android, AdUnits IOS) Load()
     {
-        var json = Resources.LoadContent("ads");
+        string? json;
+        try { json = Resources.LoadContent("ads"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"assets/content/ads.json cannot be read: {e.Message}; the game runs without ads.");
+            json = null;
+        }
         if (json is null)
         {
             Log.Warning("assets/content/ads.json not found; the game runs without ads.");

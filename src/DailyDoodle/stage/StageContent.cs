@@ -29,7 +29,13 @@ public static class StageContent
     /// <summary>The stages in authored order; empty when the file is missing or unreadable.</summary>
     public static IReadOnlyList<StageData> Load()
     {
-        var json = Resources.LoadContent("stages");
+        string? json;
+        try { json = Resources.LoadContent("stages"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"assets/content/stages.json cannot be read: {e.Message}");
+            return [];
+        }
         if (json is null)
         {
             Log.Warning("assets/content/stages.json not found; no stages to play.");

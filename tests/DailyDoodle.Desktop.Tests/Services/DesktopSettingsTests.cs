@@ -54,6 +54,26 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.Contains(load.Result.w, w => w.Contains("could not be read"));
     }
 
+    public static TheoryData<string, byte[], string?> EditedFiles => new()
+    {
+        // what an editor left, the file's bytes, the one warning (null: none)
+        { "a byte-order mark", [0xEF, 0xBB, 0xBF, .. """{ "mediationNetwork": "net" }"""u8], null },
+        { "a line comment", "{\n  // the network\n  \"mediationNetwork\": \"net\" }"u8.ToArray(), "comment at line 2, column 3" },
+        { "a mark and a block comment", [0xEF, 0xBB, 0xBF, .. """{ "mediationNetwork": /* ours */ "net" }"""u8], "comment at line 1, column 23" },
+    };
+
+    [Theory]
+    [MemberData(nameof(EditedFiles))]
+    public void A_file_as_an_editor_saves_it_is_read_and_a_comment_is_named_once(string name, byte[] bytes, string? warning)
+    {
+        File.WriteAllBytes(_folder["settings.json"], bytes);
+        var s = DesktopSettings.Load(_folder.Path, _ => null, out var warnings);
+        Assert.Equal("net", s.MediationNetwork);
+        if (warning is null) Assert.Empty(warnings);
+        else Assert.Contains(warning, Assert.Single(warnings));
+        Assert.False(string.IsNullOrEmpty(name));
+    }
+
     [Fact]
     public void A_lone_surrogate_in_a_setting_keeps_the_defaults()
     {
