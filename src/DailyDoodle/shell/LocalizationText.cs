@@ -57,6 +57,13 @@ public static class FOLLOW_US
     public static string JP() => "フォローする";
 }
 
+public static class LINK_NOT_OPENED
+{
+    public static string EN() => "The page could not be opened";
+    public static string CN() => "无法打开该页面";
+    public static string JP() => "ページを開けませんでした";
+}
+
 public static class OUR_OTHER_GAMES
 {
     public static string EN() => "Our other games";
