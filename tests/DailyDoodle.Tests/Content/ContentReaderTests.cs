@@ -135,6 +135,42 @@ public sealed class ContentReaderTests : IDisposable
         Assert.False(string.IsNullOrEmpty(name));
     }
 
+    private static readonly string GiftlessSkin = Skin(",\"gift\":\"skins/gift/00\"", "");
+
+    public static TheoryData<string?, string?, string?> InstallFiles => new()
+    {
+        // skins.json, rooms.json (null: no file), the reason the start is refused (null: it is not)
+        { $$"""{"skins":[{{GoodSkin}}]}""", $$"""{"rooms":[{{GoodRoom}}]}""", null },
+        { null, $$"""{"rooms":[{{GoodRoom}}]}""", "skins file" },
+        { $$"""{"skins":[null,{{GiftlessSkin}}]}""", $$"""{"rooms":[{{GoodRoom}}]}""", "skins file" },
+        { """{"skins":"many"}""", $$"""{"rooms":[{{GoodRoom}}]}""", "skins file" },
+        { $$"""{"skins":[{{GoodSkin}}]}""", null, "rooms file" },
+        { $$"""{"skins":[{{GoodSkin}}]}""", "{ cut", "rooms file" },
+    };
+
+    [Theory]
+    [MemberData(nameof(InstallFiles))]
+    public void An_install_whose_skins_or_rooms_yield_nothing_is_refused_with_one_line(string? skins, string? rooms, string? reason)
+    {
+        var assets = Directory.CreateTempSubdirectory("dd-content-");
+        try
+        {
+            var resources = assets.CreateSubdirectory("Resources");
+            var content = assets.CreateSubdirectory("content");
+            if (skins is not null) File.WriteAllText(Path.Combine(content.FullName, "skins.json"), skins);
+            if (rooms is not null) File.WriteAllText(Path.Combine(content.FullName, "rooms.json"), rooms);
+
+            bool ok = RewardContent.TryCheckAuthored(new ResourceStore(resources.FullName), out var problem);
+
+            Assert.Equal(reason is null, ok);
+            if (reason is null) return;
+            Assert.Contains(reason, problem);
+            Assert.Contains(content.FullName, problem);
+            Assert.DoesNotContain('\n', problem);
+        }
+        finally { assets.Delete(recursive: true); }
+    }
+
     // tokens an editor, a damaged disk or a hostile share might leave anywhere in a file
     private static readonly string[] Debris =
         ["null", "\"\\ud800\"", "-2e9", "2147483648", "1e99", "\"NaN\"", "[]", "{}", "[[", "\"x\"", "true", ",", "}", "\"\\u0000\""];
