@@ -18,6 +18,12 @@ public sealed class WavFileTests : IDisposable
         if (level >= LogLevel.Warning) lock (_warnings) _warnings.Add(message);
     }
 
+    // the lines about one sound: other tests may log beside these
+    private List<string> WarningsAbout(string name)
+    {
+        lock (_warnings) return _warnings.Where(w => w.Contains($"'{name}'")).ToList();
+    }
+
     // a quarter second of 8 kHz mono 16-bit, about 4 KB, with one field written over
     private static byte[] With(int offset, int value, int bytes = 4)
     {
@@ -56,8 +62,7 @@ public sealed class WavFileTests : IDisposable
 
         Assert.Null(clip.Data);
         Assert.Equal(0, clip.Length);
-        var line = Assert.Single(_warnings);
-        Assert.Contains($"'{name}'", line);
+        var line = Assert.Single(WarningsAbout(name));
         Assert.DoesNotContain('\n', line);
     }
 
@@ -92,7 +97,7 @@ public sealed class WavFileTests : IDisposable
 
         Assert.Equal(plain, clip.Data);
         Assert.Equal(0.25f, clip.Length, 3);
-        Assert.Empty(_warnings);
+        Assert.Empty(WarningsAbout("extra"));
     }
 
     [Fact]
@@ -108,7 +113,7 @@ public sealed class WavFileTests : IDisposable
             var clip = new AudioClip(file, bytes);
             Assert.NotNull(clip.Data);
             Assert.Equal(AudioClip.WavLength(bytes), clip.Length, 3);
+            Assert.Empty(WarningsAbout(file));
         }
-        Assert.Empty(_warnings);
     }
 }

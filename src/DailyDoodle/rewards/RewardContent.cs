@@ -202,7 +202,22 @@ public static class RewardContent
         return Parse(json, name, read);
     }
 
+    // the start's check and each scene read the same files: the same text is read (and its bad entries told) once
+    private static readonly Lock LastLock = new();
+    private static readonly Dictionary<string, (string Json, object? File)> Last = new();
+
     private static T? Parse<T>(string json, string name, Func<JsonElement, T> read) where T : class
+    {
+        lock (LastLock)
+        {
+            if (Last.TryGetValue(name, out var last) && string.Equals(last.Json, json, StringComparison.Ordinal)) return (T?)last.File;
+            var file = ParseNow(json, name, read);
+            Last[name] = (json, file);
+            return file;
+        }
+    }
+
+    private static T? ParseNow<T>(string json, string name, Func<JsonElement, T> read) where T : class
     {
         try
         {

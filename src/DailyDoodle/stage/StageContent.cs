@@ -62,7 +62,7 @@ public static class StageContent
             problem = $"the stage list {file} is missing; the installation is incomplete";
             return false;
         }
-        if (!TryParse(json, out stages, out var error))
+        if (!TryParseOnce(json, out stages, out var error))
         {
             problem = $"the stage list {file} is not valid: {error}";
             return false;
@@ -73,7 +73,7 @@ public static class StageContent
 
     public static IReadOnlyList<StageData> Parse(string json)
     {
-        if (TryParse(json, out var stages, out var error)) return stages;
+        if (TryParseOnce(json, out var stages, out var error)) return stages;
         Log.Error($"stages.json could not be read: {error}");
         return [];
     }
@@ -88,6 +88,25 @@ public static class StageContent
     public const float MaxAnswerLength = 8 * PictureSize;
 
     private const string FileName = "stages.json";
+
+    // the start's check, the loading scene and the game each read the list: the same text is read (and its bad
+    // entries told) once
+    private static readonly Lock LastLock = new();
+    private static (string Json, IReadOnlyList<StageData> Stages, string? Error, bool Ok)? _last;
+
+    private static bool TryParseOnce(string json, out IReadOnlyList<StageData> stages, out string? error)
+    {
+        lock (LastLock)
+        {
+            if (_last is not { } last || !string.Equals(last.Json, json, StringComparison.Ordinal))
+            {
+                bool ok = TryParse(json, out var read, out var why);
+                _last = last = (json, read, why, ok);
+            }
+            (stages, error) = (last.Stages, last.Error);
+            return last.Ok;
+        }
+    }
 
     // the usable stages of the list, or why the text is no list of stages; a bad entry is left out with one line
     private static bool TryParse(string json, out IReadOnlyList<StageData> stages, out string? error)

@@ -13,7 +13,9 @@ public sealed class ContentReaderTests : IDisposable
     private readonly LogCapture _log = new();
     public void Dispose() => _log.Dispose();
 
-    private List<string> Warnings => _log.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message).ToList();
+    // the lines about one file (or owner): other tests may log beside these
+    private List<string> Warnings(string about) =>
+        _log.Entries.Where(e => e.Level >= LogLevel.Warning && e.Message.Contains(about)).Select(e => e.Message).ToList();
 
     private const string GoodStage = """{"id":1,"answerLine":[[100,100],[200,200]],"distance":{"min":1,"max":2},"width":{"min":0,"max":5},"height":{"min":0,"max":5}}""";
 
@@ -46,8 +48,7 @@ public sealed class ContentReaderTests : IDisposable
         var stages = StageContent.Parse($"[{GoodStage},{hostile}]");
 
         Assert.Equal([1], stages.Select(s => s.Id));
-        var line = Assert.Single(Warnings);
-        Assert.Contains("stages.json", line);
+        var line = Assert.Single(Warnings("stages.json"));
         Assert.Contains("entry 2", line);
         Assert.DoesNotContain('\n', line);
         Assert.False(string.IsNullOrEmpty(name));
@@ -60,7 +61,7 @@ public sealed class ContentReaderTests : IDisposable
         var edge = Stage("[[100,100],[200,200]]", "[[-500,-500],[1500,-500],[1500,1500],[-500,1500]]");
         var stage = Assert.Single(StageContent.Parse($"[{edge}]"));
         Assert.Equal(4, stage.AnswerLine.Length);
-        Assert.Empty(Warnings);
+        Assert.Empty(Warnings("stages.json"));
     }
 
     private const string GoodSkin = """{"id":0,"name":"Pencil","applyed":"skins/pen/00","icon":"skins/icon/00","gift":"skins/gift/00","ink":{"color":"#E0533F"}}""";
@@ -92,15 +93,14 @@ public sealed class ContentReaderTests : IDisposable
         Assert.Equal(0, file.Skins[0].Id);
         if (kept == 2)
         {
-            Assert.Empty(Warnings);
+            Assert.Empty(Warnings("skins.json"));
             var ink = Look.PenInk.Read(file.Skins[1].Ink, "skin 1");
             Assert.Equal(Look.PenInk.Default.Color, ink.Color);
             Assert.Equal(Look.InkStyle.Solid, ink.Style);
-            Assert.Contains("skin 1", Assert.Single(Warnings));
+            Assert.Single(Warnings("skin 1"));
             return;
         }
-        var line = Assert.Single(Warnings);
-        Assert.Contains("skins.json", line);
+        var line = Assert.Single(Warnings("skins.json"));
         Assert.Contains("entry 2", line);
         Assert.False(string.IsNullOrEmpty(name));
     }
@@ -129,8 +129,7 @@ public sealed class ContentReaderTests : IDisposable
         var file = RewardContent.ParseRooms($$"""{"rooms":[{{GoodRoom}},{{hostile}}]}""");
 
         Assert.Equal([0], file!.Rooms.Select(r => r.Index));
-        var line = Assert.Single(Warnings);
-        Assert.Contains("rooms.json", line);
+        var line = Assert.Single(Warnings("rooms.json"));
         Assert.Contains("entry 2", line);
         Assert.False(string.IsNullOrEmpty(name));
     }
