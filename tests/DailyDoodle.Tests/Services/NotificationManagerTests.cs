@@ -203,9 +203,12 @@ public sealed class NotificationManagerTests : ServicesTestBase
     {
         var end = new DateTimeOffset(9999, 12, 30, 20, 30, 0, TimeSpan.FromHours(9));
         GameServices.Time = new FakeNotificationClock(end);
+        using var log = new ShellExtras.LogCapture();
         Start();
         Pause();
         Assert.Equal([Hm(11, 54), Hm(23, 54)], Notifications.Scheduled.Select(s => s.Notification.FireTime - end));
+        // the pause ran to its end: nothing was thrown into the frame loop
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
     }
 
     [Fact]

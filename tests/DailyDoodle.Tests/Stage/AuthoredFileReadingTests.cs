@@ -37,4 +37,12 @@ public sealed class AuthoredFileReadingTests
         Assert.Equal("b", android.Banner);
         Assert.False(ios.HasInterstitial);
     }
+
+    [Fact]
+    public void One_platforms_bad_ad_units_cost_that_platform_only()
+    {
+        var (android, ios) = AdContent.Parse("""{ "android": { "interstitial": "\ud800" }, "ios": { "banner": "b" } }""");
+        Assert.False(android.HasInterstitial);
+        Assert.Equal("b", ios.Banner);
+    }
 }
