@@ -5,7 +5,8 @@ namespace DailyDoodle.Runtime;
 /// <summary>
 /// Reads hand-written JSON files field by field from a parsed document: names in any case, numbers also written as
 /// text, comments and trailing commas allowed; a missing field or null reads as the default. A value of the wrong
-/// kind makes the whole file damaged (a <see cref="JsonException"/>), as it should for a file the game ships.
+/// kind, a number that is no finite number or text that is no valid Unicode is a <see cref="JsonException"/>, which the
+/// content readers turn into one left-out entry.
 /// The object mapper of System.Text.Json would do the same, but costs a few megabytes of code and metadata at run time.
 /// </summary>
 public static class JsonFields
