@@ -58,6 +58,27 @@ public sealed class ContentChecker(string assetsRoot, Palette palette, FontSet f
         return Errors.Count == 0;
     }
 
+    /// <summary>
+    /// Each stage's room for error in day order: the band a stroke may stray in, and how far its box may grow past
+    /// the answer's own (the smaller of the two sides' growth, the tighter one).
+    /// </summary>
+    public void WriteRoom(TextWriter to)
+    {
+        var jsonPath = Path.Combine(assetsRoot, "content", "stages.json");
+        using var doc = JsonDocument.Parse(File.ReadAllText(jsonPath));
+        to.WriteLine("day  id  band  box growth  length room");
+        var byId = doc.RootElement.EnumerateArray().ToDictionary(s => s.GetProperty("id").GetInt32());
+        for (var day = 1; day <= DefaultOrder.Count; day++)
+        {
+            if (!byId.TryGetValue(DefaultOrder[day - 1], out var s)) continue;
+            var line = new AnswerLine(s.GetProperty("answerLine").EnumerateArray().Select(p => (p[0].GetInt32(), p[1].GetInt32())).ToList());
+            int Max(string name) => s.GetProperty(name).GetProperty("max").GetInt32();
+            var growth = Math.Min(Max("width") - line.Width, Max("height") - line.Height);
+            var band = s.TryGetProperty("band", out var b) ? b.GetDouble() : Difficulty.DefaultBand;
+            to.WriteLine($"{day,3} {DefaultOrder[day - 1],3}  {band,4:F0}  {growth,10}  {Max("distance") - line.Length,11:F0}");
+        }
+    }
+
     private void CheckStage(JsonElement stage)
     {
         var id = stage.GetProperty("id").GetInt32();

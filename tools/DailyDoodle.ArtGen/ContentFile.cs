@@ -28,6 +28,7 @@ public static class ContentFile
             sb.Append($"    \"distance\": {RangeJson(answer.DistanceRange)},\n");
             sb.Append($"    \"width\": {RangeJson(answer.WidthRange)},\n");
             sb.Append($"    \"height\": {RangeJson(answer.HeightRange)},\n");
+            sb.Append($"    \"band\": {answer.Band:0},\n");
             sb.Append($"    \"nav\": {(source.Nav ? "true" : "false")},\n");
             sb.Append("    \"captions\": {\n");
             sb.Append($"      \"before\": {CaptionJson(source.Before)},\n");

@@ -33,7 +33,7 @@ public sealed class Generator(string repoRoot)
                 AnswerLine answer;
                 try
                 {
-                    answer = AnswerLine.FromSvg(stage.AnswerPath);
+                    answer = AnswerLine.FromSvg(stage.AnswerPath).WithBand(Difficulty.BandOf(stage));
                 }
                 catch (ArgumentException e)
                 {
@@ -64,7 +64,7 @@ public sealed class Generator(string repoRoot)
                 Png.Save(before, Path.Combine(stageDir, $"{id}.png"), opaque: true);
             using (var after = renderer.Picture(stage, solved: true))
                 Png.Save(after, Path.Combine(stageDir, $"{id}_ok.png"), opaque: true);
-            using (var area = StageRenderer.Area(answer, stage.AreaWidth))
+            using (var area = StageRenderer.Area(answer, answer.Band))
                 Png.Save(area, Path.Combine(stageDir, $"{id}_area.png"), opaque: false);
             foreach (var (moment, caption) in new[] { ("before", stage.Before), ("after", stage.After) })
                 foreach (var (lang, text) in new[] { ("en", caption.En), ("ja", caption.Ja), ("zh", caption.Zh) })
@@ -78,7 +78,7 @@ public sealed class Generator(string repoRoot)
         foreach (var s in stages)
         {
             var a = answers[s.Id];
-            log.WriteLine($"{s.Id:D3} {s.Missing,-22} points {a.Points.Count,2}  L {a.Length,6:F0}  W {a.Width,4}  H {a.Height,4}");
+            log.WriteLine($"{s.Id:D3} {s.Missing,-22} points {a.Points.Count,2}  L {a.Length,6:F0}  W {a.Width,4}  H {a.Height,4}  band {a.Band,3:F0}");
         }
         return problems;
     }

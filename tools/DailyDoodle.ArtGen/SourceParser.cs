@@ -93,7 +93,7 @@ public static class SourceParser
         var navText = Need("nav");
         if (navText is not ("yes" or "no"))
             throw new SourceException(file, 0, "nav is yes or no");
-        var areaWidth = header.Remove("area", out var area) ? ParseNumber(file, area.Line, area.Value) : 84f;
+        var areaWidth = header.Remove("area", out var area) ? ParseNumber(file, area.Line, area.Value) : 0f;
 
         var source = new StageSource(
             file,

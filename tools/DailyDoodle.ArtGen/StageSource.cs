@@ -28,6 +28,7 @@ public sealed record StageSource(
     string Background,
     bool Nav,
     string AnswerPath,
+    /// <summary>Width of the answer band; 0 leaves it to the difficulty curve of the stage's day.</summary>
     float AreaWidth,
     Caption Before,
     Caption After,

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.UI;
 using DailyDoodle.Services;
@@ -22,6 +23,9 @@ public sealed class ImageSet : Behaviour
     public RangeFloat DistanceRange = new();
     public RangeFloat WidthRange = new();
     public RangeFloat HeightRange = new();
+    /// <summary>The current answer's samples and tolerance, for the coverage measure.</summary>
+    public Vector2[] AnswerSamples = [];
+    public float CoverTolerance = StrokeCoverage.MaxTolerance;
     private Image? _successArea;
     private GameObject? _gifAniBefore;
     private GameObject? _gifAniAfter;
@@ -69,6 +73,8 @@ public sealed class ImageSet : Behaviour
         DistanceRange = model.DistanceRange;
         WidthRange = model.WidthRange;
         HeightRange = model.HeightRange;
+        AnswerSamples = model.AnswerSamples;
+        CoverTolerance = model.CoverTolerance;
 
         _gifAniBefore = GifBeforeOn ? CreateGif(PathGenerator.GetPathOfGifBefore(Id)) : null;
         _gifAniAfter = GifAfterOn ? CreateGif(PathGenerator.GetPathOfGifAfter(Id)) : null;

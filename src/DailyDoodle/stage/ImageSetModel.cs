@@ -1,3 +1,4 @@
+using System.Numerics;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.UI;
 
@@ -16,4 +17,8 @@ public sealed class ImageSetModel
     public RangeFloat DistanceRange = new();
     public RangeFloat WidthRange = new();
     public RangeFloat HeightRange = new();
+    /// <summary>The answer line in world units, sampled for the coverage measure; empty when the stage has none.</summary>
+    public Vector2[] AnswerSamples = [];
+    /// <summary>How far from the answer line a stroke still covers it, in world units.</summary>
+    public float CoverTolerance = StrokeCoverage.MaxTolerance;
 }

@@ -51,6 +51,9 @@ public sealed class LineDrawer : Behaviour,
     /// <summary>One result per finished stroke, a frame after the release.</summary>
     public Observable<DrawResult> OnDrawEnd => _drawEndSubject;
 
+    /// <summary>The points of the last stroke, as stored (world units); read with its result.</summary>
+    public IReadOnlyList<Vector3> Points => positions;
+
     private Transform? DustTf => _dustTf ??= _dustEff?.Transform;
 
     /// <summary>The line the stroke is drawn with.</summary>

@@ -275,7 +275,8 @@ public sealed class StageManager : Behaviour
         if (isSucceeded || _targetImageSet is null) return;
         // a tap or a slip of the finger is not an attempt: nothing is judged, counted or shown for it
         if (!StrokeVerdict.IsStroke(result)) return;
-        if (IsSuccess(_targetImageSet, result))
+        float coverage = CoverageOf(_targetImageSet);
+        if (IsSuccess(_targetImageSet, result) && StrokeVerdict.Covers(coverage))
         {
             GameServices.Sound.Play(SoundCue.Success);
             _feedback?.FadeSolvedStroke(LineDrawer.Singleton);
@@ -285,11 +286,16 @@ public sealed class StageManager : Behaviour
             return;
         }
         GameServices.Sound.Play(SoundCue.Miss);
-        _feedback?.ShowMiss(StrokeVerdict.ReasonOf(result, _targetImageSet, correctRateBorder), LineDrawer.Singleton);
+        _feedback?.ShowMiss(StrokeVerdict.ReasonOf(result, coverage, _targetImageSet, correctRateBorder), LineDrawer.Singleton);
         _wrongCount++;
         if (_wrongCount >= HINT_ANIM_WC) _btnHint?.Shake();
         AskInterstitialOnMiss();
     }
+
+    // the share of the answer the last stroke passed near; a stage without an answer line has nothing to cover
+    private static float CoverageOf(ImageSet view) => LineDrawer.Singleton is { } drawer
+        ? StrokeCoverage.Of(view.AnswerSamples, drawer.Points, view.CoverTolerance)
+        : 1f;
 
     public bool IsSuccess(ImageSet imageSet, DrawResult result)
     {

@@ -193,6 +193,8 @@ public static class StageScreen
             DistanceRange = new RangeFloat(s.Distance.Min, s.Distance.Max),
             WidthRange = new RangeFloat(s.Width.Min, s.Width.Max),
             HeightRange = new RangeFloat(s.Height.Min, s.Height.Max),
+            AnswerSamples = StrokeCoverage.Samples(StageContent.AnswerLineWorld(s)),
+            CoverTolerance = StrokeCoverage.ToleranceFor(s.Band),
         };
     }
 
