@@ -18,6 +18,8 @@ public sealed class ImageSet : Behaviour
     private GameObject? telopBefore;
     private GameObject? telopAfter;
     private LineRenderer? _answerLine;
+    private GameObject? _hintWhere;
+    private GameObject? _hintStart;
     private GameObject? _navigation;
     [SerializeField] private Transform? _gifParent;
     public RangeFloat DistanceRange = new();
@@ -68,6 +70,8 @@ public sealed class ImageSet : Behaviour
         telopBefore = model.TelopBefore;
         telopAfter = model.TelopAfter;
         _answerLine = model.AnswerLine;
+        _hintWhere = model.HintWhere;
+        _hintStart = model.HintStart;
         _successArea = model.AnswerArea;
         _navigation = model.Nav;
         DistanceRange = model.DistanceRange;
@@ -93,7 +97,7 @@ public sealed class ImageSet : Behaviour
         _navigation?.SetActive(false);
         telopBefore?.SetActive(false);
         telopAfter?.SetActive(false);
-        _answerLine?.GameObject.SetActive(false);
+        HideHints();
         _successArea?.GameObject.SetActive(false);
         if (_gifAniBefore is not null) Destroy(_gifAniBefore);
         if (_gifAniAfter is not null) Destroy(_gifAniAfter);
@@ -115,7 +119,7 @@ public sealed class ImageSet : Behaviour
         imgAfter?.GameObject.SetActive(true);
         telopBefore?.SetActive(false);
         telopAfter?.SetActive(true);
-        _answerLine?.GameObject.SetActive(false);
+        HideHints();
         _navigation?.SetActive(false);
         _gifAniBefore?.SetActive(false);
         _gifAniAfter?.SetActive(GifAfterOn || StageDebug);
@@ -123,6 +127,33 @@ public sealed class ImageSet : Behaviour
 
     /// <summary>The hint: shows the answer line if the stage has one.</summary>
     public void ShowAnswerLine() => _answerLine?.GameObject.SetActive(true);
+
+    /// <summary>Shows one step of the hint; each step stays shown with the ones before it until the day is left or solved.</summary>
+    public void ShowHint(HintStep step)
+    {
+        switch (step)
+        {
+            case HintStep.Where: _hintWhere?.SetActive(true); break;
+            case HintStep.Start: _hintStart?.SetActive(true); break;
+            case HintStep.Line: ShowAnswerLine(); break;
+        }
+    }
+
+    /// <summary>Whether a step of the hint is on screen (the line's step is the answer line).</summary>
+    public bool IsHintShown(HintStep step) => step switch
+    {
+        HintStep.Where => _hintWhere is { ActiveSelf: true },
+        HintStep.Start => _hintStart is { ActiveSelf: true },
+        HintStep.Line => _answerLine is { GameObject.ActiveSelf: true },
+        _ => false,
+    };
+
+    private void HideHints()
+    {
+        _answerLine?.GameObject.SetActive(false);
+        _hintWhere?.SetActive(false);
+        _hintStart?.SetActive(false);
+    }
 
     public void SetNavigationActiveIfNeed(bool isActive) => _navigation?.SetActive(isActive);
 

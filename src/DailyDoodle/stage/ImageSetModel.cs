@@ -13,6 +13,10 @@ public sealed class ImageSetModel
     public GameObject TelopBefore = null!;
     public GameObject TelopAfter = null!;
     public LineRenderer? AnswerLine;
+    /// <summary>The hint's first step: a glow over where the answer goes.</summary>
+    public GameObject? HintWhere;
+    /// <summary>The hint's second step: where the line starts and which way it runs.</summary>
+    public GameObject? HintStart;
     public GameObject? Nav;
     public RangeFloat DistanceRange = new();
     public RangeFloat WidthRange = new();
