@@ -29,6 +29,8 @@ public sealed class ImageSet : Behaviour
     public Vector2[] AnswerSamples = [];
     public float CoverTolerance = StrokeCoverage.MaxTolerance;
     private Image? _successArea;
+    private List<AnswerChoice> _alternatives = [];
+    private AnswerChoice? _first;
     private GameObject? _gifAniBefore;
     private GameObject? _gifAniAfter;
     private bool _isCleared;
@@ -79,11 +81,15 @@ public sealed class ImageSet : Behaviour
         HeightRange = model.HeightRange;
         AnswerSamples = model.AnswerSamples;
         CoverTolerance = model.CoverTolerance;
+        _alternatives = model.Alternatives;
+        _first = null;
+        SolvedWith = 1;
 
         _gifAniBefore = GifBeforeOn ? CreateGif(PathGenerator.GetPathOfGifBefore(Id)) : null;
         _gifAniAfter = GifAfterOn ? CreateGif(PathGenerator.GetPathOfGifAfter(Id)) : null;
 
         _successArea.GameObject.SetActive(true);
+        foreach (var alt in _alternatives) alt.Area.GameObject.SetActive(true);
         imgBefore?.GameObject.SetActive(true);
         imgAfter?.GameObject.SetActive(false);
         telopBefore.SetActive(true);
@@ -99,6 +105,7 @@ public sealed class ImageSet : Behaviour
         telopAfter?.SetActive(false);
         HideHints();
         _successArea?.GameObject.SetActive(false);
+        foreach (var alt in _alternatives) alt.Area.GameObject.SetActive(false);
         if (_gifAniBefore is not null) Destroy(_gifAniBefore);
         if (_gifAniAfter is not null) Destroy(_gifAniAfter);
         _gifAniBefore = null;
@@ -111,10 +118,38 @@ public sealed class ImageSet : Behaviour
         return template is null ? null : Instantiate(template, _gifParent);
     }
 
+    /// <summary>Every fair answer of the current stage, the first one first; the first that passes wins.</summary>
+    public IEnumerable<AnswerChoice> Answers
+    {
+        get
+        {
+            if (_successArea is null) yield break;
+            // the first answer's ranges are the view's own fields, shared with the model by reference
+            _first ??= new AnswerChoice();
+            _first.Area = _successArea;
+            _first.DistanceRange = DistanceRange;
+            _first.WidthRange = WidthRange;
+            _first.HeightRange = HeightRange;
+            _first.Samples = AnswerSamples;
+            _first.CoverTolerance = CoverTolerance;
+            yield return _first;
+            foreach (var alt in _alternatives) yield return alt;
+        }
+    }
+
+    /// <summary>Whether the current stage has more than one fair answer.</summary>
+    public bool HasAlternatives => _alternatives.Count > 0;
+
+    /// <summary>The answer the stage was (or will be shown) solved with; its solved picture is the one shown.</summary>
+    public int SolvedWith { get; set; } = 1;
+
     /// <summary>Switches to the solved state; the answer area stays active.</summary>
     public void SetImageAfter()
     {
         _isCleared = true;
+        // another answer has its own solved picture; the first's is already in place
+        if (SolvedWith > 1 && imgAfter is not null && Resources.LoadSprite(StageArtPaths.After(Id, SolvedWith)) is { } own)
+            imgAfter.Sprite = own;
         imgBefore?.GameObject.SetActive(false);
         imgAfter?.GameObject.SetActive(true);
         telopBefore?.SetActive(false);

@@ -25,4 +25,6 @@ public sealed class ImageSetModel
     public Vector2[] AnswerSamples = [];
     /// <summary>How far from the answer line a stroke still covers it, in world units.</summary>
     public float CoverTolerance = StrokeCoverage.MaxTolerance;
+    /// <summary>The stage's other fair answers, each with its own area; empty for most stages.</summary>
+    public List<AnswerChoice> Alternatives = [];
 }

@@ -198,6 +198,7 @@ public static class StageScreen
             HeightRange = new RangeFloat(s.Height.Min, s.Height.Max),
             AnswerSamples = StrokeCoverage.Samples(StageContent.AnswerLineWorld(s)),
             CoverTolerance = StrokeCoverage.ToleranceFor(s.Band),
+            Alternatives = s.Alternatives is { Count: > 0 } alts ? Alternatives(areas, tag, s.Id, alts) : [],
         };
     }
 
@@ -235,6 +236,35 @@ public static class StageScreen
         float sum = 0;
         for (int i = 1; i < points.Length; i++) sum += Vector2.Distance(points[i - 1], points[i]);
         return sum;
+    }
+
+    /// <summary>Areas for a stage's other fair answers, on the same layer as its first: a stroke is judged against each.</summary>
+    private static List<AnswerChoice> Alternatives(Transform areas, string tag, int id, IReadOnlyList<StageAnswer> answers)
+    {
+        var choices = new List<AnswerChoice>();
+        int n = 1;
+        foreach (var a in answers)
+        {
+            n++;
+            var area = Hidden(areas, $"Area{tag}_{n}", Vector2.Zero, PictureSizeV).AddComponent<Image>();
+            area.GameObject.Layer = GameLayers.CorrectArea;
+            area.AlphaHitTestMinimumThreshold = 0.5f;
+            var loader = area.GameObject.AddComponent<AnswerAreaLoader>();
+            loader.StageId = id;
+            loader.Answer = n;
+            var line = a.AnswerLine.Select(p => StageContent.PictureToWorld(p[0], p[1])).ToArray();
+            choices.Add(new AnswerChoice
+            {
+                Number = n,
+                Area = area,
+                DistanceRange = new RangeFloat(a.Distance.Min, a.Distance.Max),
+                WidthRange = new RangeFloat(a.Width.Min, a.Width.Max),
+                HeightRange = new RangeFloat(a.Height.Min, a.Height.Max),
+                Samples = StrokeCoverage.Samples(line),
+                CoverTolerance = StrokeCoverage.ToleranceFor(a.Band),
+            });
+        }
+        return choices;
     }
 
     private static LineRenderer AnswerStroke(GameObject go, Vector2[] points, float width, Color color)

@@ -57,6 +57,8 @@ public sealed class JudgeFairnessTests(ITestOutputHelper output)
         var sb = new StringBuilder("family: accepted (strokes)\n");
         foreach (var g in outcomes.GroupBy(o => o.Family))
             sb.AppendLine($"  {g.Key}: {Rate(g):P1} ({g.Count()})");
+        var honest = outcomes.Where(o => !IsWrongFamily(o.Family)).ToList();
+        sb.AppendLine($"honest strokes in all: {Rate(honest):P2} ({honest.Count}); hardest stage {honest.GroupBy(o => o.Stage).Min(Rate):P0}");
         sb.AppendLine("hardest stages for honest strokes:");
         foreach (var g in outcomes.Where(o => !IsWrongFamily(o.Family)).GroupBy(o => o.Stage).OrderBy(Rate).Take(8))
             sb.AppendLine($"  {g.Key}: {Rate(g):P0}  {Misses(g)}");
