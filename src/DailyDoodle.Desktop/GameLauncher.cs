@@ -91,6 +91,8 @@ public static class GameLauncher
         GameServices.WebFetch = webFetch;
         GameServices.GifDecoder = new SkiaGifDecoder();
         GameServices.UrlOpener = new DesktopUrlOpener();
+        // a run given its own data folder keeps everything it writes there, its postcards too
+        GameServices.Pictures = string.IsNullOrEmpty(options.DataDir) ? DesktopPictureShelf.ForThisMachine() : new DesktopPictureShelf(Path.Combine(dataDir, "Pictures"));
         GameServices.Review = new DesktopReviewService();
         var ads = SimulatedAdNetwork.Install();
         GameServices.AdScreen = new SimulatedAdScreen(ads.Overlay);

@@ -497,6 +497,28 @@ public sealed class ResourceStore
         return file is null ? null : File.ReadAllBytes(file);
     }
 
+    /// <summary>A resource file's bytes, or null when it is missing, not a plain file, larger than
+    /// <paramref name="maxBytes"/> or unreadable: the install may be damaged, the caller goes without.</summary>
+    public byte[]? ReadFile(string path, long maxBytes, params string[] extensions)
+    {
+        var file = FilePath(path, extensions);
+        if (file is null) return null;
+        try
+        {
+            var info = new FileInfo(file);
+            if (info.LinkTarget is not null || info.Length > maxBytes) return null;
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length > maxBytes) return null;
+            var bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+            return bytes;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Registers an object template built on first load.</summary>
     public void RegisterTemplate(string path, Func<GameObject> build) => _templateFactories[path] = build;
 

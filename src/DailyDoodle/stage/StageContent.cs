@@ -13,15 +13,28 @@ public sealed record StageCaption(string En, string Ja, string Zh);
 public sealed record StageCaptions(StageCaption Before, StageCaption After);
 
 /// <summary>One authored stage: answer line in picture pixels (x right, y down, 0..1000) and its ranges.</summary>
+/// <summary>Another fair answer of a stage: its own line, ranges and band, judged as the first answer is.</summary>
+public sealed record StageAnswer(int[][] AnswerLine, StageRange Distance, StageRange Width, StageRange Height, float Band);
+
+/// <param name="Band">Width of the answer area's band along the line, in pixels; a stroke within half of it covers the line.</param>
+/// <param name="Alternatives">The stage's other fair answers, numbered from 2; the first answer that passes wins.</param>
 public sealed record StageData(
     int Id, string Missing, int[][] AnswerLine, StageRange Distance, StageRange Width, StageRange Height,
-    bool Nav, StageCaptions? Captions);
+    bool Nav, StageCaptions? Captions, float Band = StageContent.DefaultBand, IReadOnlyList<StageAnswer>? Alternatives = null)
+{
+    /// <summary>Every answer: the first, then the alternatives.</summary>
+    public IEnumerable<StageAnswer> Answers =>
+        new[] { new StageAnswer(AnswerLine, Distance, Width, Height, Band) }.Concat(Alternatives ?? []);
+}
 
 /// <summary>The authored stages (assets/content/stages.json) and how their picture maps onto the screen.</summary>
 public static class StageContent
 {
     /// <summary>Size of a stage picture in pixels and world units (drawn 1:1).</summary>
     public const float PictureSize = 1000f;
+
+    /// <summary>The answer band's width when a stage does not give its own; a band is kept within <see cref="MinBand"/>..<see cref="MaxBand"/>.</summary>
+    public const float DefaultBand = 84f, MinBand = 8f, MaxBand = 400f;
 
     /// <summary>Where the picture's centre sits on the canvas; the whole stage block moves with it.</summary>
     public static readonly Vector2 StageCentre = new(0, 10);
@@ -156,7 +169,38 @@ public static class StageContent
     // a missing field reads as null or zero, and the stage is then left out by IsUsable
     private static StageData? ReadStage(JsonElement e) => e.ValueKind == JsonValueKind.Null ? null : new StageData(
         e.Int("id"), e.Text("missing")!, AnswerLine(e)!, Range(e, "distance")!, Range(e, "width")!, Range(e, "height")!,
-        e.Bool("nav"), e.Field("captions") is { } c ? new StageCaptions(Caption(c, "before")!, Caption(c, "after")!) : null);
+        e.Bool("nav"), e.Field("captions") is { } c ? new StageCaptions(Caption(c, "before")!, Caption(c, "after")!) : null,
+        Band(e), Alternatives(e));
+
+    /// <summary>A stage carries at most this many answers in all.</summary>
+    public const int MaxAnswers = 4;
+
+    // a damaged alternative is left out; the stage keeps its other answers
+    private static List<StageAnswer>? Alternatives(JsonElement e)
+    {
+        if (e.Field("alternatives") is not { ValueKind: JsonValueKind.Array } list) return null;
+        var answers = new List<StageAnswer>();
+        int n = 1;
+        foreach (var a in list.EnumerateArray())
+        {
+            n++;
+            if (answers.Count >= MaxAnswers - 1) break;
+            var answer = a.ValueKind == JsonValueKind.Object
+                ? new StageAnswer(AnswerLine(a)!, Range(a, "distance")!, Range(a, "width")!, Range(a, "height")!, Band(a))
+                : null;
+            if (answer is { Distance: not null, Width: not null, Height: not null, AnswerLine: { Length: >= 2 } line }
+                && line.All(static p => p is { Length: >= 2 }))
+                answers.Add(answer);
+            else
+                Log.Warning($"Stage {e.Int("id")}: answer {n} lacks its ranges or answer line and is left out.");
+        }
+        return answers;
+    }
+
+    // an absent band is the default one; a band out of reason is clamped, as the picture's own band cannot be wider
+    private static float Band(JsonElement e) =>
+        e.Field("band") is { } b && JsonFields.AsFloat(b, "band") is var w && float.IsFinite(w) && w > 0
+            ? Math.Clamp(w, MinBand, MaxBand) : DefaultBand;
 
     private static int[][]? AnswerLine(JsonElement e)
     {

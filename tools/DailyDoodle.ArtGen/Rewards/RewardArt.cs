@@ -88,6 +88,7 @@ public static class RewardArt
             w.WriteNumber("index", room.Index);
             w.WriteString("name", room.Name);
             w.WriteString("nameCn", room.NameCn);
+            w.WriteString("nameJp", room.NameJp);
             w.WriteStartArray("size");
             w.WriteNumberValue(RoomArt.Width);
             w.WriteNumberValue(RoomArt.Height);
