@@ -73,7 +73,8 @@ public sealed class ResourceStore
         return null;
     }
 
-    /// <summary>The file for a resource path with one of the extensions, or null. Paths that climb out of the root are refused.</summary>
+    /// <summary>The file for a resource path with one of the extensions, or null. Paths that climb out of the root are
+    /// refused, and so is anything there but a regular file (a FIFO would hang the read), with one line.</summary>
     public string? FilePath(string path, params string[] extensions)
     {
         if (_root is null || string.IsNullOrWhiteSpace(path)) return null;
@@ -81,7 +82,10 @@ public sealed class ResourceStore
         foreach (var ext in extensions)
         {
             var f = Path.Combine(_root, path + ext);
-            if (File.Exists(f)) return f;
+            if (!File.Exists(f)) continue;
+            if (RegularFile.OddKind(f, followLinks: true) is not { } kind) return f;
+            Log.Warning($"Resource '{path}{ext}' is {kind}, not a file; left out.");
+            return null;
         }
         return null;
     }
@@ -451,14 +455,14 @@ public sealed class ResourceStore
     public string? LoadText(string path)
     {
         var file = FilePath(path, ".txt", ".json", ".csv", ".fs", ".vs");
-        return file is null ? null : File.ReadAllText(file);
+        return file is null ? null : Read(path, () => RegularFile.ReadAllText(file));
     }
 
     /// <summary>Authored scene data from assets/content (beside assets/Resources), e.g. "stages" → stages.json.</summary>
     public string? LoadContent(string name)
     {
         var file = ContentFile(name);
-        return file is not null && File.Exists(file) ? File.ReadAllText(file) : null;
+        return file is not null && File.Exists(file) ? Read(name + ".json", () => RegularFile.ReadAllText(file)) : null;
     }
 
     /// <summary>Where the authored data <paramref name="name"/> lives (assets/content/NAME.json), whether or not it is there.</summary>
@@ -482,7 +486,18 @@ public sealed class ResourceStore
     public byte[]? LoadBytes(string path, params string[] extensions)
     {
         var file = FilePath(path, extensions.Length == 0 ? [".bytes", ".wav", ".ogg", ".mp3", ".gif"] : extensions);
-        return file is null ? null : File.ReadAllBytes(file);
+        return file is null ? null : Read(path, () => RegularFile.ReadAllBytes(file));
+    }
+
+    // a file that cannot be read is as good as missing, with one line saying why
+    private static T? Read<T>(string name, Func<T> read) where T : class
+    {
+        try { return read(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Resource '{name}' could not be read: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>Registers an object template built on first load.</summary>

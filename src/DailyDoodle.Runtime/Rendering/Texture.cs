@@ -549,7 +549,7 @@ public sealed class Texture : IDisposable
         using var bmp = new SKBitmap(info);
         Pixels.CopyTo(bmp.GetPixelSpan());
         using var data = bmp.Encode(SKEncodedImageFormat.Png, 100);
-        using var fs = File.Create(path);
+        using var fs = RegularFile.OpenWrite(path, FileMode.Create, noFollow: false);
         data.SaveTo(fs);
     }
 
