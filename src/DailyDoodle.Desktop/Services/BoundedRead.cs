@@ -208,13 +208,16 @@ internal sealed class AppendFile : IDisposable
     /// <param name="write">The system's write; tests put a disk that takes only part of a write in its place.</param>
     internal AppendFile(string path, Func<SafeFileHandle, byte[], int, nint>? write)
     {
-        _write = write ?? ((fd, buffer, count) => SysWrite(fd, buffer, count));
+        _write = write ?? SystemWrite;
         if (OperatingSystem.IsLinux()) _handle = RegularFile.Open(path, FileMode.Append, FileAccess.Write, noFollow: true);
         // elsewhere the runtime's append mode is the best there is; the data-folder lock keeps writers to one process
         else _stream = new FileStream(RegularFile.Open(path, FileMode.Append, FileAccess.Write, noFollow: true), FileAccess.Write, 1);
     }
 
     public AppendFile(string path) : this(path, null) { }
+
+    /// <summary>One write(2) of the first <paramref name="count"/> bytes.</summary>
+    internal static nint SystemWrite(SafeFileHandle fd, byte[] buffer, int count) => SysWrite(fd, buffer, count);
 
     /// <summary>Appends the bytes with one write, so a line goes in whole; a line the disk took only part of is taken
     /// back out, so that the file holds whole lines only.</summary>

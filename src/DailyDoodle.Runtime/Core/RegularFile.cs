@@ -87,7 +87,7 @@ public static class RegularFile
     private const uint STATX_TYPE = 1;
     private const int S_IFMT = 0xF000, S_IFREG = 0x8000, S_IFDIR = 0x4000, S_IFLNK = 0xA000, S_IFIFO = 0x1000,
         S_IFSOCK = 0xC000, S_IFCHR = 0x2000, S_IFBLK = 0x6000;
-    private const int ENOENT = 2, ENXIO = 6, EEXIST = 17, EACCES = 13, EPERM = 1, EROFS = 30, ELOOP = 40, EINTR = 4;
+    private const int ENOENT = 2, ENXIO = 6, EEXIST = 17, EISDIR = 21, EACCES = 13, EPERM = 1, EROFS = 30, ELOOP = 40, EINTR = 4;
 
     [DllImport("libc", EntryPoint = "open", SetLastError = true)]
     private static extern int SysOpen([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
@@ -135,8 +135,9 @@ public static class RegularFile
 
     private static Exception OpenFailure(string path, int errno, FileAccess access)
     {
-        // ELOOP is what a refused link gives; ENXIO a FIFO with no reader, or a socket
-        if (errno is ELOOP or ENXIO && OddKind(path) is { } kind) return new IOException($"not a regular file ({kind})");
+        // ELOOP is what a refused link gives; ENXIO a FIFO with no reader, or a socket; EISDIR a folder opened to write
+        if (errno is ELOOP or ENXIO or EISDIR && OddKind(path) is { } kind)
+            return new IOException(kind == "a folder" ? "the name is a folder, not a file" : $"not a regular file ({kind})");
         return errno switch
         {
             ENOENT when OddKind(path) is "a symbolic link" => new IOException("not a regular file (a symbolic link to nothing)"),
