@@ -417,8 +417,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IFrameCommittedSto
         lock (_gate)
         {
             if (_disposed) return;
+            // what could not be saved stays counted in HeldWrites, for the owner to say once
             CommitHeld();
-            if (_held.Count > 0) Log.Error($"Progress store {FileName} closed with {_held.Count} changes it could not save.");
             _disposed = true;
             _select.Dispose();
             _exists.Dispose();

@@ -141,6 +141,10 @@ internal sealed class ReadOnlyFile : IDisposable
 
     private ReadOnlyFile(string path, bool immutable) => (_path, _immutable) = (path, immutable);
 
+    /// <summary>Immutable even through files already open, which a file mode is not; null where that cannot be done.</summary>
+    public static ReadOnlyFile? Immutable(string path) =>
+        OperatingSystem.IsLinux() && Chattr("+i", path) && !Writable(path) ? new ReadOnlyFile(path, immutable: true) : null;
+
     public static ReadOnlyFile? Make(string path)
     {
         if (!OperatingSystem.IsLinux()) return null;
@@ -175,6 +179,6 @@ internal sealed class ReadOnlyFile : IDisposable
     public void Dispose()
     {
         if (_immutable) Chattr("-i", _path);
-        File.SetUnixFileMode(_path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        File.SetUnixFileMode(_path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
     }
 }
