@@ -86,7 +86,9 @@ public static class GameLauncher
         try { store = storeOpening.GetAwaiter().GetResult(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteFailure)
         {
-            Console.Error.WriteLine($"daily-doodle: cannot open the progress store in {dataDir}: {e.Message}");
+            // the store needs its journal files beside it: a folder that takes no new file is the cause, not the store
+            var why = RegularFile.CanWriteIn(dataDir) ? e.Message : "the data folder is read-only";
+            Console.Error.WriteLine($"daily-doodle: cannot open the progress store in {dataDir}: {why}");
             return 1;
         }
         using var storeLifetime = store;

@@ -144,8 +144,8 @@ public sealed class DataFolderLock : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // a read-only folder, a link or a socket at the name: none of them is another copy
-            why = e.Message.StartsWith("not a regular file", StringComparison.Ordinal)
-                ? $"is {RegularFile.OddKind(path) ?? "not a regular file"}; remove it"
+            why = e.Message.StartsWith("not a regular file", StringComparison.Ordinal) ? $"is {RegularFile.OddKind(path) ?? "not a regular file"}; remove it"
+                : e is UnauthorizedAccessException && !RegularFile.CanWriteIn(Path.GetDirectoryName(path)!) ? "cannot be made or written: the folder is read-only"
                 : $"cannot be opened for writing ({e.Message})";
             return Outcome.Unusable;
         }

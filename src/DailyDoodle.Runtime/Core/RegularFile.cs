@@ -69,6 +69,16 @@ public static class RegularFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return null; }
     }
 
+    /// <summary>Whether new files may be made in the folder (false for a read-only folder or disk); asks, writes nothing.</summary>
+    public static bool CanWriteIn(string folder)
+    {
+        const int W_OK = 2, X_OK = 1;
+        return !OperatingSystem.IsLinux() || SysAccess(folder, W_OK | X_OK) == 0;
+    }
+
+    [DllImport("libc", EntryPoint = "access", SetLastError = true)]
+    private static extern int SysAccess([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int mode);
+
     private static string? KindName(int type) => type switch
     {
         S_IFREG => null,

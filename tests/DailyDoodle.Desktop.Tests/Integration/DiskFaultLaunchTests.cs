@@ -61,6 +61,25 @@ public sealed class DiskFaultLaunchTests : IDisposable
         Assert.False(File.Exists(Path.Combine(data, SqlitePreferenceStore.FileName)), "the second copy opened the store");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_read_only_data_folder_is_called_that_and_not_another_copy(bool holdsLockFile)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var data = Data;
+        if (holdsLockFile) File.WriteAllText(Path.Combine(data, DataFolderLock.FileName), "");
+        using var readOnly = ReadOnlyFile.Folder(data);
+        if (readOnly is null) return;
+
+        var run = GameProcess.Run(["--headless", "--quit-after", "1", "--data-dir", data], timeoutSeconds: 60);
+
+        Assert.NotEqual(0, run.ExitCode);
+        var line = Assert.Single(Lines(run.Stderr));
+        Assert.Contains("read-only", line);
+        Assert.DoesNotContain("another copy", line);
+    }
+
     [Fact]
     public void A_progress_store_that_cannot_be_written_stops_the_start_with_one_line()
     {

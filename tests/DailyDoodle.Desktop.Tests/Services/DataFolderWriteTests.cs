@@ -133,17 +133,41 @@ public sealed class DataFolderWriteTests : IDisposable
     }
 }
 
-/// <summary>A file made read-only for everyone, root too (whom file modes do not stop): null where neither works.</summary>
+/// <summary>A file or folder made read-only for everyone, root too (whom file modes do not stop): null where neither works.</summary>
 internal sealed class ReadOnlyFile : IDisposable
 {
     private readonly string _path;
     private readonly bool _immutable;
+    private readonly bool _folder;
 
-    private ReadOnlyFile(string path, bool immutable) => (_path, _immutable) = (path, immutable);
+    private ReadOnlyFile(string path, bool immutable, bool folder = false) => (_path, _immutable, _folder) = (path, immutable, folder);
 
     /// <summary>Immutable even through files already open, which a file mode is not; null where that cannot be done.</summary>
     public static ReadOnlyFile? Immutable(string path) =>
         OperatingSystem.IsLinux() && Chattr("+i", path) && !Writable(path) ? new ReadOnlyFile(path, immutable: true) : null;
+
+    /// <summary>A folder no new file can be made in; null where that cannot be done.</summary>
+    public static ReadOnlyFile? Folder(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        if (!CanMakeIn(path)) return new ReadOnlyFile(path, immutable: false, folder: true);
+        if (Chattr("+i", path) && !CanMakeIn(path)) return new ReadOnlyFile(path, immutable: true, folder: true);
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return null;
+    }
+
+    private static bool CanMakeIn(string folder)
+    {
+        var probe = Path.Combine(folder, ".probe");
+        try
+        {
+            File.WriteAllText(probe, "");
+            File.Delete(probe);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
 
     public static ReadOnlyFile? Make(string path)
     {
@@ -179,6 +203,7 @@ internal sealed class ReadOnlyFile : IDisposable
     public void Dispose()
     {
         if (_immutable) Chattr("-i", _path);
-        File.SetUnixFileMode(_path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        File.SetUnixFileMode(_path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead
+            | (_folder ? UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute : 0));
     }
 }
