@@ -211,7 +211,11 @@ internal sealed class AppendFile : IDisposable
         _write = write ?? SystemWrite;
         if (OperatingSystem.IsLinux()) _handle = RegularFile.Open(path, FileMode.Append, FileAccess.Write, noFollow: true);
         // elsewhere the runtime's append mode is the best there is; the data-folder lock keeps writers to one process
-        else _stream = new FileStream(RegularFile.Open(path, FileMode.Append, FileAccess.Write, noFollow: true), FileAccess.Write, 1);
+        else
+        {
+            if (RegularFile.OddKind(path) is { } kind) throw new IOException($"not a regular file ({kind})");
+            _stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 1);
+        }
     }
 
     public AppendFile(string path) : this(path, null) { }

@@ -23,6 +23,8 @@ public sealed class DataFolderLock : IDisposable
     private SafeFileHandle? _handle;
     private FileIdentity _identity;
     private readonly string _path;
+    // the check runs before every write: it reuses one buffer
+    private readonly byte[] _stat = new byte[256];
     private bool _lost;
 
     /// <summary>Running without an OS lock: the folder's file system has none and the setting allowed it.</summary>
@@ -83,7 +85,7 @@ public sealed class DataFolderLock : IDisposable
         {
             if (_lost) { problem = "the data folder's lock was lost"; return false; }
             if (_handle is null) return true;
-            var now = PathIdentity(_path);
+            var now = PathIdentity(_path, _stat);
             if (now == _identity) return true;
             // gone or replaced: whoever made a new one may be another copy, which then holds it
             var outcome = Take(_path, out var handle, out var why);
@@ -197,10 +199,9 @@ public sealed class DataFolderLock : IDisposable
         return SysStatxFd(handle, "", AT_EMPTY_PATH, STATX_INO, stat) == 0 ? Read(stat) : default;
     }
 
-    private static FileIdentity PathIdentity(string path)
+    private static FileIdentity PathIdentity(string path, byte[] stat)
     {
         if (!OperatingSystem.IsLinux()) return File.Exists(path) ? default : new FileIdentity(0, 1);
-        var stat = new byte[256];
         return SysStatx(AtFdCwd, path, AT_SYMLINK_NOFOLLOW, STATX_INO, stat) == 0 ? Read(stat) : new FileIdentity(0, 0);
     }
 

@@ -17,6 +17,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IFrameCommittedSto
     // Long enough to outlast another copy's writes, short enough not to look hung.
     private const int BusyTimeoutMs = 5000;
 
+    private const int SQLITE_OPEN_NOFOLLOW = 0x01000000;
+
     private enum ValueType : long { Int = 1, Float = 2, String = 3 }
 
     private readonly object _gate = new();
@@ -56,8 +58,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IFrameCommittedSto
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         Directory.CreateDirectory(dataFolder);
         DatabasePath = Path.Combine(dataFolder, FileName);
+        // the progress is written only into the data folder itself, never through a link placed there
+        if (RegularFile.OddKind(DatabasePath) is { } kind)
+            throw new SqliteFailure($"{FileName} is {kind}, not a file; remove it", raw.SQLITE_CANTOPEN);
         // Opened straight through SQLite: a connection-string parser would load the data framework for one file name.
-        int opened = raw.sqlite3_open_v2(DatabasePath, out _db, raw.SQLITE_OPEN_READWRITE | raw.SQLITE_OPEN_CREATE, null);
+        int opened = raw.sqlite3_open_v2(DatabasePath, out _db, raw.SQLITE_OPEN_READWRITE | raw.SQLITE_OPEN_CREATE | SQLITE_OPEN_NOFOLLOW, null);
         if (opened != raw.SQLITE_OK)
         {
             var why = _db is null || _db.IsInvalid ? raw.sqlite3_errstr(opened).utf8_to_string() : raw.sqlite3_errmsg(_db).utf8_to_string();

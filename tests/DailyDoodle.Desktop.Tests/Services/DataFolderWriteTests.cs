@@ -117,6 +117,19 @@ public sealed class DataFolderWriteTests : IDisposable
     }
 
     [Fact]
+    public void A_progress_store_that_is_a_link_is_refused_and_its_target_left_alone()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var target = Planted(SqlitePreferenceStore.FileName);
+
+        var e = Assert.Throws<SqliteFailure>(() => SqlitePreferenceStore.OpenOrSetAside(_folder.Path));
+
+        Assert.Contains("a symbolic link", e.Message);
+        Assert.Equal("kept", File.ReadAllText(target));
+        Assert.Empty(Directory.GetFiles(_folder.Path, "*.damaged-*"));
+    }
+
+    [Fact]
     public void A_progress_store_that_cannot_be_written_is_refused_at_open_not_failed_at_every_save()
     {
         using (var store = new SqlitePreferenceStore(_folder.Path)) store.SetInt("coins", 7);
