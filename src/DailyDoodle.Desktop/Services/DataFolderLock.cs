@@ -44,12 +44,17 @@ public sealed class DataFolderLock : IDisposable
 
     /// <param name="allowUnlocked">Where the file system cannot lock files, run without a lock (one warning) rather than refuse.</param>
     /// <param name="cannotLock">Refused because the folder's file system cannot lock files.</param>
-    public static DataFolderLock? TryAcquire(string dataFolder, bool allowUnlocked, out string? problem, out bool heldByOther, out bool cannotLock)
+    public static DataFolderLock? TryAcquire(string dataFolder, bool allowUnlocked, out string? problem, out bool heldByOther, out bool cannotLock) =>
+        TryAcquire(dataFolder, allowUnlocked, null, out problem, out heldByOther, out cannotLock);
+
+    /// <param name="flock">The system's flock; tests put a file system without locks in its place.</param>
+    internal static DataFolderLock? TryAcquire(string dataFolder, bool allowUnlocked, Func<SafeFileHandle, int, int>? flock,
+        out string? problem, out bool heldByOther, out bool cannotLock)
     {
         heldByOther = false;
         cannotLock = false;
         var path = Path.Combine(dataFolder, FileName);
-        switch (Take(path, out var handle, out var why))
+        switch (Take(path, flock, out var handle, out var why))
         {
             case Outcome.Held:
                 problem = null;
@@ -88,7 +93,7 @@ public sealed class DataFolderLock : IDisposable
             var now = PathIdentity(_path, _stat);
             if (now == _identity) return true;
             // gone or replaced: whoever made a new one may be another copy, which then holds it
-            var outcome = Take(_path, out var handle, out var why);
+            var outcome = Take(_path, null, out var handle, out var why);
             if (outcome == Outcome.Held)
             {
                 _handle.Dispose();
@@ -138,7 +143,7 @@ public sealed class DataFolderLock : IDisposable
     [DllImport("kernel32.dll", SetLastError = true)]
     private static extern bool LockFileEx(SafeFileHandle file, uint flags, uint reserved, uint lengthLow, uint lengthHigh, ref NativeOverlapped overlapped);
 
-    private static Outcome Take(string path, out SafeFileHandle? handle, out string why)
+    private static Outcome Take(string path, Func<SafeFileHandle, int, int>? flock, out SafeFileHandle? handle, out string why)
     {
         handle = null;
         why = "";
@@ -159,7 +164,7 @@ public sealed class DataFolderLock : IDisposable
         }
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return Outcome.Held;
         int rc;
-        do rc = SysFlock(handle, LOCK_EX | LOCK_NB);
+        do rc = (flock ?? SysFlock)(handle, LOCK_EX | LOCK_NB);
         while (rc != 0 && Marshal.GetLastPInvokeError() == EINTR);
         if (rc == 0) return Outcome.Held;
         int errno = Marshal.GetLastPInvokeError();

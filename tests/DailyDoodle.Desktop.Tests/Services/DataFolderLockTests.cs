@@ -47,6 +47,36 @@ public sealed class DataFolderLockTests : IDisposable
         Assert.False(File.Exists(_folder["nothing"]), "the link's target was made");
     }
 
+    [Theory]
+    // a network folder without locks answers ENOLCK; other file systems EOPNOTSUPP or EINVAL
+    [InlineData(37, false)]
+    [InlineData(95, false)]
+    [InlineData(22, true)]
+    public void A_folder_that_cannot_be_locked_is_refused_unless_the_setting_allows_it(int errno, bool allowed)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        int NoLocks(Microsoft.Win32.SafeHandles.SafeFileHandle fd, int operation)
+        {
+            System.Runtime.InteropServices.Marshal.SetLastPInvokeError(errno);
+            return -1;
+        }
+
+        using var taken = DataFolderLock.TryAcquire(_folder.Path, allowed, NoLocks, out var problem, out bool other, out bool cannotLock);
+
+        Assert.False(other, problem);
+        if (allowed)
+        {
+            Assert.NotNull(taken);
+            Assert.True(taken.Unlocked);
+        }
+        else
+        {
+            Assert.Null(taken);
+            Assert.True(cannotLock);
+            Assert.Contains(DataFolderLock.AllowUnlockedSetting, problem);
+        }
+    }
+
     [Fact]
     public void A_lock_file_removed_mid_run_is_taken_again_when_nobody_else_took_the_folder()
     {
