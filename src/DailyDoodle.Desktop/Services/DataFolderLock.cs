@@ -89,7 +89,8 @@ public sealed class DataFolderLock : IDisposable
         lock (_gate)
         {
             if (_lost) { problem = "the data folder's lock was lost"; return false; }
-            if (_handle is null) return true;
+            // without a lock there is nothing to lose; the setting took that on
+            if (_handle is null || Unlocked) return true;
             var now = PathIdentity(_path, _stat);
             if (now == _identity) return true;
             // gone or replaced: whoever made a new one may be another copy, which then holds it
