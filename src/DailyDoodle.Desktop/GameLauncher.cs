@@ -20,6 +20,31 @@ public static class GameLauncher
 {
     public static int Run(GameOptions options)
     {
+        var outcome = new Outcome();
+        int code = Run(options, outcome);
+        // everything is closed now, the store last: what it could not save is known
+        if (outcome.LockLost is { } lost)
+        {
+            Console.Error.WriteLine($"daily-doodle: {lost}; this copy stopped writing at once and ended, so as not to undo the other's progress");
+            return 1;
+        }
+        if (outcome.Store is { HeldWrites: > 0 and var unsaved })
+        {
+            Console.Error.WriteLine($"daily-doodle: {unsaved} changes to the progress could not be saved in {outcome.Store.DatabasePath}");
+            return code == 0 ? 1 : code;
+        }
+        return code;
+    }
+
+    /// <summary>What a run leaves to be said once all of it is closed.</summary>
+    private sealed class Outcome
+    {
+        public SqlitePreferenceStore? Store;
+        public volatile string? LockLost;
+    }
+
+    private static int Run(GameOptions options, Outcome outcome)
+    {
         if (options.Verbose) Log.MinimumLevel = LogLevel.Debug;
         if (Preflight(options, out var dataDir) is { } refusal)
         {
@@ -31,12 +56,14 @@ public static class GameLauncher
         // pictures are uploaded as they are drawn (or as if, headless): panels not yet shown hold no pixels
         var pictures = new ResourceStore(resources) { DecodeOnFirstDraw = true };
         var fonts = Task.Run(() => LoadFonts(pictures));
+        // read before the lock, which it may allow to do without
+        var settings = DesktopSettings.Load(dataDir);
         // held until the process ends: a second copy on this folder would undo this one's coins
-        using var folderLock = DataFolderLock.TryAcquire(dataDir, out var lockProblem, out bool heldByOther);
+        using var folderLock = DataFolderLock.TryAcquire(dataDir, settings.AllowUnlocked, out var lockProblem, out bool heldByOther, out bool cannotLock);
         if (folderLock is null)
         {
             Console.Error.WriteLine($"daily-doodle: {lockProblem}");
-            return heldByOther ? 1 : 2;
+            return heldByOther || cannotLock ? 1 : 2;
         }
         // (the folder is this copy's now) what the last run compiled is compiled again on other cores while this one
         // starts: without it the first day, stroke and ad each stop the frame loop for the compiler
@@ -61,17 +88,30 @@ public static class GameLauncher
         try { store = storeOpening.GetAwaiter().GetResult(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteFailure)
         {
-            Console.Error.WriteLine($"daily-doodle: cannot open the progress store in {dataDir}: {e.Message}");
+            // the store needs its journal files beside it: a folder that takes no new file is the cause, not the store
+            var why = RegularFile.CanWriteIn(dataDir) ? e.Message : "the data folder is read-only";
+            Console.Error.WriteLine($"daily-doodle: cannot open the progress store in {dataDir}: {why}");
             return 1;
         }
         using var storeLifetime = store;
+        outcome.Store = store;
+        Engine? running = null;
+        // every write first checks that the folder is still this copy's: once another copy may own it, this one's
+        // writes could only undo that one's, so it writes nothing more and ends, as if stopped at that moment
+        store.MayWrite = () =>
+        {
+            if (folderLock.StillHeld(out var why)) return true;
+            outcome.LockLost ??= why;
+            running?.RequestQuit();
+            return false;
+        };
         // the frame loop's writes are committed once a frame (by the engine); outside it, each write at once
         store.CommitsPerFrame = true;
         GameServices.Preferences = store;
         GameServices.Haptics = new LogHapticService();
-        var settings = DesktopSettings.Load(dataDir);
         using var services = DesktopServices.Install(dataDir, options.RemoteConfig, settings, options.FromNotification);
         using var engine = new Engine();
+        running = engine;
         engine.Clock.TimeScale = options.TimeScale;
         // a frame past the targets (its tick, its allocations) says where they went
         if (options.Verbose) engine.WatchHeavyFrames(tickMs: 4, bytes: 64 * 1024);
@@ -226,10 +266,12 @@ public static class GameLauncher
         if (Directory.Exists(full)) return "is a folder";
         var folder = Path.GetDirectoryName(full);
         if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder)) return "its folder does not exist";
+        if (RegularFile.OddKind(full, followLinks: true) is { } kind) return $"is {kind}, not a file";
         bool existed = File.Exists(full);
         try
         {
-            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
+            // without blocking: a FIFO made since the look above is refused, not waited on
+            using (RegularFile.OpenWrite(full, FileMode.OpenOrCreate, noFollow: false)) { }
             if (!existed) File.Delete(full);
             return null;
         }

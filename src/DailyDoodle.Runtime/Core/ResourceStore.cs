@@ -73,7 +73,8 @@ public sealed class ResourceStore
         return null;
     }
 
-    /// <summary>The file for a resource path with one of the extensions, or null. Paths that climb out of the root are refused.</summary>
+    /// <summary>The file for a resource path with one of the extensions, or null. Paths that climb out of the root are
+    /// refused, and so is anything there but a regular file (a FIFO would hang the read), with one line.</summary>
     public string? FilePath(string path, params string[] extensions)
     {
         if (_root is null || string.IsNullOrWhiteSpace(path)) return null;
@@ -81,7 +82,10 @@ public sealed class ResourceStore
         foreach (var ext in extensions)
         {
             var f = Path.Combine(_root, path + ext);
-            if (File.Exists(f)) return f;
+            if (!File.Exists(f)) continue;
+            if (RegularFile.OddKind(f, followLinks: true) is not { } kind) return f;
+            Log.Warning($"Resource '{path}{ext}' is {kind}, not a file; left out.");
+            return null;
         }
         return null;
     }
@@ -454,7 +458,7 @@ public sealed class ResourceStore
     public string? LoadText(string path)
     {
         var file = FilePath(path, ".txt", ".json", ".csv", ".fs", ".vs");
-        return file is null ? null : ReadText(file);
+        return file is null ? null : Read(path, () => ReadText(file));
     }
 
     /// <summary>Authored scene data from assets/content (beside assets/Resources), e.g. "stages" → stages.json.
@@ -467,7 +471,7 @@ public sealed class ResourceStore
 
     private static string ReadText(string file)
     {
-        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
+        using var stream = RegularFile.OpenRead(file, 4096);
         if (stream.Length > MaxTextBytes) throw new IOException($"{file} is {stream.Length} bytes, more than {MaxTextBytes}");
         using var reader = new StreamReader(stream, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
         return reader.ReadToEnd();
@@ -494,7 +498,18 @@ public sealed class ResourceStore
     public byte[]? LoadBytes(string path, params string[] extensions)
     {
         var file = FilePath(path, extensions.Length == 0 ? [".bytes", ".wav", ".ogg", ".mp3", ".gif"] : extensions);
-        return file is null ? null : File.ReadAllBytes(file);
+        return file is null ? null : Read(path, () => RegularFile.ReadAllBytes(file));
+    }
+
+    // a file that cannot be read is as good as missing, with one line saying why
+    private static T? Read<T>(string name, Func<T> read) where T : class
+    {
+        try { return read(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Resource '{name}' could not be read: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>A resource file's bytes, or null when it is missing, not a plain file, larger than
@@ -507,11 +522,7 @@ public sealed class ResourceStore
         {
             var info = new FileInfo(file);
             if (info.LinkTarget is not null || info.Length > maxBytes) return null;
-            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length > maxBytes) return null;
-            var bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
-            return bytes;
+            return RegularFile.ReadAllBytes(file, maxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -27,10 +27,32 @@ public sealed class DesktopSettingsTests : IDisposable
     }
 
     [Theory]
+    [InlineData(null, null, false)]
+    [InlineData("""{ "allowUnlocked": true }""", null, true)]
+    [InlineData("""{ "allowUnlocked": true }""", "0", false)]
+    [InlineData(null, "1", true)]
+    [InlineData(null, "true", true)]
+    public void Running_on_a_folder_without_locks_is_allowed_only_when_asked(string? file, string? env, bool allowed)
+    {
+        var s = Load(file, env is null ? new() : new() { [DataFolderLock.AllowUnlockedSetting] = env }, out var warnings);
+        Assert.Equal(allowed, s.AllowUnlocked);
+        Assert.Empty(warnings);
+    }
+
+    [Fact]
+    public void An_unclear_lock_setting_keeps_the_folder_locked_with_a_warning()
+    {
+        var s = Load(null, new() { [DataFolderLock.AllowUnlockedSetting] = "yes" }, out var warnings);
+        Assert.False(s.AllowUnlocked);
+        Assert.Contains(warnings, w => w.Contains(DataFolderLock.AllowUnlockedSetting));
+    }
+
+    [Theory]
     [InlineData("{ broken", "could not be read")]
     [InlineData("[]", "not a JSON object")]
     [InlineData("""{ "remoteConfigTimeoutSeconds": -1 }""", "remoteConfigTimeoutSeconds")]
     [InlineData("""{ "mediationNetwork": 5 }""", "mediationNetwork")]
+    [InlineData("""{ "allowUnlocked": "yes" }""", "allowUnlocked")]
     public void A_bad_file_or_value_keeps_the_defaults_with_a_warning(string file, string warning)
     {
         var s = Load(file, new(), out var warnings);
