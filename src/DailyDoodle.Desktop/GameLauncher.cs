@@ -21,6 +21,8 @@ public static class GameLauncher
     public static int Run(GameOptions options)
     {
         if (options.Verbose) Log.MinimumLevel = LogLevel.Debug;
+        // the first line of every log says which build wrote it (the console shows it with --verbose)
+        Log.Debug(GameOptions.VersionLine);
         if (Preflight(options, out var dataDir) is { } refusal)
         {
             Console.Error.WriteLine($"daily-doodle: {refusal.Line}");
