@@ -49,7 +49,7 @@ public static class GameLauncher
         using var perf = options.PerfLog is { } perfPath ? PerfLog.Open(perfPath) : null;
         using var draws = !options.Headless && options.DrawLog is { } drawPath ? DrawLog.Open(drawPath) : null;
         WindowHost? opened = null;
-        try { opened = options.Headless ? null : new WindowHost(WindowOptionsFor(options, perf, draws)); }
+        try { opened = options.Headless ? null : new WindowHost(WindowOptionsFor(options, perf, draws) with { IconPath = pictures.FilePath("icon/daily-doodle", ".png") }); }
         catch (WindowUnavailableException e)
         {
             Console.Error.WriteLine($"daily-doodle: {e.Message}");

@@ -18,6 +18,7 @@ public static class RewardArt
         WriteSkins(resources, content);
         GiftArt.Generate(resources);
         WriteRooms(resources, content);
+        Picture.Save(Path.Combine(resources, "icon", "daily-doodle.png"), AppIcon.Size, AppIcon.Size, AppIcon.Draw);
     }
 
     private static void WriteSkins(string resources, string content)
