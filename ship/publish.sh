@@ -4,7 +4,7 @@
 #
 #   ship/publish.sh [TARGET...]
 #
-# TARGET is linux-x64, win-x64, osx-arm64 (trimmed, self-contained) or linux-x64-aot (compiled ahead of time;
+# TARGET is linux-x64, win-x64, osx-arm64 (trimmed, self-contained, precompiled) or linux-x64-aot (compiled ahead of time;
 # only on a Linux x64 machine, as the compiler does not cross operating systems). Without targets: all three
 # trimmed ones, and linux-x64-aot where it can be built. Each archive is checked by ship/check_archive.py.
 set -euo pipefail
@@ -22,7 +22,8 @@ fi
 
 for target in "${targets[@]}"; do
     case "$target" in
-        linux-x64|win-x64|osx-arm64) rid="$target"; mode=(--self-contained -p:PublishTrimmed=true) ;;
+        # trimming drops the framework's precompiled code; ReadyToRun puts it back for the code that is kept
+        linux-x64|win-x64|osx-arm64) rid="$target"; mode=(--self-contained -p:PublishTrimmed=true -p:PublishReadyToRun=true) ;;
         linux-x64-aot) rid=linux-x64; mode=(-p:PublishAot=true) ;;
         *) echo "publish.sh: unknown target '$target' (linux-x64, win-x64, osx-arm64, linux-x64-aot)" >&2; exit 2 ;;
     esac
