@@ -16,6 +16,7 @@ NATIVE = {
 }
 SYMBOLS = (".pdb", ".dbg", ".dSYM")
 GUI_SUBSYSTEM = 2  # IMAGE_SUBSYSTEM_WINDOWS_GUI; a console program has 3
+LC_CODE_SIGNATURE = 0x1D
 
 
 def members(path):
@@ -35,6 +36,31 @@ def subsystem(exe):
     if exe[pe:pe + 4] != b"PE\0\0":
         return None
     return struct.unpack_from("<H", exe, pe + 24 + 68)[0]
+
+
+def macho_signed(data):
+    """Whether every 64-bit slice of a Mach-O file carries a code signature (Apple silicon runs nothing unsigned);
+    None when the data is no Mach-O file."""
+    magic = struct.unpack_from("<I", data, 0)[0]
+    if magic == 0xBEBAFECA:  # universal: the slices' offsets, big-endian
+        count = struct.unpack_from(">I", data, 4)[0]
+        slices = [struct.unpack_from(">iiIII", data, 8 + 20 * i)[2] for i in range(count)]
+    elif magic == 0xFEEDFACF:
+        slices = [0]
+    else:
+        return None
+    for start in slices:
+        if struct.unpack_from("<I", data, start)[0] != 0xFEEDFACF:
+            continue
+        commands, offset = struct.unpack_from("<I", data, start + 16)[0], start + 32
+        kinds = []
+        for _ in range(commands):
+            kind, size = struct.unpack_from("<II", data, offset)
+            kinds.append(kind)
+            offset += size
+        if LC_CODE_SIGNATURE not in kinds:
+            return False
+    return True
 
 
 def problems(path, rid):
@@ -66,6 +92,10 @@ def problems(path, rid):
             found.append(f"{program} is not a windowed program (subsystem {kind}): it would open a console")
     elif not inside[program][0]:
         found.append(f"{program} is not executable")
+    if system == "osx":
+        for name, (_, read) in inside.items():
+            if (name == program or name.endswith(".dylib")) and macho_signed(read()) is False:
+                found.append(f"{name} carries no code signature: macOS on Apple silicon will not run it")
     return found
 
 
