@@ -4,6 +4,7 @@ assets/, no debug symbols, and on Windows an executable that opens no console wi
 
     check_archive.py ARCHIVE RID      (exit 0 when sound, else 1 with one line per problem)
 """
+import os
 import struct
 import sys
 import tarfile
@@ -17,6 +18,14 @@ NATIVE = {
 SYMBOLS = (".pdb", ".dbg", ".dSYM")
 GUI_SUBSYSTEM = 2  # IMAGE_SUBSYSTEM_WINDOWS_GUI; a console program has 3
 LC_CODE_SIGNATURE = 0x1D
+WINDOWS_ICON = os.path.join(os.path.dirname(os.path.abspath(__file__)), "windows", "daily-doodle.ico")
+
+
+def icon_pictures(ico):
+    """The PNG pictures inside an .ico file."""
+    count = struct.unpack_from("<H", ico, 4)[0]
+    return [ico[offset:offset + size] for size, offset in
+            (struct.unpack_from("<II", ico, 6 + 16 * i + 8) for i in range(count))]
 
 
 def members(path):
@@ -87,9 +96,13 @@ def problems(path, rid):
     if program not in inside:
         found.append(f"missing: the executable {program}")
     elif system == "win":
-        kind = subsystem(inside[program][1]())
+        exe = inside[program][1]()
+        kind = subsystem(exe)
         if kind != GUI_SUBSYSTEM:
             found.append(f"{program} is not a windowed program (subsystem {kind}): it would open a console")
+        with open(WINDOWS_ICON, "rb") as f:
+            if not all(picture in exe for picture in icon_pictures(f.read())):
+                found.append(f"{program} does not carry the game's icon")
     elif not inside[program][0]:
         found.append(f"{program} is not executable")
     if system == "osx":

@@ -18,7 +18,7 @@ public static class RewardArt
         WriteSkins(resources, content);
         GiftArt.Generate(resources);
         WriteRooms(resources, content);
-        Picture.Save(Path.Combine(resources, "icon", "daily-doodle.png"), AppIcon.Size, AppIcon.Size, AppIcon.Draw);
+        AppIcon.Generate(resources, Path.Combine(repoRoot, "ship", "windows", "daily-doodle.ico"));
     }
 
     private static void WriteSkins(string resources, string content)
