@@ -46,6 +46,8 @@ public static class GameLauncher
     private static int Run(GameOptions options, Outcome outcome)
     {
         if (options.Verbose) Log.MinimumLevel = LogLevel.Debug;
+        // the first line of every log says which build wrote it (the console shows it with --verbose)
+        Log.Debug(GameOptions.VersionLine);
         if (Preflight(options, out var dataDir) is { } refusal)
         {
             Console.Error.WriteLine($"daily-doodle: {refusal.Line}");
@@ -76,7 +78,7 @@ public static class GameLauncher
         using var perf = options.PerfLog is { } perfPath ? PerfLog.Open(perfPath) : null;
         using var draws = !options.Headless && options.DrawLog is { } drawPath ? DrawLog.Open(drawPath) : null;
         WindowHost? opened = null;
-        try { opened = options.Headless ? null : new WindowHost(WindowOptionsFor(options, perf, draws)); }
+        try { opened = options.Headless ? null : new WindowHost(WindowOptionsFor(options, perf, draws) with { IconPath = pictures.FilePath("icon/daily-doodle", ".png") }); }
         catch (WindowUnavailableException e)
         {
             Console.Error.WriteLine($"daily-doodle: {e.Message}");

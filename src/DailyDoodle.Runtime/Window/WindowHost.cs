@@ -24,6 +24,8 @@ public sealed record WindowOptions
     public PerfLog? Perf { get; init; }
     /// <summary>Where each frame's drawn area, triangles, draw calls and uploaded bytes are written, if anywhere.</summary>
     public DrawLog? Draws { get; init; }
+    /// <summary>A PNG for the window's icon, if any.</summary>
+    public string? IconPath { get; init; }
 }
 
 /// <summary>The window could not open (no display, no GL); the message says why, for one line to the player.</summary>
@@ -88,6 +90,33 @@ public sealed class WindowHost : IHostServices, IDisposable
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.Uncapped ? 0 : options.TargetFps);
+        if (options.IconPath is { } icon) SetIcon(icon);
+    }
+
+    /// <summary>An icon is a file from outside: a large, damaged or odd one leaves the window without it, with one line.</summary>
+    private static unsafe void SetIcon(string path)
+    {
+        var file = new FileInfo(path);
+        if (!file.Exists || file.Attributes.HasFlag(FileAttributes.ReparsePoint) || file.Length > 1024 * 1024)
+        {
+            Log.Warning($"Window icon {path} is missing or not a small regular file; the window has none.");
+            return;
+        }
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            if (image.Data == null || image.Width is < 16 or > 1024 || image.Height is < 16 or > 1024)
+            {
+                Log.Warning($"Window icon {path} is not a picture of 16 to 1024 pixels; the window has none.");
+                return;
+            }
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.SetWindowIcon(image);
+        }
+        finally
+        {
+            if (image.Data != null) Raylib.UnloadImage(image);
+        }
     }
 
     /// <summary>Asks the loop to end after the current frame.</summary>

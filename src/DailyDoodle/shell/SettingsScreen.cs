@@ -69,6 +69,9 @@ public static class SettingsScreen
         Breathe(badge.Transform);
 
         UiKit.Label(card, "Footer", "Daily Doodle", new Vector2(0, -490), new Vector2(600, 70), 36, Palette.BrownSoft);
+        // small, in the corner: the version a player quotes when something goes wrong
+        UiKit.Label(card, "Version", "v" + Application.Version, new Vector2(330, -545), new Vector2(170, 40), 26, Palette.BrownSoft,
+            TextAlignment.MiddleRight);
 
         panel.Setup(sound, vibration, link, badge.GameObject);
         panel.SetEffectsToggle(effects);

@@ -18,6 +18,7 @@ public static class RewardArt
         WriteSkins(resources, content);
         GiftArt.Generate(resources);
         WriteRooms(resources, content);
+        AppIcon.Generate(resources, Path.Combine(repoRoot, "ship", "windows", "daily-doodle.ico"));
     }
 
     private static void WriteSkins(string resources, string content)
