@@ -114,7 +114,9 @@ public sealed class LogFile : IDisposable
             if (_file is null)
             {
                 Directory.CreateDirectory(_folder);
-                _file = new FileStream(CurrentPath, FileMode.Append, FileAccess.Write, FileShare.Read);
+                // a link planted in the logs folder is refused, not written through
+                _file = RegularFile.OpenWrite(CurrentPath, FileMode.OpenOrCreate, noFollow: true, bufferSize: 4096);
+                _file.Seek(0, SeekOrigin.End);
                 if (_file.Length == 0)
                 {
                     var first = Encoding.UTF8.GetBytes(Format(_wroteFirst ? DateTime.UtcNow : _opened, LogLevel.Info, FirstLine()));
@@ -148,8 +150,8 @@ public sealed class LogFile : IDisposable
         _failed = true;
         _file?.Dispose();
         _file = null;
-        // to the console only: the file is the thing that failed
-        Console.Error.WriteLine($"[warning] The log file in {_folder} is not written: {e.Message}");
+        // the game plays on without its file; lines from here on are dropped by Append, this one included
+        Log.Debug($"The log file in {_folder} is not written: {e.Message}");
     }
 
     /// <summary>Writes out what is queued (waiting a moment at most) and closes the file; never opened, it writes nothing.</summary>

@@ -90,7 +90,7 @@ public static class SaveMigration
     }
 
     // FIFOs and sockets list as files, and opening a FIFO waits for a writer: only regular files are copied
-    private static bool IsRegular(FileInfo file) => OperatingSystem.IsWindows() || UnixFileKind.IsRegularFile(file.FullName) != false;
+    private static bool IsRegular(FileInfo file) => RegularFile.OddKind(file.FullName) is null;
 
     private static void TryDelete(string dir)
     {

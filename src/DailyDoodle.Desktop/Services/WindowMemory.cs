@@ -49,7 +49,8 @@ public static class WindowMemory
         var temp = path + ".tmp";
         try
         {
-            File.WriteAllBytes(temp, Encoding.UTF8.GetBytes(json));
+            // never through a link planted in the save folder: the new file replaces whatever is at the name
+            using (var file = RegularFile.OpenWrite(temp, FileMode.Create, noFollow: true)) file.Write(Encoding.UTF8.GetBytes(json));
             File.Move(temp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -30,6 +30,8 @@ public sealed record WindowOptions
     public WindowPlace? Remembered { get; init; }
     /// <summary>Losing focus pauses and mutes the game, as minimising does; scripted runs keep going.</summary>
     public bool PauseWhenUnfocused { get; init; } = true;
+    /// <summary>A PNG for the window's icon, if any.</summary>
+    public string? IconPath { get; init; }
 }
 
 /// <summary>The window could not open (no display, no GL); the message says why, for one line to the player.</summary>
@@ -99,9 +101,36 @@ public sealed class WindowHost : IHostServices, IDisposable
         var place = WindowPlacement.Choose(Monitors(), options.Remembered, options.SizeAsked ? (options.Width, options.Height) : null);
         Raylib.SetWindowSize(place.Width, place.Height);
         Raylib.SetWindowPosition(place.X, place.Y);
+        if (options.IconPath is { } icon) SetIcon(icon);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         _place = place with { Fullscreen = false };
         if (place.Fullscreen) ToggleFullscreen();
+    }
+
+    /// <summary>An icon is a file from outside: a large, damaged or odd one leaves the window without it, with one line.</summary>
+    private static unsafe void SetIcon(string path)
+    {
+        var file = new FileInfo(path);
+        if (!file.Exists || file.Attributes.HasFlag(FileAttributes.ReparsePoint) || file.Length > 1024 * 1024)
+        {
+            Log.Warning($"Window icon {path} is missing or not a small regular file; the window has none.");
+            return;
+        }
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            if (image.Data == null || image.Width is < 16 or > 1024 || image.Height is < 16 or > 1024)
+            {
+                Log.Warning($"Window icon {path} is not a picture of 16 to 1024 pixels; the window has none.");
+                return;
+            }
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.SetWindowIcon(image);
+        }
+        finally
+        {
+            if (image.Data != null) Raylib.UnloadImage(image);
+        }
     }
 
     private static List<MonitorArea> Monitors()

@@ -57,6 +57,13 @@ public static class FOLLOW_US
     public static string JP() => "フォローする";
 }
 
+public static class LINK_NOT_OPENED
+{
+    public static string EN() => "The page could not be opened";
+    public static string CN() => "无法打开该页面";
+    public static string JP() => "ページを開けませんでした";
+}
+
 public static class OUR_OTHER_GAMES
 {
     public static string EN() => "Our other games";
@@ -138,6 +145,8 @@ public static class MISS
         DailyDoodle.Stage.MissReason.TooBig => "Try it smaller!",
         DailyDoodle.Stage.MissReason.TooSmall => "Try it bigger!",
         DailyDoodle.Stage.MissReason.WrongPlace => "Good size, other spot!",
+        DailyDoodle.Stage.MissReason.OtherSpot => "Try another spot!",
+        DailyDoodle.Stage.MissReason.CoverAll => "Cover the whole part!",
         _ => "So close! Once more!",
     };
 
@@ -148,6 +157,8 @@ public static class MISS
         DailyDoodle.Stage.MissReason.TooBig => "画小一点！",
         DailyDoodle.Stage.MissReason.TooSmall => "画大一点！",
         DailyDoodle.Stage.MissReason.WrongPlace => "大小对了，换个位置！",
+        DailyDoodle.Stage.MissReason.OtherSpot => "换个地方试试！",
+        DailyDoodle.Stage.MissReason.CoverAll => "把整个部分都画出来！",
         _ => "差一点！再来一次！",
     };
 
@@ -158,6 +169,8 @@ public static class MISS
         DailyDoodle.Stage.MissReason.TooBig => "もう少し小さく！",
         DailyDoodle.Stage.MissReason.TooSmall => "もう少し大きく！",
         DailyDoodle.Stage.MissReason.WrongPlace => "大きさはOK、場所をかえて！",
+        DailyDoodle.Stage.MissReason.OtherSpot => "ほかの場所にかいてみて！",
+        DailyDoodle.Stage.MissReason.CoverAll => "ぜんぶかいてみて！",
         _ => "おしい！もう一回！",
     };
 }
