@@ -171,8 +171,7 @@ public sealed class LineDrawer : Behaviour,
         PlacePencil(e);
         PlaceDust(x, y);
 
-        var config = RemoteConfigDataStore.Instance;
-        if (config is not null && config.VibrationWithDraw.Value && _vbInterval <= 0)
+        if (Tuning.VibrationWithDraw && _vbInterval <= 0)
         {
             _vbInterval = VIBRATION_INTERVAL;
             HapticFeedbackManager.Instance?.Impact();

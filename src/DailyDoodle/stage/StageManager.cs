@@ -30,8 +30,6 @@ public sealed class StageManager : Behaviour
     private const float NEXT_BTN_DELAY = 1f;
     private const float AFTER_COINS_DELAY = 0.2f;
     private const float SKIN_PANEL_DELAY = 0.9f;
-    // the built-in tuning value, used only when no store exists
-    private const int DEFAULT_INTERSTITIAL_FIRST_SHOW = 4;
 
     [SerializeField] private ImageSet? _targetImageSet;
     [SerializeField] private List<ImageSetModel> _imageSetModels = new();
@@ -201,7 +199,7 @@ public sealed class StageManager : Behaviour
         _targetImageSet?.GameObject.SetActive(true);
         _feedback?.Clear();
 
-        float delay = RemoteConfigDataStore.Instance?.HintAnimationDelay.Value ?? RemoteConfigDataStore.DEFAULT_HINT_ANIMATION_DELAY;
+        float delay = Tuning.HintAnimationDelay;
         if (delay > 0) _hintAnimDelayTask = StartCoroutine(_HintAnimDelay(delay));
         SetUpGiftProgress();
         ReleasePicturesOf(previousStage);
@@ -254,7 +252,7 @@ public sealed class StageManager : Behaviour
     public int GetStageIdFromLevel(int level)
     {
         // without a store the store's own default order stands, not the authored one
-        IReadOnlyList<int> ids = RemoteConfigDataStore.Instance?.StageIdList.Value ?? (IReadOnlyList<int>)RemoteConfigDataStore.DefaultStageIds;
+        IReadOnlyList<int> ids = Tuning.StageIds;
         // an empty remote list has no entry to take; the authored order stands in for it
         if (ids is { Count: > 0 })
         {
@@ -338,8 +336,7 @@ public sealed class StageManager : Behaviour
 
     // ---- the rest of the game around the puzzle ----
 
-    private static int InterstitialFirstShow =>
-        RemoteConfigDataStore.Instance?.InterstitialFirstShow.Value ?? DEFAULT_INTERSTITIAL_FIRST_SHOW;
+    private static int InterstitialFirstShow => Tuning.InterstitialFirstShow;
 
     private void ShowCoinTotalAndFollowStageList()
     {
