@@ -20,8 +20,8 @@ public sealed partial class RemoteConfigDataStore : SingletonComponent<RemoteCon
     public RemoteConfigDataSet<int> PushTimeDecreasing = new(nameof(PushTimeDecreasing), 6);
     public RemoteConfigDataSet<bool> IsGifAniBeforeActive = new(nameof(IsGifAniBeforeActive), Tuning.DefaultGifAniActive);
     public RemoteConfigDataSet<bool> IsGifAniAfterActive = new(nameof(IsGifAniAfterActive), Tuning.DefaultGifAniActive);
-    public RemoteConfigDataSet<string> OurNewAppGifURL = new(nameof(OurNewAppGifURL), ServiceSettings.PromotedGameGifUrl);
-    public RemoteConfigDataSet<string> OurNewAppStoreURL = new(nameof(OurNewAppStoreURL), ServiceSettings.PromotedGameStoreUrl);
+    public RemoteConfigDataSet<string> OurNewAppGifURL = new(nameof(OurNewAppGifURL), GameServices.Settings.PromotedGameGifUrl);
+    public RemoteConfigDataSet<string> OurNewAppStoreURL = new(nameof(OurNewAppStoreURL), GameServices.Settings.PromotedGameStoreUrl);
     public RemoteConfigDataSet<string> OurNewAppName = new(nameof(OurNewAppName), "Pelmora");
     public RemoteConfigDataSet<bool> IsOurNewAppClipVisible = new(nameof(IsOurNewAppClipVisible), false);
     public RemoteConfigDataSet<float> HintAnimationDelay = new(nameof(HintAnimationDelay), Tuning.DefaultHintAnimationDelay);

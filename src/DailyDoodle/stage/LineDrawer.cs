@@ -38,7 +38,7 @@ public sealed class LineDrawer : Behaviour,
     private Vector2 rightTop;
     private bool isIn;
 
-    public static LineDrawer? Singleton;
+    public static LineDrawer? Singleton => Singletons.Of<LineDrawer>();
 
     private float _selfZ;
     private Transform? _dustTf;
@@ -80,12 +80,7 @@ public sealed class LineDrawer : Behaviour,
     protected override void Awake()
     {
         // a drawer left over from a scene that is gone does not count
-        if (Singleton is { IsDestroyed: false } && Singleton != this)
-        {
-            Destroy(GameObject);
-            return;
-        }
-        Singleton = this;
+        Singletons.Claim(this);
     }
 
     protected override void Start()

@@ -34,7 +34,7 @@ public sealed class StageManager : Behaviour
     [SerializeField] private ImageSet? _targetImageSet;
     [SerializeField] private List<ImageSetModel> _imageSetModels = new();
     [SerializeField] private Text? _dayText;
-    public static StageManager? Singleton;
+    public static StageManager? Singleton => Singletons.Of<StageManager>();
     [SerializeField] private List<ParticleSystem> _crackers = new();
     [SerializeField] private float correctRateBorder = 0.8f;
     [SerializeField] private Button? _btnNext;
@@ -131,12 +131,7 @@ public sealed class StageManager : Behaviour
     protected override void Awake()
     {
         // a controller left over from a scene that is gone does not count
-        if (Singleton is { IsDestroyed: false } && Singleton != this)
-        {
-            Destroy(GameObject);
-            return;
-        }
-        Singleton = this;
+        Singletons.Claim(this);
     }
 
     protected override void Start()
