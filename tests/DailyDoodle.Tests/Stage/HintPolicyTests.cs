@@ -3,6 +3,7 @@ using Xunit;
 
 namespace DailyDoodle.Tests.Stage;
 
+[Collection(nameof(HintPolicyTests))]
 public sealed class HintPolicyTests
 {
     private readonly HintPolicy _policy = new();
