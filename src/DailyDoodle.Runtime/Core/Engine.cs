@@ -71,6 +71,7 @@ public sealed class Engine : IDisposable
         R3.ObservableSystem.DefaultFrameProvider = FrameProvider;
         SynchronizationContext.SetSynchronizationContext(SyncContext);
         Keyboard.Reset();
+        GlyphAtlas.Reset();
     }
 
     /// <summary>Number of scene objects alive.</summary>
