@@ -9,6 +9,8 @@ using DailyDoodle.Stage;
 using DailyDoodle.State;
 using R3;
 using Xunit;
+using Xunit.Abstractions;
+using Xunit.Sdk;
 
 namespace DailyDoodle.Tests.Stage;
 
@@ -79,10 +81,21 @@ public sealed class AuthoredScene : IDisposable
     public void Dispose() => _fixture.Dispose();
 }
 
+/// <summary>Runs a class's cases stage by stage (the stage id is each case's first argument), so the pictures of a
+/// stage are read once for all its cases rather than again whenever the next case shows another stage.</summary>
+public sealed class ByStageOrderer : ITestCaseOrderer
+{
+    public const string Name = "DailyDoodle.Tests.Stage.ByStageOrderer";
+
+    public IEnumerable<TTestCase> OrderTestCases<TTestCase>(IEnumerable<TTestCase> testCases) where TTestCase : ITestCase =>
+        testCases.OrderBy(c => c.TestMethodArguments is [int id, ..] ? id : 0).ThenBy(c => c.UniqueID, StringComparer.Ordinal);
+}
+
 /// <summary>
 /// Keeps the authored stages honest: in the real game scene, with the real answer pictures, every
 /// stage's own answer line drawn as one stroke solves it, and strokes that are plainly wrong do not.
 /// </summary>
+[TestCaseOrderer(ByStageOrderer.Name, "DailyDoodle.Tests")]
 public sealed class AuthoredStageTests(AuthoredScene game) : IClassFixture<AuthoredScene>
 {
     private static string? ResourcesFolder => AuthoredScene.ResourcesFolder;
