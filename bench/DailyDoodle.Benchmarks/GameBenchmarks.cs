@@ -22,15 +22,13 @@ public sealed class GameFixture : IDisposable
     /// <param name="autoplay">Whether the automatic player plays the days (it handles every panel and ad on the way).</param>
     public GameFixture(bool autoplay = false)
     {
-        AutoPlayer.Request = autoplay ? new AutoPlayRequest(1_000_000, Mapping: Host.Mapping) : null;
         GameServices.Reset();
         Preferences.Store = new MemoryPreferenceStore();
         Preferences.SetInt("GDPR_OK", 0);
         Host.Backend.SimulateUploads = true;
         Host.Engine.Resources = new ResourceStore(ResourceStore.FindResourcesFolder());
         FontAsset.Default = Host.Engine.Resources.LoadFont("fonts/Comfortaa-Bold")?.WithFallback(Host.Engine.Resources.LoadFont("fonts/DroidSansFallbackFull"));
-        Parts = GameSceneBuilder.Build(StageContent.Load());
-        AutoPlayer.Request = null;
+        Parts = GameSceneBuilder.Build(StageContent.Load(), autoplay ? new AutoPlayRequest(1_000_000, Mapping: Host.Mapping) : null);
         Host.Advance(2f);
         Console.WriteLine($"// game scene: {Host.Engine.ObjectCount} objects, {Host.Backend.Batches} batches and {Host.Backend.Triangles} triangles a frame, "
             + $"level {Parts.Manager.CurrentLevel}, consent shown: {Parts.Consent.Manager.GameObject.ActiveInHierarchy}");

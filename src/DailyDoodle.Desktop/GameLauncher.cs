@@ -164,7 +164,7 @@ public static class GameLauncher
         GameServices.Review = new DesktopReviewService();
         var ads = SimulatedAdNetwork.Install();
         GameServices.AdScreen = new SimulatedAdScreen(ads.Overlay);
-        AutoPlayer.Request = options.Autoplay is { } days
+        var autoplay = options.Autoplay is { } days
             ? new AutoPlayRequest(days, Mapping: window is null ? ScreenMapping.For(options.WindowWidth, options.WindowHeight) : ScreenMapping.For(window.Size.Width, window.Size.Height))
             : null;
 
@@ -173,7 +173,7 @@ public static class GameLauncher
         engine.Scenes.Register(AdDemoScene.Name, AdDemoScene.Build);
         RewardsDemoScene.Register(engine.Scenes);
         ShellDemoScenes.Register(engine.Scenes);
-        DailyDoodle.Scenes.GameScenes.RegisterAll(engine.Scenes);
+        DailyDoodle.Scenes.GameScenes.RegisterAll(engine.Scenes, autoplay);
         var first = options.Scene ?? "Loading";
         if (!engine.Scenes.IsRegistered(first))
         {

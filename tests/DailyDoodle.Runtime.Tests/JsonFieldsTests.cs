@@ -3,6 +3,7 @@ using DailyDoodle.Runtime;
 
 namespace DailyDoodle.Runtime.Tests;
 
+[Collection(nameof(JsonFieldsTests))]
 public sealed class JsonFieldsTests
 {
     private static JsonElement Object(string json)

@@ -26,13 +26,16 @@ public static class DesktopServices
             OpenedFromChannel = openedFromNotificationChannel,
         };
 
-        ServiceSettings.AttributionApiKey = settings.AttributionKey;
-        ServiceSettings.MediationNetworkName = settings.MediationNetwork;
-        ServiceSettings.PromotedGameGifUrl = settings.PromotedGameGifUrl;
-        ServiceSettings.PromotedGameStoreUrl = settings.PromotedGameStoreUrl;
-        ServiceSettings.TermsOfUseUrl = settings.TermsOfUseUrl;
-        ServiceSettings.PrivacyPolicyUrl = settings.PrivacyPolicyUrl;
-        ServiceSettings.FollowUrl = settings.FollowUrl;
+        GameServices.Settings = GameServices.Settings with
+        {
+            AttributionApiKey = settings.AttributionKey,
+            MediationNetworkName = settings.MediationNetwork,
+            PromotedGameGifUrl = settings.PromotedGameGifUrl,
+            PromotedGameStoreUrl = settings.PromotedGameStoreUrl,
+            TermsOfUseUrl = settings.TermsOfUseUrl,
+            PrivacyPolicyUrl = settings.PrivacyPolicyUrl,
+            FollowUrl = settings.FollowUrl,
+        };
 
         GameServices.ProductAnalytics = new DesktopProductAnalytics(writer, Path.Combine(dataDir, DesktopProductAnalytics.FileName));
         GameServices.GameAnalytics = new DesktopGameAnalytics(writer, Path.Combine(dataDir, DesktopGameAnalytics.FileName));

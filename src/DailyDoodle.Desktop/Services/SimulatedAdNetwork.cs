@@ -54,7 +54,7 @@ public sealed class SimulatedAdNetwork : IAdMediationSdk
     {
         settings ??= ReadEnvironment();
         var network = new SimulatedAdNetwork(settings);
-        ServiceSettings.AdSdkKey = settings.SdkKey;
+        GameServices.Settings = GameServices.Settings with { AdSdkKey = settings.SdkKey };
         GameServices.AdMediation = network;
         return network;
     }

@@ -49,6 +49,8 @@ public sealed class Engine : IDisposable
     private readonly Queue<SceneEntity> _destroyQueue = new();
     private bool _objectsDirty;
     public Renderer Renderer { get; } = new();
+    /// <summary>The components that must be alone in this game.</summary>
+    public Singletons Singletons { get; } = new();
     /// <summary>What the current frame is busy with, for the perf log; set through <see cref="Hosting.PerfPhase"/>.</summary>
     public Hosting.FramePhase Phase { get; internal set; }
     /// <summary>Milliseconds the last frame spent outside and inside its draw pass.</summary>
@@ -68,6 +70,8 @@ public sealed class Engine : IDisposable
         R3.ObservableSystem.DefaultTimeProvider = TimeProvider;
         R3.ObservableSystem.DefaultFrameProvider = FrameProvider;
         SynchronizationContext.SetSynchronizationContext(SyncContext);
+        Keyboard.Reset();
+        GlyphAtlas.Reset();
     }
 
     /// <summary>Number of scene objects alive.</summary>

@@ -19,6 +19,18 @@ public static class Keyboard
         lock (Next) _nextWheel += notches;
     }
 
+    /// <summary>A new game starts with no key pressed and the wheel at rest.</summary>
+    internal static void Reset()
+    {
+        lock (Next)
+        {
+            Pressed.Clear();
+            Next.Clear();
+            Wheel = 0;
+            _nextWheel = 0;
+        }
+    }
+
     internal static void BeginFrame()
     {
         lock (Next)

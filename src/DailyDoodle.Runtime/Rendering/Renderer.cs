@@ -6,8 +6,9 @@ namespace DailyDoodle.Runtime.Rendering;
 public sealed class Renderer
 {
     private readonly DrawList _list = new();
-    private static readonly List<(int order, int seq, GameObject go)> RootScratch = new();
-    private static readonly List<GameObject> RootResult = new();
+    // one pair per engine: two games (or a game and a test) never sort into each other's lists
+    private readonly List<(int order, int seq, GameObject go)> _rootScratch = new();
+    private readonly List<GameObject> _rootResult = new();
 
     public Color ClearColor { get; set; } = new(0.97f, 0.94f, 0.88f, 1f);
 
@@ -27,25 +28,27 @@ public sealed class Renderer
     /// <summary>Roots ordered as drawn (the list is reused; do not keep it).</summary>
     public static List<GameObject> RootsInDrawOrder(Engine engine)
     {
-        RootScratch.Clear();
+        var scratch = engine.Renderer._rootScratch;
+        var result = engine.Renderer._rootResult;
+        scratch.Clear();
         int seq = 0;
         // the active scene, then the persistent one (not through Loaded: its iterator would allocate every frame)
-        AddRoots(engine.Scenes.Active, ref seq);
-        AddRoots(engine.Scenes.Persistent, ref seq);
-        RootScratch.Sort(static (a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.seq.CompareTo(b.seq));
-        RootResult.Clear();
-        foreach (var r in RootScratch) RootResult.Add(r.go);
-        return RootResult;
+        AddRoots(scratch, engine.Scenes.Active, ref seq);
+        AddRoots(scratch, engine.Scenes.Persistent, ref seq);
+        scratch.Sort(static (a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.seq.CompareTo(b.seq));
+        result.Clear();
+        foreach (var r in scratch) result.Add(r.go);
+        return result;
     }
 
-    private static void AddRoots(Scene scene, ref int seq)
+    private static void AddRoots(List<(int order, int seq, GameObject go)> scratch, Scene scene, ref int seq)
     {
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++)
         {
             var root = roots[i];
             int order = root.GetComponent<Canvas>()?.SortOrder ?? 0;
-            RootScratch.Add((order, seq++, root));
+            scratch.Add((order, seq++, root));
         }
     }
 

@@ -78,6 +78,12 @@ internal static class GlyphAtlas
         return Pages[^1];
     }
 
+    /// <summary>A new game starts with an empty atlas: the pages of the last one belonged to its window.</summary>
+    internal static void Reset()
+    {
+        if (Pages.Count > 0 || Glyphs.Count > 0) StartOver();
+    }
+
     private static void StartOver()
     {
         foreach (var p in Pages) p.Dispose();

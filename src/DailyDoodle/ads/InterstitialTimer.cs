@@ -4,7 +4,8 @@ using DailyDoodle.State;
 
 namespace DailyDoodle.Ads;
 
-/// <summary>Keeps interstitials at least the remote <c>InterstitialInterval</c> seconds apart, in game time.</summary>
+/// <summary>Keeps interstitials at least the remote <c>InterstitialInterval</c> seconds apart, in game time
+/// (the built-in interval where no tuning store exists).</summary>
 public sealed class InterstitialTimer : SingletonComponent<InterstitialTimer>
 {
     private float startedTime;
@@ -12,5 +13,5 @@ public sealed class InterstitialTimer : SingletonComponent<InterstitialTimer>
     public void StartTimer() => startedTime = Clock.Time;
 
     /// <summary>Strictly more than the interval has passed; exactly the interval is not enough.</summary>
-    public bool CanShow => Clock.Time - startedTime > RemoteConfigDataStore.Instance!.InterstitialInterval.Value;
+    public bool CanShow => Clock.Time - startedTime > Tuning.InterstitialInterval;
 }

@@ -28,7 +28,7 @@ public sealed class MediationAdManager : IAdManager<MediationAdManager>
     protected override void Initialize()
     {
         Sdk.OnSdkInitializedEvent += _ => OnSdkInitialized();
-        Sdk.SetSdkKey(ServiceSettings.AdSdkKey);
+        Sdk.SetSdkKey(GameServices.Settings.AdSdkKey);
         Sdk.InitializeSdk();
     }
 

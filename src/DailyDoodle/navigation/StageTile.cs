@@ -92,7 +92,7 @@ public sealed class StageTile : Behaviour, IPointerClickHandler
         // the stage the day really plays: an id the game has no picture for falls back as the controller does
         if (StageManager.Singleton is { IsDestroyed: false } manager && manager.ImageSetModelList.Count > 0)
             return manager.GetStageIdFromLevel(index + 1);
-        var ids = RemoteConfigDataStore.Instance?.StageIdList.Value ?? (IReadOnlyList<int>)RemoteConfigDataStore.DefaultStageIds;
+        var ids = Tuning.StageIds;
         return index >= 0 && index < ids.Count ? ids[index] : index + 1;
     }
 }

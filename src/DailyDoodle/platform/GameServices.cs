@@ -39,6 +39,9 @@ public static class GameServices
         set => Runtime.Storage.Preferences.Store = value;
     }
 
+    /// <summary>The keys and addresses from the host's settings; all empty without a host.</summary>
+    public static ServiceSettings Settings { get; set; } = new();
+
     /// <summary>Wall clock for things due in real time (reminders).</summary>
     public static TimeProvider Time { get; set; } = TimeProvider.System;
 
@@ -63,6 +66,6 @@ public static class GameServices
         AdScreen = null;
         Preferences = new MemoryPreferenceStore();
         Time = TimeProvider.System;
-        ServiceSettings.Reset();
+        Settings = new ServiceSettings();
     }
 }

@@ -1,41 +1,36 @@
 namespace DailyDoodle.Platform;
 
-/// <summary>Values the host supplies from its settings: keys and addresses are never built in.</summary>
-public static class ServiceSettings
+/// <summary>Values the host supplies from its settings: keys and addresses are never built in. The host puts one in
+/// <see cref="GameServices.Settings"/>; without one every value is empty.</summary>
+public sealed record ServiceSettings
 {
     /// <summary>The attribution SDK key (32 upper-case letters and digits); empty when not configured.</summary>
-    public static string AttributionApiKey { get; set; } = "";
+    public string AttributionApiKey { get; init; } = "";
 
     /// <summary>The ad-mediation network's name, sent with interstitial ad events.</summary>
-    public static string MediationNetworkName { get; set; } = "";
+    public string MediationNetworkName { get; init; } = "";
 
     /// <summary>Default web address of the promoted game's animated GIF.</summary>
-    public static string PromotedGameGifUrl { get; set; } = "";
+    public string PromotedGameGifUrl { get; init; } = "";
 
     /// <summary>Default store page of the promoted game.</summary>
-    public static string PromotedGameStoreUrl { get; set; } = "";
+    public string PromotedGameStoreUrl { get; init; } = "";
 
     /// <summary>The terms of use shown from the consent screen.</summary>
-    public static string TermsOfUseUrl { get; set; } = "";
+    public string TermsOfUseUrl { get; init; } = "";
 
     /// <summary>The privacy policy shown from the consent screen.</summary>
-    public static string PrivacyPolicyUrl { get; set; } = "";
+    public string PrivacyPolicyUrl { get; init; } = "";
 
     /// <summary>The page the settings' follow link opens.</summary>
-    public static string FollowUrl { get; set; } = "";
+    public string FollowUrl { get; init; } = "";
 
     /// <summary>The ad-mediation SDK key; a secret, never built in, shown or logged; empty when the host has none.</summary>
-    public static string AdSdkKey { get; set; } = "";
+    public string AdSdkKey { get; init; } = "";
 
-    public static void Reset()
-    {
-        AdSdkKey = "";
-        AttributionApiKey = "";
-        MediationNetworkName = "";
-        PromotedGameGifUrl = "";
-        PromotedGameStoreUrl = "";
-        TermsOfUseUrl = "";
-        PrivacyPolicyUrl = "";
-        FollowUrl = "";
-    }
+    /// <summary>How long the promoted game's GIF may take to arrive before the promotion gives up on it.</summary>
+    public TimeSpan GifFetchDeadline { get; init; } = TimeSpan.FromSeconds(60);
+
+    // the key is a secret: a record's generated text would print it
+    public override string ToString() => nameof(ServiceSettings);
 }

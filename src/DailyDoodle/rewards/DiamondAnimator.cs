@@ -25,7 +25,9 @@ public sealed class DiamondAnimator : Behaviour
     public RectTransform? Target;
     [NonSerializedField] public RectTransform?[] Diamonds = new RectTransform?[10];
     private readonly Subject<Unit> _animEndSbj = new();
-    private static readonly Random BurstRandom = new();
+    // seeded, and one per animator: a run plays the same bursts every time, whatever else ran before it
+    private const int BURST_SEED = 10;
+    [NonSerializedField] private readonly Random _burstRandom = new(BURST_SEED);
     private int _inFlight;
 
     /// <summary>One event per <see cref="PlayAnimation"/>, when the last diamond lands.</summary>
@@ -100,7 +102,7 @@ public sealed class DiamondAnimator : Behaviour
     }
 
     /// <summary>Uniform in [−10, 10], both ends included.</summary>
-    private static float Burst() => -BURST_RANGE + 2 * BURST_RANGE * (BurstRandom.Next(0, (1 << 24) + 1) / (float)(1 << 24));
+    private float Burst() => -BURST_RANGE + 2 * BURST_RANGE * (_burstRandom.Next(0, (1 << 24) + 1) / (float)(1 << 24));
 
     protected override void OnDestroy()
     {

@@ -12,9 +12,6 @@ namespace DailyDoodle.Rewards;
 public sealed class PresentProgress : Behaviour
 {
     public const string SPEED = "Speed";
-    // the built-in tuning values, used when a fetched one cannot work with this bar
-    internal const int DEFAULT_PROGRESS_COUNT = 10;
-    internal const int DEFAULT_PROGRESS_COUNT_FIRST = 3;
 
     [SerializeField] private List<Image> _progressParts = new();
     [SerializeField] private Color _colorComplete = Palette.Sun;
@@ -139,15 +136,14 @@ public sealed class PresentProgress : Behaviour
     // to the built-in one: dividing by zero or taking more segments than exist would stop the stage set-up.
     private int ProgressCount()
     {
-        int s = RemoteConfigDataStore.Instance?.SkinProgressCount.Value ?? DEFAULT_PROGRESS_COUNT;
-        return Fit(s, 1, DEFAULT_PROGRESS_COUNT);
+        // a fetched count this bar cannot show falls back to the built-in one
+        return Fit(Tuning.SkinProgressCount, 1, Tuning.DefaultSkinProgressCount);
     }
 
     /// <summary>F = 0 is meaningful: no separate first phase, every level uses S.</summary>
     private int ProgressCountFirst()
     {
-        int f = RemoteConfigDataStore.Instance?.SkinProgressCountFirst.Value ?? DEFAULT_PROGRESS_COUNT_FIRST;
-        return Fit(f, 0, DEFAULT_PROGRESS_COUNT_FIRST);
+        return Fit(Tuning.SkinProgressCountFirst, 0, Tuning.DefaultSkinProgressCountFirst);
     }
 
     private int Fit(int value, int min, int fallback)

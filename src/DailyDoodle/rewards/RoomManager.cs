@@ -39,8 +39,6 @@ public sealed class RoomManager : Behaviour
     private const float FETCHED_DELAY = 0.05f;
     private const int NEW_ITEM_BURST = 48;
     private const string CRACKER_POS = "CrackerPos";
-    // the built-in tuning value, used only when no store exists
-    private const float DEFAULT_ROOM_BTN_FIRST_SHOW = 31f;
 
     [SerializeField] private Button? _roomOpenBtn;
     [SerializeField] private Button? _roomCloseBtn;
@@ -87,7 +85,7 @@ public sealed class RoomManager : Behaviour
     {
         get
         {
-            int index = RemoteConfigDataStore.Instance?.RoomTypeIndex.Value ?? 0;
+            int index = Tuning.RoomTypeIndex;
             return _RoomSets[index >= 0 && index < _RoomSets.Count ? index : 0];
         }
     }
@@ -154,7 +152,7 @@ public sealed class RoomManager : Behaviour
 
     private bool IsRoomAllowed()
     {
-        float firstShow = RemoteConfigDataStore.Instance?.RoomBtnFirstShow.Value ?? DEFAULT_ROOM_BTN_FIRST_SHOW;
+        float firstShow = Tuning.RoomBtnFirstShow;
         return !(firstShow > ClearedStageLevel.Value + 1);
     }
 

@@ -32,9 +32,6 @@ public sealed class AutoPlayer : Behaviour
     private const int MAX_TRIES = 4;
     private const float NEXT_AGAIN = 5f;
 
-    /// <summary>Set before "GameScene" is built to have the scene play itself.</summary>
-    public static AutoPlayRequest? Request { get; set; }
-
     public int Days;
     public IAdScreen? Ads;
     /// <summary>Window pixels of the pointer events; the size the window opens with.</summary>

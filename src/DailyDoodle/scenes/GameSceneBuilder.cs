@@ -44,14 +44,16 @@ public static class GameSceneBuilder
     public const int ConsentOrder = 1000;
     public const int QuitOrder = 1100;
 
-    public static GameSceneParts Build(IReadOnlyList<StageData> stages)
+    /// <param name="autoplay">Has the scene play itself.</param>
+    public static GameSceneParts Build(IReadOnlyList<StageData> stages, AutoPlayRequest? autoplay = null)
     {
         GameScenes.EnsureServices();
         GameServices.Sound.StopScratch();
         GameServices.Sound = new SoundEffects(() => SoundEffectsActive.Value);
         GameServices.Sound.Preload();
         var cnFont = GameFonts.Chinese();
-        var links = new ShellLinks(ServiceSettings.TermsOfUseUrl, ServiceSettings.PrivacyPolicyUrl, ServiceSettings.FollowUrl);
+        var hostSettings = GameServices.Settings;
+        var links = new ShellLinks(hostSettings.TermsOfUseUrl, hostSettings.PrivacyPolicyUrl, hostSettings.FollowUrl);
 
         // the consent screen first: its first frame must run before those of the objects it holds back
         var consent = ConsentScreen.Build(Canvas.Create("ConsentCanvas", ConsentOrder).Transform, links);
@@ -139,7 +141,7 @@ public static class GameSceneBuilder
         var parts = new GameSceneParts(stage, manager, stages, consent, gift, skins, skinGet, coinFly, room, collection,
             collectionButton, stageList, listButton, rating, settings, promo, offline, pageFlip, adMask, quit, overlay);
 
-        if (AutoPlayer.Request is { } request) AutoPlayer.Attach(parts, request);
+        if (autoplay is not null) AutoPlayer.Attach(parts, autoplay);
         if (DebugAutoDraw.Requested) managerGo.AddComponent<DebugAutoDraw>().Stages = stages;
         DebugHooks.Attach(parts);
         return parts;

@@ -11,10 +11,11 @@ public static class GameScenes
     public const string Loading = LoadingSceneBuilder.SceneName;
     public const string Game = GameSceneBuilder.SceneName;
 
-    public static void RegisterAll(SceneManager scenes)
+    /// <param name="autoplay">Has "GameScene" play itself.</param>
+    public static void RegisterAll(SceneManager scenes, AutoPlayRequest? autoplay = null)
     {
         scenes.Register(Loading, LoadingSceneBuilder.Build);
-        scenes.Register(Game, _ => GameSceneBuilder.Build(StageContent.Load()));
+        scenes.Register(Game, _ => GameSceneBuilder.Build(StageContent.Load(), autoplay));
     }
 
     /// <summary>

@@ -7,7 +7,7 @@ namespace DailyDoodle.Services;
 public sealed class AttributionManager : SingletonComponent<AttributionManager>
 {
     /// <summary>The attribution SDK key; a host setting, never built in.</summary>
-    public static string API_KEY => ServiceSettings.AttributionApiKey;
+    public static string API_KEY => GameServices.Settings.AttributionApiKey;
 
     protected override void Start() => DontDestroyOnLoad(GameObject);
 

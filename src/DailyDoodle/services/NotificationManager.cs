@@ -120,7 +120,7 @@ public sealed class NotificationManager : SingletonComponent<NotificationManager
         {
             Title = title,
             Body = body,
-            SmallIcon = RemoteConfigDataStore.Instance?.PushIcon.Value ?? "icon_s",
+            SmallIcon = Tuning.PushIcon,
             LargeIcon = LargeIcon,
             Number = 1,
             FireTime = now + delay,

@@ -17,7 +17,7 @@ public sealed class ProgressionEventSender : SingletonComponent<ProgressionEvent
     }
 
     public void PostEventOnINSTShownIfNeed(int times) =>
-        GameServices.GameAnalytics.AdEvent(AdAction.Show, AdType.Interstitial, ServiceSettings.MediationNetworkName, "", InterstitialDuration);
+        GameServices.GameAnalytics.AdEvent(AdAction.Show, AdType.Interstitial, GameServices.Settings.MediationNetworkName, "", InterstitialDuration);
 
     public void PostEventOnRating(int star, int level) =>
         GameServices.GameAnalytics.DesignEvent("Rating:Level_" + ThreeDigits(level), star);

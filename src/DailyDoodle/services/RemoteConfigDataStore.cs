@@ -10,30 +10,28 @@ namespace DailyDoodle.Services;
 /// </summary>
 public sealed partial class RemoteConfigDataStore : SingletonComponent<RemoteConfigDataStore>
 {
-    public RemoteConfigDataSet<int> InterstitialFirstShow = new(nameof(InterstitialFirstShow), 4);
-    public RemoteConfigDataSet<float> InterstitialInterval = new(nameof(InterstitialInterval), 18f);
-    public RemoteConfigDataSet<float> RoomBtnFirstShow = new(nameof(RoomBtnFirstShow), 31f);
+    public RemoteConfigDataSet<int> InterstitialFirstShow = new(nameof(InterstitialFirstShow), Tuning.DefaultInterstitialFirstShow);
+    public RemoteConfigDataSet<float> InterstitialInterval = new(nameof(InterstitialInterval), Tuning.DefaultInterstitialInterval);
+    public RemoteConfigDataSet<float> RoomBtnFirstShow = new(nameof(RoomBtnFirstShow), Tuning.DefaultRoomBtnFirstShow);
     public RemoteConfigDataSet<List<int>> ConversionPlayTimes = new(nameof(ConversionPlayTimes), [5, 10, 15, 20, 30, 40]);
     public RemoteConfigDataSet<List<int>> StageIdList = new(nameof(StageIdList), [.. DefaultStageIds]);
     public RemoteConfigDataSet<List<int>> PushTextNumberList = new(nameof(PushTextNumberList), [6, 5, 7, 1, 2, 3, 4, 6, 7, 8]);
     public RemoteConfigDataSet<List<int>> PushHourList = new(nameof(PushHourList), [12, 24, 48, 72, 96, 120, 144, 168]);
     public RemoteConfigDataSet<int> PushTimeDecreasing = new(nameof(PushTimeDecreasing), 6);
-    public RemoteConfigDataSet<bool> IsGifAniBeforeActive = new(nameof(IsGifAniBeforeActive), false);
-    public RemoteConfigDataSet<bool> IsGifAniAfterActive = new(nameof(IsGifAniAfterActive), false);
-    public RemoteConfigDataSet<string> OurNewAppGifURL = new(nameof(OurNewAppGifURL), ServiceSettings.PromotedGameGifUrl);
-    public RemoteConfigDataSet<string> OurNewAppStoreURL = new(nameof(OurNewAppStoreURL), ServiceSettings.PromotedGameStoreUrl);
+    public RemoteConfigDataSet<bool> IsGifAniBeforeActive = new(nameof(IsGifAniBeforeActive), Tuning.DefaultGifAniActive);
+    public RemoteConfigDataSet<bool> IsGifAniAfterActive = new(nameof(IsGifAniAfterActive), Tuning.DefaultGifAniActive);
+    public RemoteConfigDataSet<string> OurNewAppGifURL = new(nameof(OurNewAppGifURL), GameServices.Settings.PromotedGameGifUrl);
+    public RemoteConfigDataSet<string> OurNewAppStoreURL = new(nameof(OurNewAppStoreURL), GameServices.Settings.PromotedGameStoreUrl);
     public RemoteConfigDataSet<string> OurNewAppName = new(nameof(OurNewAppName), "Pelmora");
     public RemoteConfigDataSet<bool> IsOurNewAppClipVisible = new(nameof(IsOurNewAppClipVisible), false);
-    public RemoteConfigDataSet<float> HintAnimationDelay = new(nameof(HintAnimationDelay), DEFAULT_HINT_ANIMATION_DELAY);
-    /// <summary>Also what the game uses where no store exists.</summary>
-    public const float DEFAULT_HINT_ANIMATION_DELAY = 3f;
+    public RemoteConfigDataSet<float> HintAnimationDelay = new(nameof(HintAnimationDelay), Tuning.DefaultHintAnimationDelay);
     public RemoteConfigDataSet<bool> IsChangingPresentBoxToNextSkin = new(nameof(IsChangingPresentBoxToNextSkin), false);
-    public RemoteConfigDataSet<int> RoomTypeIndex = new(nameof(RoomTypeIndex), 0);
-    public RemoteConfigDataSet<string> PushIcon = new(nameof(PushIcon), "icon_s");
-    public RemoteConfigDataSet<int> SkinProgressCount = new(nameof(SkinProgressCount), 10);
-    public RemoteConfigDataSet<int> SkinProgressCountFirst = new(nameof(SkinProgressCountFirst), 3);
-    public RemoteConfigDataSet<bool> VibrationWithDraw = new(nameof(VibrationWithDraw), false);
-    public RemoteConfigDataSet<bool> BgmDefaultON = new(nameof(BgmDefaultON), false);
+    public RemoteConfigDataSet<int> RoomTypeIndex = new(nameof(RoomTypeIndex), Tuning.DefaultRoomTypeIndex);
+    public RemoteConfigDataSet<string> PushIcon = new(nameof(PushIcon), Tuning.DefaultPushIcon);
+    public RemoteConfigDataSet<int> SkinProgressCount = new(nameof(SkinProgressCount), Tuning.DefaultSkinProgressCount);
+    public RemoteConfigDataSet<int> SkinProgressCountFirst = new(nameof(SkinProgressCountFirst), Tuning.DefaultSkinProgressCountFirst);
+    public RemoteConfigDataSet<bool> VibrationWithDraw = new(nameof(VibrationWithDraw), Tuning.DefaultVibrationWithDraw);
+    public RemoteConfigDataSet<bool> BgmDefaultON = new(nameof(BgmDefaultON), Tuning.DefaultBgmOn);
 
     /// <summary>Raised at most once per run, on the main thread, after fetched values are in.</summary>
     public event Action? OnFetched;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using DailyDoodle.Look;
 using DailyDoodle.Runtime;
@@ -85,15 +86,18 @@ public static class CrossPromotionScreen
         return button;
     }
 
-    private static Texture? _placeholder;
+    // one per game: a texture belongs to the engine (and window) that drew it
+    private static readonly ConditionalWeakTable<Engine, Texture> Placeholders = new();
 
     private static Texture Placeholder()
     {
-        if (_placeholder is { IsDisposed: false }) return _placeholder;
+        var engine = Engine.Current;
+        if (Placeholders.TryGetValue(engine, out var held) && !held.IsDisposed) return held;
         var tex = new Texture(2, 2) { Name = "gif-placeholder" };
         var c = Palette.Cream.ToPremultipliedRgba();
         for (int i = 0; i < 4; i++) BitConverter.TryWriteBytes(tex.Pixels.AsSpan(i * 4), c);
-        return _placeholder = tex;
+        Placeholders.AddOrUpdate(engine, tex);
+        return tex;
     }
 }
 

@@ -10,7 +10,7 @@ public sealed class GifLoader : Behaviour
 {
     public enum State { None = 0, Loading = 1, Ready = 2 }
 
-    public static GifLoader? Singleton;
+    public static GifLoader? Singleton => Singletons.Of<GifLoader>();
 
     [SerializeField] private FilterMode m_filterMode = FilterMode.Point;
     [SerializeField] private TextureWrapMode m_wrapMode = TextureWrapMode.Clamp;
@@ -33,12 +33,7 @@ public sealed class GifLoader : Behaviour
 
     protected override void Awake()
     {
-        if (Singleton is { IsDestroyed: false } other && !ReferenceEquals(other, this))
-        {
-            Destroy(GameObject);
-            return;
-        }
-        Singleton = this;
+        Singletons.Claim(this);
     }
 
     protected override void Start()
@@ -84,11 +79,11 @@ public sealed class GifLoader : Behaviour
         try
         {
             // a fetch that never reports back must not keep the spinner turning for the rest of the run
-            long deadline = Environment.TickCount64 + (long)FetchDeadline.TotalMilliseconds;
+            long deadline = Environment.TickCount64 + (long)GameServices.Settings.GifFetchDeadline.TotalMilliseconds;
             yield return new WaitUntil(() => request.IsDone || Environment.TickCount64 >= deadline);
             if (!request.IsDone)
             {
-                Log.Error($"File load error.\nNo answer within {FetchDeadline.TotalSeconds:0} s.");
+                Log.Error($"File load error.\nNo answer within {GameServices.Settings.GifFetchDeadline.TotalSeconds:0} s.");
                 yield break;
             }
             if (!string.IsNullOrEmpty(request.Error) || request.Bytes is not { } bytes)
@@ -108,9 +103,6 @@ public sealed class GifLoader : Behaviour
             if (_nowState == State.Loading) _nowState = State.None;
         }
     }
-
-    /// <summary>How long a fetch may take before the load counts as failed.</summary>
-    internal static TimeSpan FetchDeadline { get; set; } = TimeSpan.FromSeconds(60);
 
     /// <summary>Runs a decoder's routine step by step, turning an exception into the routine's end.</summary>
     private static IEnumerator Guarded(Func<IEnumerator> start)

@@ -29,7 +29,7 @@ public sealed class SettingsManager : Behaviour
     {
         if (Preferences.GetInt(KEY, -1) == -1)
         {
-            SoundActive.Value = RemoteConfigDataStore.Instance?.BgmDefaultON.Value ?? false;
+            SoundActive.Value = Tuning.BgmDefaultOn;
             Preferences.SetInt(KEY, 1);
         }
         bool soundOn = SoundActive.Value;

@@ -49,8 +49,8 @@ public sealed class ImageSet : Behaviour
     }
 
     private static RemoteConfigDataStore? Config => RemoteConfigDataStore.Instance;
-    private static bool GifBeforeOn => Config?.IsGifAniBeforeActive.Value ?? false;
-    private static bool GifAfterOn => Config?.IsGifAniAfterActive.Value ?? false;
+    private static bool GifBeforeOn => Tuning.GifAniBeforeActive;
+    private static bool GifAfterOn => Tuning.GifAniAfterActive;
     // the controller owns the debug switch; until it exists the switch reads as off
     private static bool StageDebug => StageManager.Singleton is { IsDestroyed: false } m && m.stageDebug;
 

@@ -38,7 +38,7 @@ public sealed class LineDrawer : Behaviour,
     private Vector2 rightTop;
     private bool isIn;
 
-    public static LineDrawer? Singleton;
+    public static LineDrawer? Singleton => Singletons.Of<LineDrawer>();
 
     private float _selfZ;
     private Transform? _dustTf;
@@ -85,12 +85,7 @@ public sealed class LineDrawer : Behaviour,
     protected override void Awake()
     {
         // a drawer left over from a scene that is gone does not count
-        if (Singleton is { IsDestroyed: false } && Singleton != this)
-        {
-            Destroy(GameObject);
-            return;
-        }
-        Singleton = this;
+        Singletons.Claim(this);
     }
 
     protected override void Start()
@@ -177,8 +172,7 @@ public sealed class LineDrawer : Behaviour,
         PlacePencil(e);
         PlaceDust(x, y);
 
-        var config = RemoteConfigDataStore.Instance;
-        if (config is not null && config.VibrationWithDraw.Value && _vbInterval <= 0)
+        if (Tuning.VibrationWithDraw && _vbInterval <= 0)
         {
             _vbInterval = VIBRATION_INTERVAL;
             HapticFeedbackManager.Instance?.Impact();

@@ -18,44 +18,27 @@ namespace DailyDoodle.Stage;
 /// <summary>
 /// Runs the puzzle loop: maps the level to a stage, sets the stage view up, judges every stroke,
 /// shakes the hint after repeated misses and, on success, stores the level and shows the next button.
-/// Around it: the coins a day pays, the gift bar and its pen skins, the ads between days and for the
-/// hint, the level-end reports, the rating prompt, replays from the stage list and the room button.
+/// The rest of the game around the puzzle has its own parts, called at their moments: the pay of a day
+/// (<see cref="StagePay"/>), the gift bar and its pen skins (<see cref="StageGift"/>), the ads
+/// (<see cref="StageAds"/>), the rating prompt, the room button and the page turn to the next day; when the hint
+/// shakes and what it costs is the <see cref="HintPolicy"/>'s.
 /// </summary>
 public sealed class StageManager : Behaviour
 {
-    private const int HINT_ANIM_WC = 2;
-    private const int stageAddCoin = 10;
-    private const int FREE_HINT_LEVEL = 4;
-    private const int HINT_HEAD_LEVEL = 4;
     private const float NEXT_BTN_DELAY = 1f;
-    private const float AFTER_COINS_DELAY = 0.2f;
-    private const float SKIN_PANEL_DELAY = 0.9f;
-    // the built-in tuning value, used only when no store exists
-    private const int DEFAULT_INTERSTITIAL_FIRST_SHOW = 4;
 
     [SerializeField] private ImageSet? _targetImageSet;
     [SerializeField] private List<ImageSetModel> _imageSetModels = new();
     [SerializeField] private Text? _dayText;
-    public static StageManager? Singleton;
+    public static StageManager? Singleton => Singletons.Of<StageManager>();
     [SerializeField] private List<ParticleSystem> _crackers = new();
     [SerializeField] private float correctRateBorder = 0.8f;
     [SerializeField] private Button? _btnNext;
     [SerializeField] private HintBtn? _btnHint;
     [SerializeField] private int stageId;
     public bool stageDebug;
-    private readonly int rateLevel = 4;
-    [SerializeField] private RatingPanel? _ratingPanel;
-    [SerializeField] private PresentProgress? _progress;
-    [SerializeField] private SkinGetPanel? _skinGetPanel;
-    [SerializeField] private SkinImageSetter? _penSkinImageSetter;
     [SerializeField] private StageListManager? _stageList;
     [SerializeField] private GameObject? _hintBtnHead;
-    [SerializeField] private DiamondAnimator? _dAnim;
-    [SerializeField] private Text? _totalCoinText;
-    [SerializeField] private Text? _addCoinText;
-    [SerializeField] private RoomManager? _roomManager;
-    /// <summary>The page curl that carries a solved day away; without it the next day simply appears.</summary>
-    [SerializeField] private StageFlip? _pageFlip;
     /// <summary>The ghost, dust, wobble and kind words after a stroke; without it a stroke leaves nothing behind.</summary>
     [SerializeField] private StrokeFeedback? _feedback;
     [SerializeField] private GameObject? _hintAdMarker;
@@ -64,12 +47,15 @@ public sealed class StageManager : Behaviour
     private bool isSucceeded;
     private int _currentLevel;
     private FrameTask? _hintAnimDelayTask;
-    private FrameTask? _setUpTask;
     // counts the days set up; a callback of the next-button sequence that finds another day set up meanwhile does nothing
     private int _setUps;
     private readonly CompositeDisposable _subscriptions = new();
-    private IDisposable? _nextFlow;
-    private IDisposable? _payment;
+    private readonly HintPolicy _hint = new();
+    private StagePay _pay = new(null, null, null);
+    private StageGift? _gift;
+    private StageRating _rating = new(null);
+    private StageRoom _room = new(null);
+    private StagePageTurn? _pageTurn;
 
     public ImageSetModel CurrentImageSetModel => _imageSetModelDic[stageId];
     public ImageSet? CurrentImageSet => _targetImageSet;
@@ -85,8 +71,8 @@ public sealed class StageManager : Behaviour
     internal int WrongCount => _wrongCount;
     internal HintBtn? CurrentHintButton => _btnHint;
     internal bool IsSucceeded => isSucceeded;
-    internal int RateLevel => rateLevel;
-    internal static int StageAddCoin => stageAddCoin;
+    internal int RateLevel => StageRating.rateLevel;
+    internal static int StageAddCoin => StagePay.stageAddCoin;
 
     /// <summary>The scene references, as the scene builder wires them.</summary>
     internal sealed record Refs(
@@ -101,6 +87,7 @@ public sealed class StageManager : Behaviour
         public StageListManager? StageList { get; init; }
         public DiamondAnimator? CoinFly { get; init; }
         public RoomManager? RoomManager { get; init; }
+        /// <summary>The page curl that carries a solved day away; without it the next day simply appears.</summary>
         public StageFlip? PageFlip { get; init; }
         public StrokeFeedback? Feedback { get; init; }
         public GameObject? HintAdMarker { get; init; }
@@ -115,50 +102,43 @@ public sealed class StageManager : Behaviour
         _btnNext = refs.NextButton;
         _btnHint = refs.HintButton;
         _hintBtnHead = refs.HintBtnHead;
-        _totalCoinText = refs.TotalCoinText;
-        _addCoinText = refs.AddCoinText;
         correctRateBorder = refs.CorrectRateBorder;
-        _ratingPanel = refs.RatingPanel;
-        _progress = refs.Progress;
-        _skinGetPanel = refs.SkinGetPanel;
-        _penSkinImageSetter = refs.PenSkinImageSetter;
         _stageList = refs.StageList;
-        _dAnim = refs.CoinFly;
-        _roomManager = refs.RoomManager;
-        _pageFlip = refs.PageFlip;
         _feedback = refs.Feedback;
         _hintAdMarker = refs.HintAdMarker;
+        _pay.Dispose();
+        _pay = new StagePay(refs.TotalCoinText, refs.AddCoinText, refs.CoinFly);
+        _gift = new StageGift(this, refs.Progress, refs.PenSkinImageSetter, refs.SkinGetPanel);
+        _rating = new StageRating(refs.RatingPanel);
+        _room = new StageRoom(refs.RoomManager);
+        _pageTurn = new StagePageTurn(this, refs.PageFlip, refs.NextButton);
     }
 
     protected override void Awake()
     {
         // a controller left over from a scene that is gone does not count
-        if (Singleton is { IsDestroyed: false } && Singleton != this)
-        {
-            Destroy(GameObject);
-            return;
-        }
-        Singleton = this;
+        Singletons.Claim(this);
     }
 
     protected override void Start()
     {
         stageDebug = false;
-        ShowCoinTotalAndFollowStageList();
+        _pay.ShowTotalAndFollowIt();
+        if (_stageList is not null) _subscriptions.Add(_stageList.OnClickOne.Subscribe(index => Init(index + 1)));
 
         _imageSetModelDic = new Dictionary<int, ImageSetModel>();
         foreach (var model in _imageSetModels) _imageSetModelDic.Add(model.Id, model);
 
         _btnHint?.GameObject.SetActive(false);
-        ShowBannerAndStartInterstitialTimer();
+        StageAds.ShowBannerAndStartInterstitialTimer();
 
         if (_btnNext is not null) _subscriptions.Add(_btnNext.OnClick.Subscribe(_ => RunNextSequence()));
         if (_btnHint is not null) _subscriptions.Add(_btnHint.OnClickAsObservable().Subscribe(_ => OnHintPressed()));
 
-        PayPendingStageCoin();
+        StagePay.PayWhatAnEarlierRunOwes();
         _currentLevel = ClearedStageLevel.Value + 1;
         Init(_currentLevel);
-        LetRoomDecideOpenButton();
+        _room.DecideOpenButton();
 
         if (LineDrawer.Singleton is { IsDestroyed: false } drawer)
             _subscriptions.Add(drawer.OnDrawEnd.Subscribe(OnDrawEnd));
@@ -168,15 +148,14 @@ public sealed class StageManager : Behaviour
     internal void Init(int currentLevel)
     {
         CancelWhatTheLastDayLeftPending();
-        ClearNotificationAdFlag();
-        // a solved day left for another without the next press was never paid, in this run or a later one
-        if (PendingStageCoin.Value != 0) PendingStageCoin.Value = 0;
+        StageAds.ClearNotificationAdFlag();
+        StagePay.ForgetUnpaidDay();
         _currentLevel = currentLevel;
-        ShowStageReward();
+        _pay.ShowStageReward();
         isSucceeded = false;
-        _hintBtnHead?.SetActive(_currentLevel == HINT_HEAD_LEVEL);
+        _hintBtnHead?.SetActive(_hint.ShowsHead(_currentLevel));
         // the paid hint says what it costs
-        _hintAdMarker?.SetActive(_currentLevel > FREE_HINT_LEVEL);
+        _hintAdMarker?.SetActive(!_hint.IsFree(_currentLevel));
         _wrongCount = 0;
         _btnNext?.GameObject.SetActive(false);
         if (_btnNext is not null) _btnNext.Interactable = true;
@@ -201,9 +180,8 @@ public sealed class StageManager : Behaviour
         _targetImageSet?.GameObject.SetActive(true);
         _feedback?.Clear();
 
-        float delay = RemoteConfigDataStore.Instance?.HintAnimationDelay.Value ?? RemoteConfigDataStore.DEFAULT_HINT_ANIMATION_DELAY;
-        if (delay > 0) _hintAnimDelayTask = StartCoroutine(_HintAnimDelay(delay));
-        SetUpGiftProgress();
+        if (_hint.ShakeDelay() is { } delay) _hintAnimDelayTask = StartCoroutine(_HintAnimDelay(delay));
+        _gift?.SetUp(_currentLevel);
         ReleasePicturesOf(previousStage);
         PrefetchPicturesOf(GetStageIdFromLevel(_currentLevel + 1));
     }
@@ -230,10 +208,8 @@ public sealed class StageManager : Behaviour
         CancelInvoke(nameof(ShowNextBtn));
         if (_hintAnimDelayTask is not null) StopCoroutine(_hintAnimDelayTask);
         _hintAnimDelayTask = null;
-        if (_setUpTask is not null) StopCoroutine(_setUpTask);
-        _setUpTask = null;
-        _nextFlow?.Dispose();
-        _nextFlow = null;
+        _pageTurn?.Cancel();
+        _pay.CancelWhatFollows();
     }
 
     /// <summary>Wraps a continuation so it runs only while the day it was made for is still the one set up.</summary>
@@ -255,7 +231,7 @@ public sealed class StageManager : Behaviour
     public int GetStageIdFromLevel(int level)
     {
         // without a store the store's own default order stands, not the authored one
-        IReadOnlyList<int> ids = RemoteConfigDataStore.Instance?.StageIdList.Value ?? (IReadOnlyList<int>)RemoteConfigDataStore.DefaultStageIds;
+        IReadOnlyList<int> ids = Tuning.StageIds;
         // an empty remote list has no entry to take; the authored order stands in for it
         if (ids is { Count: > 0 })
         {
@@ -291,8 +267,8 @@ public sealed class StageManager : Behaviour
         GameServices.Sound.Play(SoundCue.Miss);
         _feedback?.ShowMiss(judgement.Reason, LineDrawer.Singleton);
         _wrongCount++;
-        if (_wrongCount >= HINT_ANIM_WC) _btnHint?.Shake();
-        AskInterstitialOnMiss();
+        if (_hint.ShakesAfterMisses(_wrongCount)) _btnHint?.Shake();
+        StageAds.AskInterstitialOnMiss();
     }
 
     public bool IsSuccess(ImageSet imageSet, DrawResult result)
@@ -308,30 +284,29 @@ public sealed class StageManager : Behaviour
     {
         _btnHint?.GameObject.SetActive(false);
         imageSet.SetImageAfter();
-        CompleteGiftPhase();
+        _gift?.CompletePhase();
         foreach (var cracker in _crackers) cracker.Play();
         ReportLevelEnd();
-        // the day's coins are owed from now on; a game ended before the next press pays them at its next start
-        PendingStageCoin.Value = stageAddCoin;
+        StagePay.OweTheDay();
         if (_currentLevel > ClearedStageLevel.Value)
         {
             ClearedStageLevel.Value = _currentLevel;
-            ShowSkinGetPanelForNewLevel();
+            _gift?.GiveIfDue(ClearedStageLevel.Value);
         }
-        HapticOnSuccess();
+        HapticFeedbackManager.Instance?.Impact();
         Invoke(nameof(ShowNextBtn), NEXT_BTN_DELAY);
     }
 
     public void ShowNextBtn()
     {
-        AskRatingIfDue();
+        _rating.AskIfDue();
         _btnNext?.GameObject.SetActive(true);
     }
 
     private void OnHintPressed()
     {
-        if (_currentLevel > FREE_HINT_LEVEL) ShowRewardThen(ForThisDay(RevealAnswer), ForThisDay(SayAdClosedEarly));
-        else RevealAnswer();
+        if (_hint.IsFree(_currentLevel)) RevealAnswer();
+        else StageAds.RewardThen(ForThisDay(RevealAnswer), ForThisDay(SayAdClosedEarly));
     }
 
     private void RevealAnswer()
@@ -340,64 +315,6 @@ public sealed class StageManager : Behaviour
         _btnHint?.GameObject.SetActive(false);
     }
 
-    // ---- the rest of the game around the puzzle ----
-
-    private static int InterstitialFirstShow =>
-        RemoteConfigDataStore.Instance?.InterstitialFirstShow.Value ?? DEFAULT_INTERSTITIAL_FIRST_SHOW;
-
-    private void ShowCoinTotalAndFollowStageList()
-    {
-        if (TotalCoinObserver.Singleton is { IsDestroyed: false } coins)
-        {
-            _subscriptions.Add(coins.Coin.Subscribe(ShowCoinTotal));
-            ShowCoinTotal(coins.Coin.Value);
-        }
-        if (_stageList is not null) _subscriptions.Add(_stageList.OnClickOne.Subscribe(index => Init(index + 1)));
-    }
-
-    private void ShowCoinTotal(int coins)
-    {
-        if (_totalCoinText is not null) _totalCoinText.Value = coins.ToString(CultureInfo.InvariantCulture);
-    }
-
-    private static void ShowBannerAndStartInterstitialTimer()
-    {
-        MediationAdManager.Instance?.ShowBanner();
-        InterstitialTimer.Instance?.StartTimer();
-    }
-
-    private void LetRoomDecideOpenButton() => _roomManager?.ShowOpenBtnIfneed();
-
-    private static void ClearNotificationAdFlag()
-    {
-        if (NotificationManager.Instance is { } notifications) notifications._IsAd = false;
-    }
-
-    private void ShowStageReward()
-    {
-        if (_addCoinText is not null) _addCoinText.Value = "+ " + stageAddCoin.ToString(CultureInfo.InvariantCulture);
-    }
-
-    private void SetUpGiftProgress()
-    {
-        if (_progress is null || _penSkinImageSetter is null) return;
-        if (_penSkinImageSetter.IsUnlockCompleted())
-        {
-            _progress.GameObject.SetActive(false);
-            return;
-        }
-        _progress.SetCurrentPhaseFromLevelBefore(_currentLevel);
-        _progress.SetGoalImage(_penSkinImageSetter.NextSkin?.GiftPageSprite);
-    }
-
-    private static void AskInterstitialOnMiss()
-    {
-        // every miss asks; the interval timer decides whether one really shows
-        if (ClearedStageLevel.Value >= InterstitialFirstShow) RewardIntegrator.Instance?.ShowInterstitial(static () => { });
-    }
-
-    private void CompleteGiftPhase() => _progress?.SetCurrentPhaseComplete();
-
     private void ReportLevelEnd()
     {
         string stageName = _targetImageSet?.GameObject.Name ?? "";
@@ -405,128 +322,30 @@ public sealed class StageManager : Behaviour
         ProgressionEventSender.Instance?.PostLevelEnd(_currentLevel, stageName, stageId);
     }
 
-    private void ShowSkinGetPanelForNewLevel() => ShowSkinGetPanelIfNeed(ClearedStageLevel.Value);
-
-    /// <summary>A level that closes a gift phase unlocks and selects the next pen skin, announced a moment later.</summary>
-    private void ShowSkinGetPanelIfNeed(int level)
-    {
-        if (_progress is null || _penSkinImageSetter is null) return;
-        if (!_progress.IsPresentPhase(level) || _penSkinImageSetter.IsUnlockCompleted()) return;
-        if (_penSkinImageSetter.NextSkin is not { } next) return;
-        _skinGetPanel?.SetSkinImage(next.GiftPageSprite);
-        _skinGetPanel?.SetInk(next.Ink);
-        int id = next.Id;
-        _penSkinImageSetter.Unlock(id);
-        _penSkinImageSetter.Select(id);
-        StartCoroutine(ShowSkinGetPanelIfNeedTask(level, SKIN_PANEL_DELAY));
-    }
-
-    private IEnumerator ShowSkinGetPanelIfNeedTask(int level, float delay)
-    {
-        yield return new WaitForSeconds(delay);
-        _skinGetPanel?.GameObject.SetActive(true);
-    }
-
-    private static void HapticOnSuccess() => HapticFeedbackManager.Instance?.Impact();
-
-    private void AskRatingIfDue()
-    {
-        if (ClearedStageLevel.Value == rateLevel) _ratingPanel?.Show();
-    }
-
-    /// <summary>Above the free levels the reveal waits for a rewarded ad.</summary>
-    private static void ShowRewardThen(Action reveal, Action closedEarly)
-    {
-        if (RewardIntegrator.Instance is { } ads) ads.ShowReward(reveal, closedEarly);
-        else reveal();
-    }
-
     private void SayAdClosedEarly() =>
         _feedback?.Say(GlobalConfig.Text(LT.AD_CLOSED_EARLY.EN(), LT.AD_CLOSED_EARLY.CN(),
             LT.AD_CLOSED_EARLY.JP()));
 
-    /// <summary>The next press: the coins fly in, and 0.2 s after they have landed the following day comes.</summary>
+    /// <summary>The next press: the coins fly in, and 0.2 s after they have landed (and an interstitial, when due)
+    /// the following day comes.</summary>
     private void RunNextSequence()
     {
         if (_btnNext is not null) _btnNext.Interactable = false;
-        var afterCoins = ForThisDay(AfterCoinsLanded);
-        if (_dAnim is null)
-        {
-            // no coin animation in this scene: pay the day at once
-            TotalCoinObserver.Singleton?.Add(stageAddCoin);
-            PendingStageCoin.Value = 0;
-            afterCoins();
-            return;
-        }
-        FollowPaymentOf(_dAnim);
-        _nextFlow?.Dispose();
-        _nextFlow = _dAnim.OnAnimEnd.Take(1).Delay(TimeSpan.FromSeconds(AFTER_COINS_DELAY)).Subscribe(_ => afterCoins());
-        int now = TotalCoinObserver.Singleton?.Coin.Value ?? 0;
-        _dAnim.PlayAnimation(now, now + stageAddCoin);
-    }
-
-    /// <summary>While the coins land, what is still owed goes down with each one, so a sudden end neither loses nor doubles them.
-    /// It follows the landings, not the total: coins spent or won meanwhile are no part of the day's pay.</summary>
-    private void FollowPaymentOf(DiamondAnimator fly)
-    {
-        _payment?.Dispose();
-        _payment = fly.OnLanded.Subscribe(landed =>
-        {
-            int owed = Math.Clamp(stageAddCoin - landed, 0, stageAddCoin);
-            if (owed != PendingStageCoin.Value) PendingStageCoin.Value = owed;
-        });
-    }
-
-    /// <summary>Pays the coins of a day solved in an earlier run whose next press never came.</summary>
-    private static void PayPendingStageCoin()
-    {
-        int owed = PendingStageCoin.Value;
-        if (owed <= 0 || TotalCoinObserver.Singleton is not { IsDestroyed: false } coins) return;
-        coins.Add(owed);
-        PendingStageCoin.Value = 0;
-        Log.Info($"Paid {owed} coins of a day solved before the game last ended.");
+        _pay.Pay(ForThisDay(AfterCoinsLanded));
     }
 
     private void AfterCoinsLanded()
     {
         if (_btnNext is not null) _btnNext.Interactable = true;
-        ShowInterstitialIfNeed();
+        StageAds.InterstitialThen(ForThisDay(SetUpFollowingLevel));
     }
 
-    private void ShowInterstitialIfNeed()
-    {
-        if (ClearedStageLevel.Value < InterstitialFirstShow || RewardIntegrator.Instance is not { } ads)
-        {
-            SetUpFollowingLevel();
-            return;
-        }
-        ads.ShowInterstitial(ForThisDay(SetUpFollowingLevel));
-    }
+    private void SetUpFollowingLevel() => (_pageTurn ??= new StagePageTurn(this, null, _btnNext)).TurnTo(SetUpAfterTheTurn);
 
-    private void SetUpFollowingLevel()
+    private void SetUpAfterTheTurn()
     {
-        if (_pageFlip is null)
-        {
-            Init(_currentLevel);
-            _roomManager?.ShowOpenBtnIfneed();
-            return;
-        }
-        _setUpTask = StartCoroutine(SetUpUnderThePage(_pageFlip));
-    }
-
-    private IEnumerator SetUpUnderThePage(StageFlip pageFlip)
-    {
-        // the solved day stays on screen a few more frames; its next button must not pay twice meanwhile
-        if (_btnNext is not null) _btnNext.Interactable = false;
-        // an interstitial closed this frame is still drawn in it: the page must not carry the ad away
-        yield return null;
-        // the page captures the screen at the end of this frame, the solved day still on it
-        pageFlip.FlipRightPage();
-        yield return null;
-        yield return null;
         Init(_currentLevel);
-        _roomManager?.ShowOpenBtnIfneed();
-        if (_btnNext is not null) _btnNext.Interactable = true;
+        _room.DecideOpenButton();
     }
 
     /// <summary>Frees the big pictures of a stage left behind; the one shown and the one coming next stay.</summary>
@@ -551,7 +370,6 @@ public sealed class StageManager : Behaviour
     protected override void OnDestroy()
     {
         _subscriptions.Dispose();
-        _nextFlow?.Dispose();
-        _payment?.Dispose();
+        _pay.Dispose();
     }
 }

@@ -7,15 +7,17 @@ namespace DailyDoodle.State;
 /// <see cref="Awake"/> must call this one first.</remarks>
 public abstract class SingletonComponent<T> : Behaviour where T : SingletonComponent<T>
 {
-    private static T? _instance;
-
     /// <summary>The live instance, found by search when none is remembered; null when none exists.</summary>
     public static T? Instance
     {
         get
         {
-            if (_instance is null || _instance.IsDestroyed) _instance = FindObjectOfType<T>();
-            return _instance;
+            if (!Engine.HasCurrent) return null;
+            var held = Engine.Current.Singletons;
+            if (held.Get<T>() is { } instance) return instance;
+            instance = FindObjectOfType<T>();
+            if (instance is not null) held.Set(instance);
+            return instance;
         }
     }
 
@@ -24,6 +26,8 @@ public abstract class SingletonComponent<T> : Behaviour where T : SingletonCompo
     /// <summary>Removes this component's whole object unless it is the instance.</summary>
     protected void CheckInstance()
     {
-        if (!ReferenceEquals(this, Instance)) Destroy(GameObject);
+        // the first one found keeps its place even when it has not woken yet
+        _ = Instance;
+        Singletons.Claim((T)this);
     }
 }

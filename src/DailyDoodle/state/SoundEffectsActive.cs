@@ -1,5 +1,3 @@
-using DailyDoodle.Runtime.Storage;
-
 namespace DailyDoodle.State;
 
 /// <summary>Sound effects setting (pen, chimes, coins, taps), apart from the music; on unless the player turned it off.</summary>
@@ -8,12 +6,10 @@ public static class SoundEffectsActive
 {
     private const string KEY = "SoundEffectsActive";
     private const bool defaultValue = true;
-    private const int TRUE_NUM = 1;
-    private const int FALSE_NUM = 0;
 
     public static bool Value
     {
-        get => Preferences.GetInt(KEY, defaultValue ? TRUE_NUM : FALSE_NUM) == TRUE_NUM;
-        set => Preferences.SetInt(KEY, value ? TRUE_NUM : FALSE_NUM);
+        get => StoredBool.Get(KEY, defaultValue);
+        set => StoredBool.Set(KEY, value);
     }
 }

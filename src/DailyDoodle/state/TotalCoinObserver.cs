@@ -7,7 +7,7 @@ namespace DailyDoodle.State;
 public sealed class TotalCoinObserver : Behaviour
 {
     /// <summary>The one observer; a destroyed one counts as none, so a reloaded scene gets a working observer.</summary>
-    public static TotalCoinObserver? Singleton { get; private set; }
+    public static TotalCoinObserver? Singleton => Singletons.Of<TotalCoinObserver>();
 
     /// <summary>The live coin total; assigning it is the only way the game changes coins.</summary>
     public readonly ReactiveProperty<int> Coin = new();
@@ -21,12 +21,7 @@ public sealed class TotalCoinObserver : Behaviour
 
     protected override void Awake()
     {
-        if (Singleton is { IsDestroyed: false })
-        {
-            Destroy(GameObject);
-            return;
-        }
-        Singleton = this;
+        if (!Singletons.Claim(this)) return;
         Coin.Value = TotalCoin.Value;
         // The property delivers its current value first, so the loaded total is written back once.
         _writeBack = Coin.Subscribe(static value => TotalCoin.Value = value);

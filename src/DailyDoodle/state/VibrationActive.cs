@@ -1,5 +1,3 @@
-using DailyDoodle.Runtime.Storage;
-
 namespace DailyDoodle.State;
 
 /// <summary>Vibration setting; haptic ticks happen while on.</summary>
@@ -8,16 +6,10 @@ public static class VibrationActive
 {
     private const string KEY = "VibrationActive";
     private const bool defaultValue = true;
-    private const int TRUE_NUM = 1;
-    private const int FALSE_NUM = 0;
 
     public static bool Value
     {
-        get => isActive(Preferences.GetInt(KEY, ActiveStateNum(defaultValue)));
-        set => Preferences.SetInt(KEY, ActiveStateNum(value));
+        get => StoredBool.Get(KEY, defaultValue);
+        set => StoredBool.Set(KEY, value);
     }
-
-    private static int ActiveStateNum(bool isActive) => isActive ? TRUE_NUM : FALSE_NUM;
-
-    private static bool isActive(int number) => number == TRUE_NUM;
 }

@@ -6,6 +6,7 @@ using Xunit;
 namespace DailyDoodle.Desktop.Tests.Integration;
 
 /// <summary>The built game playing itself without a window, as a soak run would.</summary>
+[Collection(nameof(AutoplayRunTests))]
 public sealed class AutoplayRunTests : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("dd-autoplay-").FullName;

@@ -6,6 +6,7 @@ using Xunit;
 namespace DailyDoodle.Desktop.Tests.Integration;
 
 /// <summary>What the built game does at start with paths it cannot use, and with a data folder already in use.</summary>
+[Collection(nameof(LaunchRefusalTests))]
 public sealed class LaunchRefusalTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("dd-launch-").FullName;

@@ -40,9 +40,9 @@ public sealed class DesktopEventLogTests : IDisposable
             product.LogEvent("level_5");
             product.LogEvent("rating", "star", "4");
             GameServices.GameAnalytics.ProgressionEvent(ProgressionStatus.Complete, "Level_005", "Level_Progress");
-            GameServices.GameAnalytics.AdEvent(AdAction.Show, AdType.Interstitial, ServiceSettings.MediationNetworkName, "", 30);
+            GameServices.GameAnalytics.AdEvent(AdAction.Show, AdType.Interstitial, GameServices.Settings.MediationNetworkName, "", 30);
             GameServices.GameAnalytics.DesignEvent("Rating:Level_004", 3);
-            var attribution = GameServices.Attribution.GetInstance(ServiceSettings.AttributionApiKey);
+            var attribution = GameServices.Attribution.GetInstance(GameServices.Settings.AttributionApiKey);
             attribution.Connect();
             attribution.SendCustomEvent("Reach_200");
         }

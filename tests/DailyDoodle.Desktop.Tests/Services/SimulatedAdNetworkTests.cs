@@ -25,7 +25,7 @@ public sealed class SimulatedAdNetworkTests : IDisposable
     {
         _host.Dispose();
         GameServices.Reset();
-        ServiceSettings.AdSdkKey = "";
+        GameServices.Settings = new ServiceSettings();
     }
 
     private void Start(SimulatedAdSettings settings)
@@ -343,6 +343,6 @@ public sealed class SimulatedAdNetworkTests : IDisposable
     {
         var net = SimulatedAdNetwork.Install(Quick with { SdkKey = "k" });
         Assert.Same(net, GameServices.AdMediation);
-        Assert.Equal("k", ServiceSettings.AdSdkKey);
+        Assert.Equal("k", GameServices.Settings.AdSdkKey);
     }
 }

@@ -49,7 +49,7 @@ public sealed class MediationAdManagerTests : AdsTestBase
     [Fact]
     public void Start_up_subscribes_sets_the_key_then_initialises_and_on_ready_connects_and_loads_every_unit()
     {
-        ServiceSettings.AdSdkKey = "key-from-settings";
+        GameServices.Settings = new ServiceSettings { AdSdkKey = "key-from-settings" };
         new GameObject("Attribution").AddComponent<DailyDoodle.Services.AttributionManager>();
         var manager = CreateManager(Units("I", ["", "R1"], "B"));
 

@@ -36,7 +36,6 @@ public sealed class EndToEndTests : IDisposable
 
     public void Dispose()
     {
-        AutoPlayer.Request = null;
         _fixture.Dispose();
     }
 
@@ -44,8 +43,7 @@ public sealed class EndToEndTests : IDisposable
     public void Twelve_days_played_from_the_loading_scene_pay_coins_a_pen_ads_a_rating_and_every_report()
     {
         var network = QuickAdNetwork.Install(_ads);
-        AutoPlayer.Request = new AutoPlayRequest(Days, network);
-        GameScenes.RegisterAll(_host.Engine.Scenes);
+        GameScenes.RegisterAll(_host.Engine.Scenes, new AutoPlayRequest(Days, network));
         _host.Engine.Scenes.LoadSceneNow(GameScenes.Loading);
 
         Assert.True(_host.RunUntil(() => _host.Engine.QuitRequested, 240),

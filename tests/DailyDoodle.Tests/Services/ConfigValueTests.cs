@@ -3,6 +3,7 @@ using Xunit;
 
 namespace DailyDoodle.Tests.Services;
 
+[Collection(nameof(ConfigValueTests))]
 public sealed class ConfigValueTests
 {
     [Theory]

@@ -12,8 +12,7 @@ public sealed class EventSenderTests : ServicesTestBase
 
     public EventSenderTests()
     {
-        ServiceSettings.AttributionApiKey = "KEY";
-        ServiceSettings.MediationNetworkName = "simulated";
+        GameServices.Settings = new ServiceSettings { AttributionApiKey = "KEY", MediationNetworkName = "simulated" };
         _store = Create<RemoteConfigDataStore>();
         _events = Create<EventLogSender>();
         _progression = Create<ProgressionEventSender>();

@@ -142,8 +142,10 @@ public sealed class RemoteConfigDataStoreTests : ServicesTestBase
     [Fact]
     public void Promoted_game_addresses_default_to_the_host_settings()
     {
-        ServiceSettings.PromotedGameGifUrl = "https://example.org/promo.gif";
-        ServiceSettings.PromotedGameStoreUrl = "https://example.org/store";
+        GameServices.Settings = new ServiceSettings
+        {
+            PromotedGameGifUrl = "https://example.org/promo.gif", PromotedGameStoreUrl = "https://example.org/store",
+        };
         var store = new GameObject("second engine object").AddComponent<RemoteConfigDataStore>();
         Assert.Equal("https://example.org/promo.gif", store.OurNewAppGifURL.Value);
         Assert.Equal("https://example.org/store", store.OurNewAppStoreURL.Value);

@@ -369,13 +369,12 @@ public sealed class CrossPromotionTests : IDisposable
     [InlineData("the decoder ends without calling back")]
     public void Every_failed_load_ends_in_the_failed_state_with_an_error(string failure)
     {
-        var deadline = GifLoader.FetchDeadline;
-        try
+        // the fixture puts the settings back after the test
         {
             switch (failure)
             {
                 case "the fetch throws": GameServices.WebFetch = new ThrowingFetch(); break;
-                case "the fetch never answers": GifLoader.FetchDeadline = TimeSpan.FromMilliseconds(30); break;
+                case "the fetch never answers": GameServices.Settings = new ServiceSettings { GifFetchDeadline = TimeSpan.FromMilliseconds(30) }; break;
                 case "the decoder throws": _fetch.Immediate = [1]; _decoder.Frames = () => throw new InvalidDataException("bad"); break;
                 case "the decoder ends without calling back": _fetch.Immediate = [1]; GameServices.GifDecoder = new SilentDecoder(); break;
             }
@@ -398,7 +397,6 @@ public sealed class CrossPromotionTests : IDisposable
             _host.Step(3);
             Assert.Equal(GifLoader.State.Ready, loader.nowState);
         }
-        finally { GifLoader.FetchDeadline = deadline; }
     }
 
     [Theory]

@@ -9,30 +9,34 @@ using DailyDoodle.Stage;
 using DailyDoodle.State;
 using R3;
 using Xunit;
+using Xunit.Abstractions;
+using Xunit.Sdk;
 
 namespace DailyDoodle.Tests.Stage;
 
 /// <summary>
-/// Keeps the authored stages honest: in the real game scene, with the real answer pictures, every
-/// stage's own answer line drawn as one stroke solves it, and strokes that are plainly wrong do not.
+/// The real game scene over the authored stages with the real answer pictures, built once for a whole class:
+/// each case sets day 1 up afresh on the stage it asks for, as the first day of a new game would be.
 /// </summary>
-public sealed class AuthoredStageTests : IDisposable
+public sealed class AuthoredScene : IDisposable
 {
-    private static readonly string? ResourcesFolder = ResourceStore.FindResourcesFolder(AppContext.BaseDirectory);
-    private static readonly Lazy<IReadOnlyList<StageData>> Authored = new(LoadAuthored);
+    public static readonly string? ResourcesFolder = ResourceStore.FindResourcesFolder(AppContext.BaseDirectory);
+    private static readonly Lazy<IReadOnlyList<StageData>> Stages = new(LoadAuthored);
 
     private readonly GameFixture _fixture = new(fakeRemoteConfig: false);
-    private HeadlessHost _host => _fixture.Host;
+    private GameSceneParts? _scene;
     private DrawResult? _last;
 
-    public AuthoredStageTests()
+    public static IReadOnlyList<StageData> Authored => Stages.Value;
+    public HeadlessHost Host => _fixture.Host;
+    public DrawResult? Last => _last;
+
+    public AuthoredScene()
     {
         // a player who has accepted the terms: the consent screen would hold the game back
         Preferences.SetInt("GDPR_OK", 0);
-        _host.Engine.Resources = new ResourceStore(ResourcesFolder);
+        Host.Engine.Resources = new ResourceStore(ResourcesFolder);
     }
-
-    public void Dispose() => _fixture.Dispose();
 
     private static IReadOnlyList<StageData> LoadAuthored()
     {
@@ -40,7 +44,64 @@ public sealed class AuthoredStageTests : IDisposable
         return file is not null && File.Exists(file) ? StageContent.Parse(File.ReadAllText(file)) : [];
     }
 
-    public static TheoryData<int> StageIds => new(Authored.Value.Select(s => s.Id));
+    /// <summary>Day 1 of a new game showing stage <paramref name="id"/>, one frame in.</summary>
+    public StageData Play(int id)
+    {
+        // the test runner wraps the thread's context around each test; services started here must see the game's
+        SynchronizationContext.SetSynchronizationContext(Host.Engine.SyncContext);
+        ClearedStageLevel.Value = 0;
+        PendingStageCoin.Value = 0;
+        if (_scene is null)
+        {
+            _scene = GameSceneBuilder.Build(Authored);
+            RemoteConfigDataStore.Instance!.StageIdList.Value = [id];
+            Host.Step();
+            _scene.Stage.Drawer.OnDrawEnd.Subscribe(r => _last = r);
+        }
+        else
+        {
+            RemoteConfigDataStore.Instance!.StageIdList.Value = [id];
+            _scene.Manager.Init(1);
+            Host.Step();
+        }
+        _last = null;
+        Assert.Equal(1, _scene.Manager.CurrentLevel);
+        Assert.Equal(id, _scene.Stage.View.Id);
+        return Authored.First(s => s.Id == id);
+    }
+
+    /// <summary>Draws one stroke, a sample a frame, and tells whether the stage counted it solved.</summary>
+    public bool Draw(IReadOnlyList<Vector2> points)
+    {
+        Host.Stroke(points);
+        Host.Step();
+        return ClearedStageLevel.Value == 1;
+    }
+
+    public void Dispose() => _fixture.Dispose();
+}
+
+/// <summary>Runs a class's cases stage by stage (the stage id is each case's first argument), so the pictures of a
+/// stage are read once for all its cases rather than again whenever the next case shows another stage.</summary>
+public sealed class ByStageOrderer : ITestCaseOrderer
+{
+    public const string Name = "DailyDoodle.Tests.Stage.ByStageOrderer";
+
+    public IEnumerable<TTestCase> OrderTestCases<TTestCase>(IEnumerable<TTestCase> testCases) where TTestCase : ITestCase =>
+        testCases.OrderBy(c => c.TestMethodArguments is [int id, ..] ? id : 0).ThenBy(c => c.UniqueID, StringComparer.Ordinal);
+}
+
+/// <summary>
+/// Keeps the authored stages honest: in the real game scene, with the real answer pictures, every
+/// stage's own answer line drawn as one stroke solves it, and strokes that are plainly wrong do not.
+/// </summary>
+[TestCaseOrderer(ByStageOrderer.Name, "DailyDoodle.Tests")]
+public sealed class AuthoredStageTests(AuthoredScene game) : IClassFixture<AuthoredScene>
+{
+    private static string? ResourcesFolder => AuthoredScene.ResourcesFolder;
+    private static IReadOnlyList<StageData> Authored => AuthoredScene.Authored;
+
+    public static TheoryData<int> StageIds => new(Authored.Select(s => s.Id));
 
     public enum Wrong { Dot, DashOffTheArea, ScribbleAcrossThePicture, RightShapeWrongPlace, StraightInsteadOfCurve }
 
@@ -49,7 +110,7 @@ public sealed class AuthoredStageTests : IDisposable
         get
         {
             var data = new TheoryData<int, Wrong>();
-            foreach (var s in Authored.Value)
+            foreach (var s in Authored)
                 foreach (var kind in Enum.GetValues<Wrong>())
                     if (kind != Wrong.StraightInsteadOfCurve || StraightLineIsTold(s)) data.Add(s.Id, kind);
             return data;
@@ -59,8 +120,8 @@ public sealed class AuthoredStageTests : IDisposable
     [Fact]
     public void There_are_authored_stages_with_unique_ids()
     {
-        Assert.NotEmpty(Authored.Value);
-        Assert.Equal(Authored.Value.Count, Authored.Value.Select(s => s.Id).Distinct().Count());
+        Assert.NotEmpty(Authored);
+        Assert.Equal(Authored.Count, Authored.Select(s => s.Id).Distinct().Count());
     }
 
     [Theory]
@@ -69,7 +130,7 @@ public sealed class AuthoredStageTests : IDisposable
     {
         // the game counts a stroke point only where the area picture is solid; a hole under the
         // answer line would fail a perfect stroke
-        var stage = Authored.Value.First(s => s.Id == id);
+        var stage = Authored.First(s => s.Id == id);
         var area = new ResourceStore(ResourcesFolder).LoadTexture(StageArtPaths.Area(id));
         Assert.NotNull(area);
         var holes = new List<string>();
@@ -87,95 +148,35 @@ public sealed class AuthoredStageTests : IDisposable
         Assert.True(holes.Count == 0, $"stage {id} ({stage.Missing}): area not solid at {string.Join(", ", holes.Take(5))}");
     }
 
-    [Fact]
-    public void The_first_hundred_days_of_the_default_order_each_show_their_own_stage()
-    {
-        // a day whose id has no stage falls back to a stage by position, which repeats a picture
-        var scene = Build();
-        var days = Enumerable.Range(1, 100).Select(day => (Day: day, Id: scene.Manager.GetStageIdFromLevel(day))).ToList();
-        var fallen = days.Where(d => d.Id != RemoteConfigDataStore.DefaultStageIds[d.Day - 1])
-            .Select(d => $"day {d.Day} wants {RemoteConfigDataStore.DefaultStageIds[d.Day - 1]}, shows {d.Id}").ToList();
-        Assert.True(fallen.Count == 0, $"{fallen.Count} day(s) fall back: {string.Join("; ", fallen.Take(10))}");
-        Assert.Equal(100, days.Select(d => d.Id).Distinct().Count());
-    }
-
-    [Theory]
-    [InlineData(0)]
-    [InlineData(3)]
-    [InlineData(29)]
-    [InlineData(55)]
-    public void Stored_progress_reopens_on_the_day_after_the_cleared_one_with_that_days_stage(int cleared)
-    {
-        // progress is stored as a level, never an id, so renumbered stages leave it meaning the same day
-        ClearedStageLevel.Value = cleared;
-        var wanted = RemoteConfigDataStore.DefaultStageIds[cleared];
-        Assert.Contains(Authored.Value, s => s.Id == wanted);
-
-        var scene = Build();
-
-        Assert.Equal(cleared + 1, scene.Manager.CurrentLevel);
-        Assert.Equal($"Day {cleared + 1}", scene.Stage.DayText.Value);
-        Assert.Equal(wanted, scene.Stage.View.Id);
-    }
-
     [Theory]
     [MemberData(nameof(StageIds))]
     public void Its_answer_line_drawn_as_one_stroke_solves_the_stage(int id)
     {
-        var stage = Play(id);
-        Assert.True(Draw(StageContent.AnswerLineWorld(stage)), Describe(stage));
+        var stage = game.Play(id);
+        Assert.True(game.Draw(StageContent.AnswerLineWorld(stage)), Describe(stage));
     }
 
     [Theory]
     [MemberData(nameof(StageIds))]
     public void A_shaky_hand_along_the_answer_still_solves_the_stage(int id)
     {
-        var stage = Play(id);
+        var stage = game.Play(id);
         var random = new Random(id);
         var shaky = StageContent.AnswerLineWorld(stage)
             .Select(p => p + new Vector2(random.Next(-6, 7), random.Next(-6, 7))).ToArray();
-        Assert.True(Draw(shaky), Describe(stage));
+        Assert.True(game.Draw(shaky), Describe(stage));
     }
 
     [Theory]
     [MemberData(nameof(WrongStrokes))]
     public void A_plainly_wrong_stroke_fails(int id, Wrong kind)
     {
-        var stage = Play(id);
-        Assert.False(Draw(WrongStroke(stage, kind)), $"{kind}: {Describe(stage)}");
-    }
-
-    /// <summary>The real game scene over the authored stages, one frame in, with the default stage order.</summary>
-    private GameSceneParts Build()
-    {
-        // the test runner wraps the thread's context around the test; services started here must see the game's
-        SynchronizationContext.SetSynchronizationContext(_host.Engine.SyncContext);
-        var scene = GameSceneBuilder.Build(Authored.Value);
-        _host.Step();
-        return scene;
-    }
-
-    private StageData Play(int id)
-    {
-        SynchronizationContext.SetSynchronizationContext(_host.Engine.SyncContext);
-        var scene = GameSceneBuilder.Build(Authored.Value);
-        RemoteConfigDataStore.Instance!.StageIdList.Value = [id];
-        _host.Step();
-        scene.Stage.Drawer.OnDrawEnd.Subscribe(r => _last = r);
-        Assert.Equal(id, scene.Stage.View.Id);
-        return Authored.Value.First(s => s.Id == id);
-    }
-
-    /// <summary>Draws one stroke, a sample a frame, and tells whether the stage counted it solved.</summary>
-    private bool Draw(IReadOnlyList<Vector2> points)
-    {
-        _host.Stroke(points);
-        _host.Step();
-        return ClearedStageLevel.Value == 1;
+        var stage = game.Play(id);
+        Assert.False(game.Draw(WrongStroke(stage, kind)), $"{kind}: {Describe(stage)}");
     }
 
     private string Describe(StageData s) =>
-        $"stage {s.Id} ({s.Missing}): {(_last is { } r ? LineDrawer.DrawResultToString(r) : "no result")}, rate {_last?.CorrectRate:F2}; " +
+        $"stage {s.Id} ({s.Missing}): {(game.Last is { } r ? LineDrawer.DrawResultToString(r) : "no result")}, rate {game.Last?.CorrectRate:F2}; " +
         $"distance {s.Distance.Min}–{s.Distance.Max}, width {s.Width.Min}–{s.Width.Max}, height {s.Height.Min}–{s.Height.Max}";
 
     private static Vector2[] WrongStroke(StageData s, Wrong kind)
@@ -239,5 +240,63 @@ public sealed class AuthoredStageTests : IDisposable
         float length = Vector2.Distance(from, to);
         float w = Math.Abs(to.X - from.X), h = Math.Abs(to.Y - from.Y);
         return length < s.Distance.Min || w < s.Width.Min || h < s.Height.Min;
+    }
+}
+
+/// <summary>Which authored stage each day shows, each case in a game of its own.</summary>
+public sealed class AuthoredStageOrderTests : IDisposable
+{
+    private readonly GameFixture _fixture = new(fakeRemoteConfig: false);
+    private HeadlessHost _host => _fixture.Host;
+    private static IReadOnlyList<StageData> Authored => AuthoredScene.Authored;
+
+    public AuthoredStageOrderTests()
+    {
+        // a player who has accepted the terms: the consent screen would hold the game back
+        Preferences.SetInt("GDPR_OK", 0);
+        _host.Engine.Resources = new ResourceStore(AuthoredScene.ResourcesFolder);
+    }
+
+    public void Dispose() => _fixture.Dispose();
+
+    [Fact]
+    public void The_first_hundred_days_of_the_default_order_each_show_their_own_stage()
+    {
+        // a day whose id has no stage falls back to a stage by position, which repeats a picture
+        var scene = Build();
+        var days = Enumerable.Range(1, 100).Select(day => (Day: day, Id: scene.Manager.GetStageIdFromLevel(day))).ToList();
+        var fallen = days.Where(d => d.Id != RemoteConfigDataStore.DefaultStageIds[d.Day - 1])
+            .Select(d => $"day {d.Day} wants {RemoteConfigDataStore.DefaultStageIds[d.Day - 1]}, shows {d.Id}").ToList();
+        Assert.True(fallen.Count == 0, $"{fallen.Count} day(s) fall back: {string.Join("; ", fallen.Take(10))}");
+        Assert.Equal(100, days.Select(d => d.Id).Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(29)]
+    [InlineData(55)]
+    public void Stored_progress_reopens_on_the_day_after_the_cleared_one_with_that_days_stage(int cleared)
+    {
+        // progress is stored as a level, never an id, so renumbered stages leave it meaning the same day
+        ClearedStageLevel.Value = cleared;
+        var wanted = RemoteConfigDataStore.DefaultStageIds[cleared];
+        Assert.Contains(Authored, s => s.Id == wanted);
+
+        var scene = Build();
+
+        Assert.Equal(cleared + 1, scene.Manager.CurrentLevel);
+        Assert.Equal($"Day {cleared + 1}", scene.Stage.DayText.Value);
+        Assert.Equal(wanted, scene.Stage.View.Id);
+    }
+
+    /// <summary>The real game scene over the authored stages, one frame in, with the default stage order.</summary>
+    private GameSceneParts Build()
+    {
+        // the test runner wraps the thread's context around the test; services started here must see the game's
+        SynchronizationContext.SetSynchronizationContext(_host.Engine.SyncContext);
+        var scene = GameSceneBuilder.Build(Authored);
+        _host.Step();
+        return scene;
     }
 }
