@@ -44,6 +44,7 @@ public sealed class AutoPlayer : Behaviour
     private int _tries;
     private bool _missed;
     private float _hintPressedAt = -1;
+    private int _hintPresses;
     private int _countedLevel = -1;
     private int _nextPressedFor = -1;
     private float _nextPressedAt;
@@ -135,6 +136,7 @@ public sealed class AutoPlayer : Behaviour
             _tries = 0;
             _missed = false;
             _hintPressedAt = -1;
+            _hintPresses = 0;
         }
         var hint = parts.Stage.HintButton;
         switch (_step)
@@ -149,12 +151,24 @@ public sealed class AutoPlayer : Behaviour
                 {
                     yield return Click(hint);
                     HintsTaken++;
+                    _hintPresses = 1;
                     _hintPressedAt = Clock.Time;
                 }
                 break;
             case 2:
-                // the hint's line is up once the button has gone (behind an ad above day 4)
-                if (_hintPressedAt >= 0 && parts.Stage.Hint.GameObject.ActiveSelf && Clock.Time - _hintPressedAt < HINT_WAIT) break;
+                // the hint teaches in steps: press on until the whole line is up and the button has gone (the
+                // line's step behind an ad above day 4)
+                if (_hintPressedAt >= 0 && parts.Stage.Hint.GameObject.ActiveSelf)
+                {
+                    if (_hintPresses < HintPolicy.Steps && hint.Interactable && Clock.Time - _hintPressedAt > 0.4f)
+                    {
+                        yield return Click(hint);
+                        _hintPresses++;
+                        _hintPressedAt = Clock.Time;
+                        break;
+                    }
+                    if (Clock.Time - _hintPressedAt < HINT_WAIT) break;
+                }
                 _step++;
                 if (WantsMiss(level) && !_missed)
                 {

@@ -44,6 +44,10 @@ public sealed class EventLogSender : SingletonComponent<EventLogSender>
         GameServices.ProductAnalytics.LogEvent("rwd_shown");
     }
 
+    /// <summary>A step of the hint was shown: 1 where, 2 how to start, 3 the whole line.</summary>
+    public void PostEventOnHintStep(int level, int stageId, int step) => GameServices.ProductAnalytics.LogEvent("hint_step",
+        [new("level", Decimal(level)), new("stage_id", Decimal(stageId)), new("step", Decimal(step))]);
+
     public void PostEventOnPenSkinRWD() => GameServices.ProductAnalytics.LogEvent("pen_skin_rwd_shown");
 
     public void PostEventOnReturnFromPush(int times)

@@ -97,6 +97,9 @@ public sealed class LineDrawer : Behaviour,
 
     private bool _stroking;
 
+    /// <summary>A finger is down and drawing.</summary>
+    public bool IsStroking => _stroking;
+
     protected override void Update()
     {
         _vbInterval -= Clock.DeltaTime;

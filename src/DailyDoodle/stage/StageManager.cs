@@ -47,6 +47,9 @@ public sealed class StageManager : Behaviour
     private bool isSucceeded;
     private int _currentLevel;
     private FrameTask? _hintAnimDelayTask;
+    private FrameTask? _missAdTask;
+    /// <summary>Seconds a miss line stays on screen, the player not drawing, before an interstitial may cover it.</summary>
+    public const float MISS_READ_SECONDS = 2f;
     // counts the days set up; a callback of the next-button sequence that finds another day set up meanwhile does nothing
     private int _setUps;
     private readonly CompositeDisposable _subscriptions = new();
@@ -155,7 +158,8 @@ public sealed class StageManager : Behaviour
         isSucceeded = false;
         _hintBtnHead?.SetActive(_hint.ShowsHead(_currentLevel));
         // the paid hint says what it costs
-        _hintAdMarker?.SetActive(!_hint.IsFree(_currentLevel));
+        _hint.Reset();
+        _hintAdMarker?.SetActive(_hint.NextIsPaid(_currentLevel));
         _wrongCount = 0;
         _btnNext?.GameObject.SetActive(false);
         if (_btnNext is not null) _btnNext.Interactable = true;
@@ -208,6 +212,8 @@ public sealed class StageManager : Behaviour
         CancelInvoke(nameof(ShowNextBtn));
         if (_hintAnimDelayTask is not null) StopCoroutine(_hintAnimDelayTask);
         _hintAnimDelayTask = null;
+        if (_missAdTask is not null) StopCoroutine(_missAdTask);
+        _missAdTask = null;
         _pageTurn?.Cancel();
         _pay.CancelWhatFollows();
     }
@@ -268,7 +274,23 @@ public sealed class StageManager : Behaviour
         _feedback?.ShowMiss(judgement.Reason, LineDrawer.Singleton);
         _wrongCount++;
         if (_hint.ShakesAfterMisses(_wrongCount)) _btnHint?.Shake();
-        StageAds.AskInterstitialOnMiss();
+        // the miss line says what to change: an interstitial waits until it has been read, a new miss starts the wait again
+        if (_missAdTask is not null) StopCoroutine(_missAdTask);
+        _missAdTask = StartCoroutine(AskInterstitialOnceTheMissIsRead());
+    }
+
+    private IEnumerator AskInterstitialOnceTheMissIsRead()
+    {
+        float read = 0;
+        while (read < MISS_READ_SECONDS || LineDrawer.Singleton is { IsStroking: true })
+        {
+            if (isSucceeded) yield break;
+            // only time the player could see the line counts: not while drawing over it
+            if (LineDrawer.Singleton is not { IsStroking: true }) read += Clock.DeltaTime;
+            yield return null;
+        }
+        _missAdTask = null;
+        if (!isSucceeded) StageAds.AskInterstitialOnMiss();
     }
 
     public bool IsSuccess(ImageSet imageSet, DrawResult result)
@@ -303,15 +325,30 @@ public sealed class StageManager : Behaviour
         _btnNext?.GameObject.SetActive(true);
     }
 
+    /// <summary>The hint's steps in the order it teaches them: where, how to start, the whole line (behind a
+    /// rewarded ad above the free levels).</summary>
     private void OnHintPressed()
     {
-        if (_hint.IsFree(_currentLevel)) RevealAnswer();
-        else StageAds.RewardThen(ForThisDay(RevealAnswer), ForThisDay(SayAdClosedEarly));
+        var next = _hint.Next;
+        if (next == HintStep.None || isSucceeded) return;
+        if (_hint.NextIsPaid(_currentLevel)) StageAds.RewardThen(ForThisDay(RevealAnswer), ForThisDay(SayAdClosedEarly));
+        else if (next == HintStep.Line) RevealAnswer();
+        else ShowHintStep(next);
     }
 
+    private void ShowHintStep(HintStep step)
+    {
+        if (!_hint.Take(step)) return;
+        _targetImageSet?.ShowHint(step);
+        EventLogSender.Instance?.PostEventOnHintStep(_currentLevel, stageId, (int)step);
+        // the marker tells what the next press costs
+        _hintAdMarker?.SetActive(_hint.NextIsPaid(_currentLevel));
+    }
+
+    /// <summary>The hint's last step: the whole answer line; the button has nothing more to show.</summary>
     private void RevealAnswer()
     {
-        _targetImageSet?.ShowAnswerLine();
+        ShowHintStep(HintStep.Line);
         _btnHint?.GameObject.SetActive(false);
     }
 

@@ -61,9 +61,10 @@ public sealed class EndToEndTests : IDisposable
         Assert.Equal(1, Preferences.GetInt(RewardScreens.PEN_SELECTED_KEY, -1));
 
         Assert.Equal(1, _review.Requests);
-        // after each of days 4 to 12, and after the misses on days 6 and 10
-        Assert.Equal(11, InterstitialShowTimes.Value);
-        Assert.Equal(11, _ads.Count("show-inter doodle-between-days"));
+        // after each of days 4 to 12; the misses on days 6 and 10 are put right within a second, before their lines
+        // were read long enough for an interstitial to cover them
+        Assert.Equal(9, InterstitialShowTimes.Value);
+        Assert.Equal(9, _ads.Count("show-inter doodle-between-days"));
         // the hints of days 5 and 10; day 3's was free
         Assert.Equal(2, RewardShowTimes.Value);
 
@@ -71,11 +72,11 @@ public sealed class EndToEndTests : IDisposable
         Assert.Equal(Enumerable.Range(1, Days).Select(l => $"level={l},"), levelEnds.Select(e => e[10..(e.IndexOf(',') + 1)]));
         Assert.Contains("level_5", _product.Events);
         Assert.Contains("level_10", _product.Events);
-        Assert.Equal(Enumerable.Range(1, 11).Select(n => $"inst_times_{n}"), _product.Events.Where(e => e.StartsWith("inst_times_")));
+        Assert.Equal(Enumerable.Range(1, 9).Select(n => $"inst_times_{n}"), _product.Events.Where(e => e.StartsWith("inst_times_")));
         Assert.Equal(["rwd_times_1", "rwd_times_2"], _product.Events.Where(e => e.StartsWith("rwd_times_")));
         Assert.Equal(Enumerable.Range(1, Days).Select(l => $"progression Complete Level_{l:000} Level_Progress"),
             _game.Events.Where(e => e.Contains("Level_Progress")));
-        Assert.Equal(11, _game.Events.Count(e => e.StartsWith("ad Show Interstitial")));
+        Assert.Equal(9, _game.Events.Count(e => e.StartsWith("ad Show Interstitial")));
         Assert.Equal(1, _game.Initialized);
         Assert.Contains(_attribution.Calls, c => c.EndsWith(":connect"));
     }

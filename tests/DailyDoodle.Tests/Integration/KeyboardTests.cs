@@ -2,6 +2,7 @@ using DailyDoodle.Platform;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.UI;
 using DailyDoodle.Shell;
+using DailyDoodle.Stage;
 using Xunit;
 
 namespace DailyDoodle.Tests.Integration;
@@ -107,7 +108,8 @@ public sealed class KeyboardTests
     {
         using var p = new PlayScreen(cleared: 10);
         p.Parts.Manager.Init(6);
-        p.Parts.Stage.HintButton.Press(); // a rewarded ad is asked for: the mask is up until it shows
+        p.TakeFreeHintSteps();
+        p.Parts.Stage.HintButton.Press(); // the whole line: a rewarded ad is asked for, the mask is up until it shows
 
         Escape(p);
         Assert.True(p.Parts.AdMask.ActiveSelf);
@@ -156,6 +158,11 @@ public sealed class KeyboardTests
         Escape(p);
         Assert.False(settings());
 
+        // each press is the hint's next step: where, how to start, the whole line
+        Press(p, Key.H);
+        Assert.True(p.Parts.Stage.View.IsHintShown(HintStep.Where));
+        Assert.False(answerLine());
+        Press(p, Key.H);
         Press(p, Key.H);
         Assert.True(answerLine());
 

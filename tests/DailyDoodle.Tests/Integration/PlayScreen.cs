@@ -77,9 +77,27 @@ internal sealed class PlayScreen : IDisposable
     /// <summary>A dash in a corner of the picture, far from every answer.</summary>
     public void Miss()
     {
+        MissUnread();
+        // the miss line is read before an interstitial may cover it
+        Host.Advance(StageManager.MISS_READ_SECONDS + 2 * Frame);
+    }
+
+    /// <summary>A miss, its line just on screen.</summary>
+    public void MissUnread()
+    {
         var c = StageContent.StageCentre;
         Host.Stroke([c + new Vector2(-400, -330), c + new Vector2(-360, -310), c + new Vector2(-320, -290)]);
         Host.Step();
+    }
+
+    /// <summary>Presses the hint for its first two (free) steps: where, and how to start.</summary>
+    public void TakeFreeHintSteps()
+    {
+        for (int i = 0; i < 2; i++)
+        {
+            Parts.Stage.HintButton.Press();
+            Host.Step();
+        }
     }
 
     /// <summary>Waits for the next button after a success and presses it.</summary>

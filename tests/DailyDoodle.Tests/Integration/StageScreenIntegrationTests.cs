@@ -1,7 +1,9 @@
+using System.Numerics;
 using DailyDoodle.Navigation;
 using DailyDoodle.Rewards;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.Storage;
+using DailyDoodle.Stage;
 using DailyDoodle.State;
 using R3;
 using Xunit;
@@ -69,6 +71,36 @@ public sealed class StageScreenIntegrationTests
         Assert.Equal(2, p.InterstitialsShown);
     }
 
+    [Fact]
+    public void An_interstitial_after_a_miss_waits_until_its_line_was_read_and_the_player_is_not_drawing()
+    {
+        using var p = new PlayScreen(cleared: 10, new(NoInterval));
+        p.MissUnread();
+        p.Host.Advance(StageManager.MISS_READ_SECONDS - 0.5f);
+        Assert.Equal(0, p.InterstitialsShown);
+        Assert.True(p.Parts.Stage.Feedback.MessageShown);
+
+        // a finger down on the picture holds the ad back however long it draws
+        var c = StageContent.StageCentre;
+        p.Host.PointerDown(c + new Vector2(-400, -330));
+        p.Host.Advance(2);
+        Assert.Equal(0, p.InterstitialsShown);
+        p.Host.PointerUp(c + new Vector2(-400, -330));
+        p.Host.Advance(1);
+        Assert.True(p.Host.RunUntil(() => p.InterstitialsShown == 1, 1));
+    }
+
+    [Fact]
+    public void A_miss_put_right_before_its_line_was_read_brings_no_interstitial()
+    {
+        using var p = new PlayScreen(cleared: 10, new(NoInterval));
+        p.MissUnread();
+        p.Host.Advance(0.5f);
+        p.Solve();
+        p.Host.Advance(StageManager.MISS_READ_SECONDS + 1);
+        Assert.Equal(0, p.InterstitialsShown);
+    }
+
     [Theory]
     [InlineData(3, 4, 1)]   // clearing day 4 for the first time
     [InlineData(4, 2, 1)]   // replaying an older day while 4 is the highest cleared
@@ -96,12 +128,21 @@ public sealed class StageScreenIntegrationTests
         using var p = new PlayScreen(cleared: 10);
         p.Parts.Manager.Init(level);
         var line = p.Parts.Stage.Models.First(m => m.Id == p.Parts.Manager.StageId).AnswerLine!.GameObject;
-        Assert.Equal(paid, p.Parts.Stage.HintAdMarker.ActiveInHierarchy); // the paid hint says so before the tap
+        // where and how to start are free on every day; the step that costs says so before the tap
+        Assert.False(p.Parts.Stage.HintAdMarker.ActiveInHierarchy);
+        p.TakeFreeHintSteps();
+        Assert.Equal(0, p.RewardedShown);
+        Assert.False(line.ActiveSelf);
+        Assert.Equal(paid, p.Parts.Stage.HintAdMarker.ActiveInHierarchy);
 
         p.Parts.Stage.HintButton.Press();
         p.Host.Step();
         Assert.Equal(!paid, line.ActiveSelf);
         Assert.Equal(paid ? 1 : 0, p.RewardedShown);
+        // each step is reported as it is shown; behind the ad, the line's step only once the ad has paid
+        var steps = () => p.Product.Events.Where(e => e.StartsWith("hint_step(")).ToList();
+        Assert.Equal(paid ? 2 : 3, steps().Count);
+        Assert.StartsWith($"hint_step(level={level},stage_id={p.Parts.Manager.StageId},step=1)", steps()[0]);
         if (!paid) return;
 
         p.Ads.RewardedDisplayed(p.Rewarded);
@@ -112,6 +153,7 @@ public sealed class StageScreenIntegrationTests
         Assert.True(line.ActiveSelf);
         Assert.False(p.Parts.Stage.Hint.GameObject.ActiveSelf);
         Assert.Equal(1, RewardShowTimes.Value);
+        Assert.Equal(3, steps().Count);
         p.Ads.RewardedHidden(p.Rewarded); // closed after paying: nothing to explain
         p.Host.Advance(1);
         Assert.False(p.Parts.Stage.Feedback.MessageShown);
@@ -122,6 +164,7 @@ public sealed class StageScreenIntegrationTests
     {
         using var p = new PlayScreen(cleared: 10);
         p.Parts.Manager.Init(6);
+        p.TakeFreeHintSteps();
         p.Parts.Stage.HintButton.Press();
         p.Ads.RewardedDisplayed(p.Rewarded);
         p.Ads.RewardedHidden(p.Rewarded);

@@ -168,32 +168,55 @@ public sealed class StageManagerTests
 
     public static TheoryData<int, bool, bool> HintPresses => new()
     {
-        // level, whether the scene has the ad flow, whether the press reveals at once
+        // level, whether the scene has the ad flow, whether the whole line comes at once
         { 1, true, true },
         { 4, true, true },    // the last free hint
-        { 5, true, false },   // from here a rewarded ad pays for it
+        { 5, true, false },   // from here a rewarded ad pays for the whole line
         { 9, true, false },
         { 9, false, true },   // without an ad flow there is no ad to wait for: the hint is given
     };
 
     [Theory]
     [MemberData(nameof(HintPresses))]
-    public void Hint_press_reveals_the_answer_line_at_once_up_to_level_four_and_above_it_once_the_ad_pays(int level, bool adFlow, bool atOnce)
+    public void The_hint_shows_where_then_how_to_start_for_free_then_the_whole_line_at_once_up_to_level_four_and_above_it_once_the_ad_pays(
+        int level, bool adFlow, bool atOnce)
     {
         using var s = new StageScene(stages: 9, ads: adFlow);
         s.Manager.Init(level);
+        foreach (var step in new[] { HintStep.Where, HintStep.Start })
+        {
+            s.HintButton.Press();
+            s.Host.Step();
+            // the first two steps are free on every day and keep the button for the next
+            Assert.True(s.View.IsHintShown(step), $"{step}");
+            Assert.False(s.CurrentModel.AnswerLine!.GameObject.ActiveSelf);
+            Assert.True(s.Hint.GameObject.ActiveSelf);
+            Assert.Equal(0, s.Ads.Count("show-rwd R0"));
+        }
+
         s.HintButton.Press();
         s.Host.Step();
-
         Assert.Equal(atOnce, s.CurrentModel.AnswerLine!.GameObject.ActiveSelf);
         Assert.Equal(!atOnce, s.Hint.GameObject.ActiveSelf);
         Assert.Equal(adFlow && !atOnce ? 1 : 0, s.Ads.Count("show-rwd R0"));
-        if (atOnce) return;
+        if (!atOnce)
+        {
+            s.Ads.RewardedReward("R0");
+            s.Host.Step();
+            Assert.True(s.CurrentModel.AnswerLine.GameObject.ActiveSelf);
+            Assert.False(s.Hint.GameObject.ActiveSelf);
+        }
+        // every step stays while the day is open
+        Assert.True(s.View.IsHintShown(HintStep.Where) && s.View.IsHintShown(HintStep.Start));
 
-        s.Ads.RewardedReward("R0");
+        // a day set up again starts the ladder from its first step
+        s.Manager.Init(level);
         s.Host.Step();
-        Assert.True(s.CurrentModel.AnswerLine.GameObject.ActiveSelf);
-        Assert.False(s.Hint.GameObject.ActiveSelf);
+        Assert.False(s.View.IsHintShown(HintStep.Where) || s.View.IsHintShown(HintStep.Start) || s.View.IsHintShown(HintStep.Line));
+        s.HintButton.Press();
+        s.Host.Step();
+        Assert.True(s.View.IsHintShown(HintStep.Where));
+        Assert.False(s.View.IsHintShown(HintStep.Start));
     }
 
     [Fact]

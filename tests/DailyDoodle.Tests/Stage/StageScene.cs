@@ -111,6 +111,8 @@ internal sealed class StageScene : IDisposable
             TelopBefore = Node(view, $"TelopBefore{id}", Vector2.Zero, Vector2.Zero, active: false),
             TelopAfter = Node(view, $"TelopAfter{id}", Vector2.Zero, Vector2.Zero, active: false),
             AnswerLine = line,
+            HintWhere = Node(view, $"HintWhere{id}", Vector2.Zero, Vector2.Zero, active: false),
+            HintStart = Node(view, $"HintStart{id}", Vector2.Zero, Vector2.Zero, active: false),
             Nav = Node(view, $"Nav{id}", Vector2.Zero, Vector2.Zero, active: false),
             DistanceRange = new RangeFloat(100, 400),
             WidthRange = new RangeFloat(0, 400),
