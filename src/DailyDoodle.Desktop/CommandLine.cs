@@ -29,7 +29,7 @@ public sealed record GameOptions
     public const string Usage = """
         Usage: DailyDoodle.Desktop [options]
           --data-dir DIR          where progress and logs are kept (default $XDG_DATA_HOME/daily-doodle)
-          --lang LANG             en, ja, zh, zh-Hans or zh-Hant (default: the system locale)
+          --lang LANG             en, ja, zh, zh-Hans, zh-Hant, or qps (accented and longer English) (default: the system locale)
           --window WxH            window size in pixels (default 540x960)
           --remote-config URL     http(s):// or file:// address of the tuning values
           --screenshot FILE.png   save a frame to FILE.png and exit
@@ -51,7 +51,7 @@ public sealed record GameOptions
 
 public static class CommandLine
 {
-    private static readonly string[] Languages = ["en", "ja", "zh", "zh-Hans", "zh-Hant"];
+    private static readonly string[] Languages = ["en", "ja", "zh", "zh-Hans", "zh-Hant", "qps"];
 
     /// <summary>Parses the arguments; on failure returns null and a one-line reason.</summary>
     public static GameOptions? Parse(IReadOnlyList<string> args, out string? error)

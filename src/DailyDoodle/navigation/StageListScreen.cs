@@ -69,7 +69,7 @@ public static class StageListScreen
     {
         var band = UiKit.Panel(bg, "Header", Palette.Sun, new Vector2(0, 830), new Vector2(1000, 170), 60);
         band.RaycastTarget = false;
-        var title = UiKit.Label(band.Transform, "Title", GlobalConfig.Text("All days", "所有关卡", "すべての日"),
+        var title = UiKit.Label(band.Transform, "Title", GameText.Get("stage_list_title"),
             new Vector2(-40, 0), new Vector2(700, 120), 80, Palette.Brown);
         title.Bold = true;
         (closeButton, _) = UiKit.RoundButton(bg, "StageListCloseBtn", "×", new Vector2(430, 830), 120, Palette.Coral);

@@ -4,7 +4,6 @@ using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.UI;
 using DailyDoodle.Shell;
 using Text = DailyDoodle.Runtime.UI.Text;
-using LT = DailyDoodle.Shell.LocalizationText;
 
 namespace DailyDoodle.Rewards;
 
@@ -33,9 +32,9 @@ public static partial class RewardScreens
         var header = UiKit.Panel(panel.Transform, "Header", Palette.Teal, new Vector2(0, 820), new Vector2(620, 150), 75);
         header.RaycastTarget = false;
         Child(header.Transform, "Album", Resources.LoadSprite("skins/ui/album"), new Vector2(-220, 4), new Vector2(110, 110));
-        var title = UiKit.Label(header.Transform, "Title", LT.SKIN_PEN.EN(), new Vector2(10, 4), new Vector2(300, 110), 70, Color.White);
+        var title = UiKit.Label(header.Transform, "Title", "", new Vector2(10, 4), new Vector2(300, 110), 70, Color.White);
         title.Bold = true;
-        TextLocalizer.Attach(title, LT.SKIN_PEN.EN(), LT.SKIN_PEN.CN(), LT.SKIN_PEN.JP());
+        TextLocalizer.Attach(title, "skin_pen");
         var count = UiKit.Label(header.Transform, "Count", "1 / 1", new Vector2(210, 2), new Vector2(170, 80), 44, Color.White);
         var counter = panel.AddComponent<CollectionCounter>();
         counter.Setter = setter;
@@ -125,9 +124,9 @@ public static partial class RewardScreens
         var adBack = UiKit.Panel(lockSurface.Transform, "AdBtn", Palette.Coral, new Vector2(0, -150), new Vector2(230, 92), 46);
         var adButton = UiKit.TapButton(adBack.GameObject);
         Child(adBack.Transform, "AdIcon", Resources.LoadSprite("skins/ui/ad_icon"), new Vector2(-62, 0), new Vector2(72, 60));
-        var adLabel = UiKit.Label(adBack.Transform, "Label", LT.GET.EN(), new Vector2(30, 2), new Vector2(130, 76), 46, Color.White);
+        var adLabel = UiKit.Label(adBack.Transform, "Label", "", new Vector2(30, 2), new Vector2(130, 76), 46, Color.White);
         adLabel.Bold = true;
-        TextLocalizer.Attach(adLabel, LT.GET.EN(), LT.GET.CN(), LT.GET.JP());
+        TextLocalizer.Attach(adLabel, "get");
 
         // over the lock, so a locked pen still shows what it draws
         var swatch = InkSwatch.Build(root.Transform, "Ink", new Vector2(0, -80), 190, 11);

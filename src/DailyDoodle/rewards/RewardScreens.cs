@@ -5,7 +5,6 @@ using DailyDoodle.Runtime.Tweening;
 using DailyDoodle.Runtime.UI;
 using DailyDoodle.Shell;
 using Text = DailyDoodle.Runtime.UI.Text;
-using LT = DailyDoodle.Shell.LocalizationText;
 
 namespace DailyDoodle.Rewards;
 
@@ -141,9 +140,9 @@ public static partial class RewardScreens
         card.GameObject.AddComponent<PopIn>().FromScale = 0.5f;
         var ribbon = UiKit.Image(card.Transform, "Ribbon", Color.White, new Vector2(0, 470), new Vector2(860, 200), Resources.LoadSprite("gift/ribbon"));
         ribbon.RaycastTarget = false;
-        var title = UiKit.Label(ribbon.Transform, "Title", LT.NEW_PEN.EN() + "!", new Vector2(0, 22), new Vector2(560, 110), 76, Color.White);
+        var title = UiKit.Label(ribbon.Transform, "Title", "", new Vector2(0, 22), new Vector2(560, 110), 76, Color.White);
         title.Bold = true;
-        TextLocalizer.Attach(title, LT.NEW_PEN.EN() + "!", LT.NEW_PEN.CN() + "！", LT.NEW_PEN.JP() + "！");
+        TextLocalizer.Attach(title, "new_pen_title");
 
         var glow = UiKit.Image(card.Transform, "Glow", Palette.Sun.WithAlpha(0.55f), new Vector2(0, 40), new Vector2(640, 640), SpriteFactory.Glow(256));
         glow.RaycastTarget = false;
@@ -158,9 +157,9 @@ public static partial class RewardScreens
         var sparkles = ParticlePresets.GiftSparkles(card.Transform, "Sparkles", new Vector2(0, 40));
         root.AddComponent<BurstOnEnable>().Effect = sparkles;
 
-        var (getBtn, getLabel) = UiKit.Button(card.Transform, "GetBtn", LT.GET.EN(), new Vector2(0, -370), new Vector2(460, 150), Palette.Coral, 64);
+        var (getBtn, getLabel) = UiKit.Button(card.Transform, "GetBtn", "", new Vector2(0, -370), new Vector2(460, 150), Palette.Coral, 64);
         getLabel.Bold = true;
-        TextLocalizer.Attach(getLabel, LT.GET.EN(), LT.GET.CN(), LT.GET.JP());
+        TextLocalizer.Attach(getLabel, "get");
 
         var panel = root.AddComponent<SkinGetPanel>();
         panel.Setup(getBtn, skin);

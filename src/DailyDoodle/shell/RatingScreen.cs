@@ -3,7 +3,6 @@ using DailyDoodle.Look;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.UI;
 using R3;
-using Loc = DailyDoodle.Shell.LocalizationText;
 using static DailyDoodle.Shell.ShellKit;
 
 namespace DailyDoodle.Shell;
@@ -28,11 +27,9 @@ public static class RatingScreen
         bo.EffectDistance = new Vector2(5, -5);
         Deco(badge.Transform, "Star", Color.White, new Vector2(0, 4), new Vector2(120, 120), SpriteFactory.Star(128));
 
-        var title = UiKit.Label(card, "Title", L("Enjoying the game?", "喜欢这个游戏吗？", "楽しんでいますか？"), new Vector2(0, 230), new Vector2(820, 120), 72);
+        var title = UiKit.Label(card, "Title", GameText.Get("rating_title"), new Vector2(0, 230), new Vector2(820, 120), 72);
         title.Bold = true;
-        UiKit.Label(card, "Body", L("Tap a star to rate Daily Doodle.\nYour rating helps others find us!",
-                "点击星星为 Daily Doodle 评分。\n您的评分能帮助更多人找到我们！",
-                "星をタップして評価してね。\nあなたの評価がみんなの道しるべに！"),
+        UiKit.Label(card, "Body", GameText.Get("rating_body"),
             new Vector2(0, 100), new Vector2(800, 150), 40, Palette.BrownSoft);
 
         var stars = new List<Image>();
@@ -51,9 +48,9 @@ public static class RatingScreen
             starButtons.Add(b);
         }
 
-        var (submit, _) = UiKit.Button(card, "SubmitBtn", L("Submit", "提交", "送信"), new Vector2(0, -240), new Vector2(560, 150), Palette.Coral, 58);
+        var (submit, _) = UiKit.Button(card, "SubmitBtn", GameText.Get("rating_submit"), new Vector2(0, -240), new Vector2(560, 150), Palette.Coral, 58);
         submit.OnClick.Subscribe(_ => dialog.Submit());
-        var later = UiKit.Label(card, "Later", L("Not now", "以后再说", "あとで"), new Vector2(0, -370), new Vector2(360, 80), 40, Palette.BrownSoft);
+        var later = UiKit.Label(card, "Later", GameText.Get("rating_later"), new Vector2(0, -370), new Vector2(360, 80), 40, Palette.BrownSoft);
         later.RaycastTarget = true;
         var laterButton = UiKit.TapButton(later.GameObject);
         laterButton.OnClick.Subscribe(_ => dialog.Later());

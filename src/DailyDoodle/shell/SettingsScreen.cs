@@ -3,7 +3,6 @@ using DailyDoodle.Look;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.UI;
 using R3;
-using Loc = DailyDoodle.Shell.LocalizationText;
 using static DailyDoodle.Shell.ShellKit;
 
 namespace DailyDoodle.Shell;
@@ -36,16 +35,16 @@ public static class SettingsScreen
         var (root, card) = Modal(holder.Transform, "SettingsPanel", new Vector2(880, 1160));
         var panel = root.AddComponent<SettingsPanel>();
 
-        var title = UiKit.Label(card, "Title", L("Settings", "设置", "設定"), new Vector2(0, 470), new Vector2(700, 120), 80);
+        var title = UiKit.Label(card, "Title", GameText.Get("settings_title"), new Vector2(0, 470), new Vector2(700, 120), 80);
         title.Bold = true;
         var (close, _) = UiKit.RoundButton(card, "CloseBtn", "×", new Vector2(390, 535), 116, Palette.Coral);
         close.OnClick.Subscribe(_ => panel.Hide());
 
-        var sound = SwitchRow(card, "Sound", L("Music", "音乐", "音楽"), new Vector2(0, 300), Palette.Sky, DrawNote);
-        var effects = SwitchRow(card, "Effects", L("Sounds", "音效", "効果音"), new Vector2(0, 135), Palette.Sun, DrawSpeaker);
-        var vibration = SwitchRow(card, "Vibration", L("Vibration", "振动", "振動"), new Vector2(0, -30), Palette.Lilac, DrawPhone);
+        var sound = SwitchRow(card, "Sound", GameText.Get("settings_music"), new Vector2(0, 300), Palette.Sky, DrawNote);
+        var effects = SwitchRow(card, "Effects", GameText.Get("settings_sounds"), new Vector2(0, 135), Palette.Sun, DrawSpeaker);
+        var vibration = SwitchRow(card, "Vibration", GameText.Get("settings_vibration"), new Vector2(0, -30), Palette.Lilac, DrawPhone);
 
-        var (follow, followLabel) = UiKit.Button(card, "FollowBtn", L(Loc.FOLLOW_US.EN(), Loc.FOLLOW_US.CN(), Loc.FOLLOW_US.JP()), new Vector2(0, -265),
+        var (follow, followLabel) = UiKit.Button(card, "FollowBtn", GameText.Get("follow_us"), new Vector2(0, -265),
             new Vector2(700, 160), Palette.Coral, 60);
         followLabel.Transform.AnchoredPosition = new Vector2(50, 0);
         followLabel.Transform.SizeDelta = new Vector2(480, 140);
@@ -64,7 +63,7 @@ public static class SettingsScreen
         DrawCoin(badge.Transform, new Vector2(64, 0), 48);
         Breathe(badge.Transform);
 
-        UiKit.Label(card, "Footer", "Daily Doodle", new Vector2(0, -490), new Vector2(600, 70), 36, Palette.BrownSoft);
+        UiKit.Label(card, "Footer", GameText.Get("app_name"), new Vector2(0, -490), new Vector2(600, 70), 36, Palette.BrownSoft);
 
         panel.Setup(sound, vibration, link, badge.GameObject);
         panel.SetEffectsToggle(effects);

@@ -11,7 +11,6 @@ using DailyDoodle.Services;
 using DailyDoodle.Shell;
 using DailyDoodle.State;
 using R3;
-using LT = DailyDoodle.Shell.LocalizationText;
 
 namespace DailyDoodle.Stage;
 
@@ -438,8 +437,7 @@ public sealed class StageManager : Behaviour
     }
 
     private void SayAdClosedEarly() =>
-        _feedback?.Say(GlobalConfig.Text(LT.AD_CLOSED_EARLY.EN(), LT.AD_CLOSED_EARLY.CN(),
-            LT.AD_CLOSED_EARLY.JP()));
+        _feedback?.Say(GameText.Get("ad_closed_early"));
 
     /// <summary>The next press: the coins fly in, and 0.2 s after they have landed the following day comes.</summary>
     private void RunNextSequence()

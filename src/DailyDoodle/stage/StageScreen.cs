@@ -4,7 +4,6 @@ using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.Tweening;
 using DailyDoodle.Runtime.UI;
 using DailyDoodle.Shell;
-using LT = DailyDoodle.Shell.LocalizationText;
 
 namespace DailyDoodle.Stage;
 
@@ -237,8 +236,8 @@ public static class StageScreen
         var button = UiKit.TapButton(body.GameObject);
         NoHit(UiKit.Image(body.Transform, "Icon", Color.White, new Vector2(0, 4), new Vector2(150, 150), GameArt.LightBulb()));
         var pill = NoHit(UiKit.Panel(rootGo.Transform, "LabelPlate", Palette.Paper, new Vector2(0, -104), new Vector2(150, 56), 28));
-        TextLocalizer.Attach(UiKit.Label(pill.Transform, "Label", LT.HINT.EN(), new Vector2(0, 1), new Vector2(136, 48), 36),
-            LT.HINT.EN(), LT.HINT.CN(), LT.HINT.JP(), cnFont).Bold = true;
+        TextLocalizer.Attach(UiKit.Label(pill.Transform, "Label", "", new Vector2(0, 1), new Vector2(136, 48), 36),
+            "hint", cnFont).Bold = true;
 
         // the paid hint's marker: a small video badge on the bulb's shoulder
         var adMarker = NoHit(UiKit.Panel(body.Transform, "AdMarker", Palette.Coral, new Vector2(62, 62), new Vector2(78, 48), 24));
@@ -251,8 +250,8 @@ public static class StageScreen
         var head = UiKit.Node(rootGo.Transform, "HintBtnHead", new Vector2(250, 24), new Vector2(270, 90));
         NoHit(UiKit.Image(head.Transform, "Tail", Palette.Coral, new Vector2(-132, 0), new Vector2(34, 34))).Transform.LocalRotation = 45;
         var bubble = NoHit(UiKit.Panel(head.Transform, "Bubble", Palette.Coral, Vector2.Zero, new Vector2(270, 86), 43));
-        TextLocalizer.Attach(UiKit.Label(bubble.Transform, "Label", "Free hint!", new Vector2(0, 2), new Vector2(250, 70), 40, Color.White),
-            "Free hint!", "免费提示！", "無料ヒント！", cnFont).Bold = true;
+        TextLocalizer.Attach(UiKit.Label(bubble.Transform, "Label", "", new Vector2(0, 2), new Vector2(250, 70), 40, Color.White),
+            "hint_free", cnFont).Bold = true;
         head.AddComponent<Bob>();
         head.SetActive(false);
 
@@ -273,8 +272,8 @@ public static class StageScreen
         var hit = UiKit.Image(parent, "NextButton", Color.White.WithAlpha(0), pos, size);
         var visual = UiKit.Node(hit.Transform, "Visual", Vector2.Zero, size);
         var plate = NoHit(UiKit.Panel(visual.Transform, "Plate", Palette.Teal, Vector2.Zero, size, 64));
-        TextLocalizer.Attach(UiKit.Label(plate.Transform, "Label", "Next", new Vector2(-30, 2), new Vector2(300, 120), 68, Color.White),
-            "Next", "下一关", "つぎへ", cnFont).Bold = true;
+        TextLocalizer.Attach(UiKit.Label(plate.Transform, "Label", "", new Vector2(-30, 2), new Vector2(300, 120), 68, Color.White),
+            "next", cnFont).Bold = true;
         NoHit(UiKit.Image(plate.Transform, "Arrow", Color.White, new Vector2(150, 0), new Vector2(64, 64), GameArt.Chevron()));
         var pop = visual.AddComponent<PopIn>();
         pop.BreatheAmount = 0.035f;
