@@ -126,6 +126,7 @@ public static class GameText
         private readonly Dictionary<string, FrozenDictionary<string, string>> _tables = new();
         private readonly Dictionary<string, (string, string)> _dayParts = new();
         private readonly HashSet<string> _reported = new();
+        private readonly HashSet<string> _unread = new();
 
         public string Get(string language, string key)
         {
@@ -133,7 +134,8 @@ public static class GameText
             if (table.TryGetValue(key, out var text)) return text;
             if (language != "en" && language != "qps")
             {
-                Report($"{language}:{key}", $"Text '{key}' is missing from text/{language}.json; showing English.");
+                // a table that could not be read was reported as a whole
+                if (!_unread.Contains(language)) Report($"{language}:{key}", $"Text '{key}' is missing from text/{language}.json; showing English.");
                 return Get("en", key);
             }
             if (BuiltIn("en").TryGetValue(key, out var builtIn))
@@ -175,7 +177,14 @@ public static class GameText
                 // a store without a folder (a bare test engine) reads the tables the build carries
                 table = BuiltIn(language);
             else
-                table = Read(language) ?? (language == "en" ? BuiltIn("en") : FrozenDictionary<string, string>.Empty);
+            {
+                table = Read(language);
+                if (table is null)
+                {
+                    _unread.Add(language);
+                    table = language == "en" ? BuiltIn("en") : FrozenDictionary<string, string>.Empty;
+                }
+            }
             return _tables[language] = table;
         }
 

@@ -84,3 +84,72 @@ public sealed class PseudoLocaleTests
         Assert.False(GameText.IsPseudo(english));
     }
 }
+
+/// <summary>The text tables are files players and installs can damage: whatever is wrong shows English, said once.</summary>
+public sealed class TextTableTests : IDisposable
+{
+    private readonly HeadlessHost _host = new() { Draw = false };
+    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("dd-text");
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        _folder.Delete(recursive: true);
+    }
+
+    private static readonly string Japanese = """{ "quit_yes": "はい", "day": "{0}日目" }""";
+
+    public static TheoryData<string, string?, string?, string, string, int> Tables() => new()
+    {
+        // case, en.json (null: as shipped), ja.json (null: no file), the text of "quit_yes", of day 3, lines logged
+        { "both fine", null, Japanese, "はい", "3日目", 0 },
+        { "no Japanese table", null, null, "Yes", "Day 3", 1 },
+        { "Japanese not JSON", null, "{ \"quit_yes\": ", "Yes", "Day 3", 1 },
+        { "Japanese not an object", null, "[\"はい\"]", "Yes", "Day 3", 1 },
+        { "a key missing", null, """{ "day": "{0}日目" }""", "Yes", "3日目", 1 },
+        { "a text not a string", null, """{ "quit_yes": 3, "day": "{0}日目" }""", "Yes", "3日目", 1 },
+        { "a day without its number", null, """{ "quit_yes": "はい", "day": "日目" }""", "はい", "Day 3", 1 },
+        { "Japanese too large", null, "{ \"quit_yes\": \"" + new string('x', GameText.MaxTableBytes) + "\" }", "Yes", "Day 3", 1 },
+        { "English damaged too", "{ oops", "{ oops", "Yes", "Day 3", 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Tables))]
+    public void A_damaged_or_missing_table_or_key_shows_english_with_one_log_line(string what, string? en, string? ja,
+        string yes, string day, int lines)
+    {
+        var resources = Directory.CreateDirectory(System.IO.Path.Combine(_folder.FullName, "Resources"));
+        var text = Directory.CreateDirectory(System.IO.Path.Combine(_folder.FullName, "content", "text"));
+        File.WriteAllText(System.IO.Path.Combine(text.FullName, "en.json"),
+            en ?? File.ReadAllText(System.IO.Path.Combine(ResourceStore.FindResourcesFolder()!, "..", "content", "text", "en.json")));
+        if (ja is not null) File.WriteAllText(System.IO.Path.Combine(text.FullName, "ja.json"), ja);
+        _host.Engine.Resources = new ResourceStore(resources.FullName);
+        ((FixedHostServices)_host.Engine.Host).SystemLanguage = SystemLanguage.Japanese;
+        using var log = new ShellExtras.LogCapture();
+
+        // asked for again and again, as a list's captions are
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.Equal(yes, GameText.Get("quit_yes"));
+            Assert.Equal(day, GameText.Day(3));
+        }
+
+        var warnings = log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToList();
+        Assert.True(warnings.Count == lines, what + ": " + string.Join(" | ", warnings));
+    }
+
+    [Fact]
+    public void A_key_in_no_table_shows_itself_and_the_shipped_tables_have_the_same_keys()
+    {
+        Assert.Equal("no_such_text", GameText.Get("no_such_text"));
+        var folder = System.IO.Path.Combine(ResourceStore.FindResourcesFolder()!, "..", "content", "text");
+        HashSet<string> Keys(string lang)
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(System.IO.Path.Combine(folder, lang + ".json")));
+            return doc.RootElement.EnumerateObject().Select(p => p.Name).ToHashSet();
+        }
+        var english = Keys("en");
+        Assert.Equal(english, Keys("ja"));
+        Assert.Equal(english, Keys("zh"));
+    }
+}
