@@ -80,7 +80,7 @@ public static class GameSceneBuilder
 
         // ---- navigation: the stage list opens with a card turn ----
         var listButton = StageListScreen.BuildOpenButton(stage.StageListButtonAnchor, System.Numerics.Vector2.Zero, 130);
-        var stageList = StageListScreen.Build(overlay, listButton);
+        var stageList = StageListScreen.Build(overlay, listButton, StageTiles.Resolver);
         CardFlipIn.Build(overlay, stageList.Transform.Parent!.GameObject, listButton);
 
         // ---- shell: rating, settings with the music, cross-promotion ----

@@ -1,3 +1,4 @@
+using DailyDoodle.Stage;
 using System.Numerics;
 using DailyDoodle.Look;
 using DailyDoodle.Navigation;
@@ -81,7 +82,7 @@ public static class ShellDemoScenes
     private static void BuildStageList()
     {
         var stage = Backdrop();
-        StageListScreen.Build(stage.Overlay, stage.ListButton).SetActive(true);
+        StageListScreen.Build(stage.Overlay, stage.ListButton, StageTiles.Resolver).SetActive(true);
     }
 
     private static void BuildSettings()
