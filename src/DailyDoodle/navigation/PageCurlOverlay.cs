@@ -6,6 +6,9 @@ using SkiaSharp;
 
 namespace DailyDoodle.Navigation;
 
+/// <summary>The page curl: the book that turns and the component that turns it between days.</summary>
+public sealed record PageCurlView(BookInfinity Book, StageFlip Flip);
+
 /// <summary>
 /// Composes the page-curl transition over the whole screen: a two-page book whose right page is the
 /// screen, so the captured day curls away to the left and uncovers the live screen beneath.
@@ -14,7 +17,7 @@ public static class PageCurlOverlay
 {
     public static readonly Color PaperBack = Color.Hex("#FBF1DE");
 
-    public static (BookInfinity book, StageFlip flip) Build(Transform parent)
+    public static PageCurlView Build(Transform parent)
     {
         var screen = Engine.ReferenceSize;
         float w = screen.X, h = screen.Y;
@@ -62,7 +65,7 @@ public static class PageCurlOverlay
 
         var flip = panelGo.AddComponent<StageFlip>();
         flip.ControledBook = book;
-        return (book, flip);
+        return new PageCurlView(book, flip);
     }
 
     private static BookPage Page(Transform panel, string name, Vector2 pivot, Color color, Sprite? sprite)

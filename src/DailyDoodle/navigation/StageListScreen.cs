@@ -6,6 +6,9 @@ using DailyDoodle.Shell;
 
 namespace DailyDoodle.Navigation;
 
+/// <summary>The stage list: its manager (which opens and closes it), the close button and the screen's root.</summary>
+public sealed record StageListView(StageListManager Manager, Button CloseButton, GameObject Root);
+
 /// <summary>Builds the stage list: a paper backdrop with a header, and a recycling grid of day tiles.</summary>
 public static class StageListScreen
 {
@@ -19,7 +22,7 @@ public static class StageListScreen
     /// <summary>Builds the hidden list screen under <paramref name="parent"/> (a full-screen canvas).
     /// <paramref name="openButton"/> is the play screen's button that opens it; <paramref name="stages"/> tells the tiles
     /// which stage each day plays and where its picture is (without it they show placeholders).</summary>
-    public static StageListManager Build(Transform parent, Button? openButton = null, StageTileResolver? stages = null)
+    public static StageListView Build(Transform parent, Button? openButton = null, StageTileResolver? stages = null)
     {
         var root = UiKit.FullScreen(parent, "StageListScreen");
 
@@ -34,7 +37,7 @@ public static class StageListScreen
         var manager = managerObject.AddComponent<StageListManager>();
         manager.Setup(list, bg, openButton, closeButton);
         manager.SetActive(false);
-        return manager;
+        return new StageListView(manager, closeButton, root);
     }
 
     /// <summary>A round button with a little calendar drawn on it, for the play screen.</summary>

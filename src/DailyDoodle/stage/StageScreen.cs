@@ -17,7 +17,8 @@ public sealed record StageScreenView(
     List<ParticleSystem> Crackers,
     Transform Root, Transform Header, Transform BottomBar, Transform Effects,
     RectTransform StageListButtonAnchor, RectTransform GiftBarAnchor, RectTransform RoomButtonAnchor, RectTransform BannerSpace,
-    StrokeFeedback Feedback, GameObject HintAdMarker);
+    StrokeFeedback Feedback, GameObject HintAdMarker,
+    RectTransform CollectionButtonAnchor, RectTransform SettingsButtonAnchor, RectTransform PromoButtonAnchor);
 
 /// <summary>
 /// Builds the play screen on a canvas: header with the day and the coin counter, the stage view with every
@@ -129,9 +130,15 @@ public static class StageScreen
         pencil.PreserveAspect = true;
         drawer.Setup(drawn, dust, pencilGo.Transform);
 
+        // the other screens' round buttons, last on their bars as they are drawn over them
+        var collectionAnchor = UiKit.Node(header, "CollectionButtonAnchor", new Vector2(-292, 0), new Vector2(120, 120)).Transform;
+        var settingsAnchor = UiKit.Node(bottom, "SettingsButtonAnchor", new Vector2(-455, 0), new Vector2(130, 130)).Transform;
+        var promoAnchor = UiKit.Node(bottom, "PromoButtonAnchor", new Vector2(-312, 0), new Vector2(116, 116)).Transform;
+
         return new StageScreenView(imageSet, drawer, models, hint, hintButton, hintHead, next, addCoinText, badgeCoin,
             dayText, totalCoinText, coinIcon, pencil, crackers, root, header, bottom, effects,
-            stageListAnchor, giftAnchor, roomAnchor, banner, feedback, hintAdMarker);
+            stageListAnchor, giftAnchor, roomAnchor, banner, feedback, hintAdMarker,
+            collectionAnchor, settingsAnchor, promoAnchor);
     }
 
     /// <summary>The kind line after a miss: a pill low on the picture, hidden until a miss.</summary>

@@ -25,7 +25,7 @@ public sealed class StageListManagerTests : IDisposable
     {
         var canvas = Canvas.Create("Canvas");
         _openButton = new GameObject("Open", canvas.Transform).AddComponent<Button>();
-        _manager = StageListScreen.Build(canvas.Transform, _openButton, StageTiles.Resolver);
+        _manager = StageListScreen.Build(canvas.Transform, _openButton, StageTiles.Resolver).Manager;
         _manager.OnClickOne.Subscribe(_pressed.Add);
     }
 
