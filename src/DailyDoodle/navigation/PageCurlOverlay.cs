@@ -1,3 +1,4 @@
+using DailyDoodle.Look;
 using System.Numerics;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.Rendering;
@@ -15,7 +16,7 @@ public sealed record PageCurlView(BookInfinity Book, StageFlip Flip);
 /// </summary>
 public static class PageCurlOverlay
 {
-    public static readonly Color PaperBack = Color.Hex("#FBF1DE");
+    public static readonly Color PaperBack = Palette.PaperBack;
 
     public static PageCurlView Build(Transform parent)
     {
@@ -101,7 +102,7 @@ public static class PageCurlOverlay
         go.Transform.Pivot = new Vector2(flip ? 0 : 1, 0.35f);
         var img = go.AddComponent<Image>();
         img.Sprite = ShadowSprite(flip);
-        img.Color = new Color(0.25f, 0.15f, 0.08f, 0.55f);
+        img.Color = Palette.FoldShadow;
         img.RaycastTarget = false;
         return img;
     }

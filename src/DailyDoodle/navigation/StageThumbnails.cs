@@ -68,9 +68,9 @@ internal static class StageThumbnails
         try
         {
             // looked up and read here, not on the frame loop: the file is a few hundred kilobytes
-            var file = resources.FilePath(path, ".png");
-            if (file is null) return null;
-            var small = Texture.DecodeFitted(File.ReadAllBytes(file), Size);
+            var bytes = resources.LoadBytes(path, ".png");
+            if (bytes is null) return null;
+            var small = Texture.DecodeFitted(bytes, Size);
             if (small is null)
             {
                 Log.Warning($"Thumbnail of '{path}' could not be made: not a picture");

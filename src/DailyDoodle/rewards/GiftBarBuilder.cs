@@ -26,7 +26,7 @@ public static partial class RewardScreens
         var track = UiKit.Panel(root.Transform, "Track", Palette.Paper, new Vector2(-40, 0), trackSize, trackSize.Y / 2);
         track.RaycastTarget = false;
         var fillSize = trackSize - new Vector2(8, 8);
-        var fill = UiKit.Image(track.Transform, "Fill", Color.Hex("#FFE19A"), Vector2.Zero, fillSize,
+        var fill = UiKit.Image(track.Transform, "Fill", Palette.GiftFill, Vector2.Zero, fillSize,
             SpriteFactory.RoundedRect((int)fillSize.X, (int)fillSize.Y, fillSize.Y / 2));
         fill.RaycastTarget = false;
         fill.Filled = true;

@@ -102,7 +102,7 @@ public sealed class CollectionPager : Behaviour
     public Button? Next;
     public List<Image> Dots = new();
     public Color DotOn = Palette.Coral;
-    public Color DotOff = Color.Hex("#E9DCCB");
+    public Color DotOff = Palette.DotOff;
     private readonly CompositeDisposable _subscriptions = new();
     private int _page;
 

@@ -19,7 +19,7 @@ public static partial class RewardScreens
 
     public static readonly Color SegmentComplete = Palette.Sun;
     public static readonly Color SegmentCurrent = Palette.Coral;
-    public static readonly Color SegmentNotComplete = Color.Hex("#EFE3D3");
+    public static readonly Color SegmentNotComplete = Palette.SegmentOff;
 
     // ---------------- helpers ----------------
 

@@ -70,7 +70,7 @@ public static partial class RewardScreens
         need.Bold = true;
         var buyBtn = UiKit.TapButton(buyRoot);
         buyBtn.TargetGraphic = face;
-        buyBtn.DisabledColor = new Color(0.9f, 0.86f, 0.82f, 1f);
+        buyBtn.DisabledColor = Palette.Disabled;
         // under the room panels, so a finished room's ribbon covers it
         buyRoot.Transform.SetSiblingIndex(frame.Transform.GetSiblingIndex() + 1);
         var buyAnim = buyRoot.AddComponent<Animator>();

@@ -51,7 +51,7 @@ public static class GameSceneBuilder
         GameServices.Sound.StopScratch();
         GameServices.Sound = new SoundEffects(() => SoundEffectsActive.Value);
         GameServices.Sound.Preload();
-        var cnFont = GameFonts.Chinese();
+        var chineseFont = GameFonts.Chinese();
         var links = new ShellLinks(ServiceSettings.TermsOfUseUrl, ServiceSettings.PrivacyPolicyUrl, ServiceSettings.FollowUrl);
 
         // the consent screen first: its first frame must run before those of the objects it holds back
@@ -63,7 +63,7 @@ public static class GameSceneBuilder
             new GameObject(nameof(TotalCoinObserver)).AddComponent<TotalCoinObserver>();
 
         var canvas = Canvas.Create("GameCanvas", 0);
-        var stage = StageScreen.Build(canvas.Transform, stages, cnFont);
+        var stage = StageScreen.Build(canvas.Transform, stages, chineseFont);
 
         var overlayCanvas = Canvas.Create("GameOverlayCanvas", PanelsOrder);
         var overlay = UiKit.FullScreen(overlayCanvas.Transform, "OverlayAnchor").Transform;

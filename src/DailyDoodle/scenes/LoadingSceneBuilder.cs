@@ -19,7 +19,7 @@ public static class LoadingSceneBuilder
     public static LoadingSceneParts Build(string gameSceneName)
     {
         GameScenes.EnsureServices();
-        var cnFont = GameFonts.Chinese();
+        var chineseFont = GameFonts.Chinese();
         var canvas = Canvas.Create("LoadingCanvas", 0);
         var root = canvas.Transform;
         GameArt.Backdrop(root);
@@ -34,7 +34,7 @@ public static class LoadingSceneBuilder
         var title = UiKit.Label(root, "Title", GameText.Get("app_name"), new Vector2(0, -20), new Vector2(1000, 170), 132);
         title.Bold = true;
         var tagline = UiKit.Label(root, "Tagline", "", new Vector2(0, -140), new Vector2(900, 80), 50, Palette.BrownSoft);
-        TextLocalizer.Attach(tagline, "loading_tagline", cnFont);
+        TextLocalizer.Attach(tagline, "loading_tagline", chineseFont);
 
         // the idle doodle: a pencil drawing a loop-the-loop under the title
         var doodleGo = UiKit.Node(root, "Doodle", new Vector2(0, -300), Vector2.Zero);
@@ -52,7 +52,7 @@ public static class LoadingSceneBuilder
         var loadingText = UiKit.Label(root, "LoadingText", "", new Vector2(-150, -560), new Vector2(420, 90), 60,
             align: TextAlignment.MiddleRight);
         loadingText.Bold = true;
-        TextLocalizer.Attach(loadingText, "loading", cnFont);
+        TextLocalizer.Attach(loadingText, "loading", chineseFont);
         var dots = UiKit.Label(root, "LoadingDots", "", new Vector2(110, -560), new Vector2(96, 90), 60, align: TextAlignment.MiddleLeft);
         dots.Bold = true;
         dots.GameObject.AddComponent<DotsTicker>();

@@ -153,10 +153,10 @@ public static class SettingsScreen
 
     private static void DrawCoin(Transform parent, Vector2 centre, float d)
     {
-        var coin = Deco(parent, "Coin", Color.Hex("#FFB020"), centre, new Vector2(d, d), SpriteFactory.Circle(64));
+        var coin = Deco(parent, "Coin", Palette.Coin, centre, new Vector2(d, d), SpriteFactory.Circle(64));
         var o = coin.GameObject.AddComponent<Outline>();
         o.EffectColor = Palette.Brown;
         o.EffectDistance = new Vector2(2, -2);
-        Deco(coin.Transform, "Shine", Color.Hex("#FFE27A"), new Vector2(0, 0), new Vector2(d * 0.5f, d * 0.5f), SpriteFactory.Circle(32));
+        Deco(coin.Transform, "Shine", Palette.CoinShine, new Vector2(0, 0), new Vector2(d * 0.5f, d * 0.5f), SpriteFactory.Circle(32));
     }
 }

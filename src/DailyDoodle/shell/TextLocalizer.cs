@@ -20,26 +20,26 @@ public sealed class TextLocalizer : Behaviour
     public string Key = "";
 
     /// <summary>Gives a label the text of <paramref name="key"/> in the locale's language, and from its first frame on
-    /// <paramref name="cnFont"/> for Chinese, when given.</summary>
-    public static Text Attach(Text label, string key, FontAsset? cnFont = null)
+    /// <paramref name="chineseFont"/> for Chinese, when given.</summary>
+    public static Text Attach(Text label, string key, FontAsset? chineseFont = null)
     {
         var l = label.GameObject.AddComponent<TextLocalizer>();
         l.Key = key;
         l.TextEN = GameText.English(key);
         label.Value = GameText.Get(key);
-        if (cnFont is not null) l.SetChineseFont(cnFont);
+        if (chineseFont is not null) l.SetChineseFont(chineseFont);
         return label;
     }
 
     /// <summary>For authored content that carries its own three texts (a room's name).</summary>
-    public static Text AttachAuthored(Text label, string en, string cn, string jp, FontAsset? cnFont = null)
+    public static Text AttachAuthored(Text label, string en, string cn, string jp, FontAsset? chineseFont = null)
     {
         label.Value = GameText.Choose(en, cn, jp);
         var l = label.GameObject.AddComponent<TextLocalizer>();
         l.TextEN = en;
         l.TextCN = cn;
         l.TextJP = jp;
-        if (cnFont is not null) l.SetChineseFont(cnFont);
+        if (chineseFont is not null) l.SetChineseFont(chineseFont);
         return label;
     }
 

@@ -84,8 +84,6 @@ public sealed class StageManager : Behaviour
     internal int WrongCount => _wrongCount;
     internal HintBtn? CurrentHintButton => _btnHint;
     internal bool IsSucceeded => isSucceeded;
-    internal int RateLevel => rateLevel;
-    internal static int StageAddCoin => stageAddCoin;
 
     /// <summary>The scene references, as the scene builder wires them.</summary>
     internal sealed record Refs(
