@@ -45,17 +45,17 @@ public static partial class RewardScreens
         // pages side by side on a strip, one shown at a time
         int perPage = COLUMNS * ROWS;
         int pageCount = Math.Max(1, (setter.SkinSetList.Count + perPage - 1) / perPage);
-        var window = UiKit.Node(panel.Transform, "Pages", new Vector2(0, 40), new Vector2(1080, 1240));
+        var window = UiKit.Node(panel.Transform, "Pages", new Vector2(0, 40), new Vector2(Engine.ReferenceSize.X, 1240));
         window.AddComponent<Mask>().ShowMaskGraphic = false;
         window.AddComponent<Image>().RaycastTarget = false;
-        var strip = UiKit.Node(window.Transform, "Strip", Vector2.Zero, new Vector2(1080, 1240));
+        var strip = UiKit.Node(window.Transform, "Strip", Vector2.Zero, new Vector2(Engine.ReferenceSize.X, 1240));
 
         var genre = root.AddComponent<CollectionGenre>();
         genre.SkinImageSetter = setter;
         var items = new List<CollectionItem>();
         for (int p = 0; p < pageCount; p++)
         {
-            var pageGo = UiKit.Node(strip.Transform, $"Page{p}", new Vector2(p * 1080, 0), new Vector2(1080, 1240));
+            var pageGo = UiKit.Node(strip.Transform, $"Page{p}", new Vector2(p * Engine.ReferenceSize.X, 0), new Vector2(Engine.ReferenceSize.X, 1240));
             var page = pageGo.AddComponent<CollectionPage>();
             var pageItems = new List<CollectionItem>();
             for (int i = 0; i < perPage; i++)

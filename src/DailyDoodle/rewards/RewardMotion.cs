@@ -96,7 +96,7 @@ public sealed class CoinBump : Behaviour
 public sealed class CollectionPager : Behaviour
 {
     public RectTransform? Strip;
-    public float PageWidth = 1080f;
+    public float PageWidth = Engine.ReferenceSize.X;
     public int PageCount = 1;
     public Button? Previous;
     public Button? Next;

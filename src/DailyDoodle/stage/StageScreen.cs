@@ -40,7 +40,7 @@ public static class StageScreen
         GameArt.Backdrop(root);
 
         // ---- header ----
-        var header = UiKit.Node(root, "Header", new Vector2(0, 872), new Vector2(1080, 170)).Transform;
+        var header = UiKit.Node(root, "Header", new Vector2(0, 872), new Vector2(Engine.ReferenceSize.X, 170)).Transform;
         var stageListAnchor = UiKit.Node(header, "StageListButtonAnchor", new Vector2(-440, 0), new Vector2(130, 130)).Transform;
         // between the two round buttons on the left and the coin counter on the right
         var dayPlate = NoHit(UiKit.Panel(header, "DayPlate", Palette.Paper, new Vector2(20, 0), new Vector2(420, 128), 64));
@@ -96,11 +96,11 @@ public static class StageScreen
         var drawer = surface.GameObject.AddComponent<LineDrawer>();
 
         // ---- bottom bar ----
-        var bottom = UiKit.Node(root, "BottomBar", new Vector2(0, -650), new Vector2(1080, 300)).Transform;
+        var bottom = UiKit.Node(root, "BottomBar", new Vector2(0, -650), new Vector2(Engine.ReferenceSize.X, 300)).Transform;
         var (hint, hintButton, hintHead, hintAdMarker) = HintButton(bottom, Vector2.Zero, chineseFont);
         var (next, addCoinText, badgeCoin) = NextButton(bottom, Vector2.Zero, chineseFont);
         var roomAnchor = UiKit.Node(bottom, "RoomButtonAnchor", new Vector2(350, 0), new Vector2(190, 190)).Transform;
-        var banner = UiKit.Node(root, "BannerSpace", new Vector2(0, -890), new Vector2(1080, 140)).Transform;
+        var banner = UiKit.Node(root, "BannerSpace", new Vector2(0, -890), new Vector2(Engine.ReferenceSize.X, 140)).Transform;
 
         // ---- the stroke and the celebrations, over everything; the pen tip last ----
         var effects = Decorative(UiKit.Node(root, "Effects", Vector2.Zero, Engine.ReferenceSize)).Transform;
