@@ -123,6 +123,8 @@ public static class GameText
     /// <summary>The tables of one resource store, each read when first asked for.</summary>
     private sealed class TextTables(ResourceStore resources)
     {
+        // a reminder's text may be asked for off the frame loop
+        private readonly Lock _gate = new();
         private readonly Dictionary<string, FrozenDictionary<string, string>> _tables = new();
         private readonly Dictionary<string, (string, string)> _dayParts = new();
         private readonly HashSet<string> _reported = new();
@@ -130,13 +132,18 @@ public static class GameText
 
         public string Get(string language, string key)
         {
+            lock (_gate) return Find(language, key);
+        }
+
+        private string Find(string language, string key)
+        {
             var table = Table(language);
             if (table.TryGetValue(key, out var text)) return text;
             if (language != "en" && language != "qps")
             {
                 // a table that could not be read was reported as a whole
                 if (!_unread.Contains(language)) Report($"{language}:{key}", $"Text '{key}' is missing from text/{language}.json; showing English.");
-                return Get("en", key);
+                return Find("en", key);
             }
             if (BuiltIn("en").TryGetValue(key, out var builtIn))
             {
@@ -149,13 +156,18 @@ public static class GameText
 
         public (string Before, string After) DayParts(string language)
         {
+            lock (_gate) return FindDayParts(language);
+        }
+
+        private (string Before, string After) FindDayParts(string language)
+        {
             if (_dayParts.TryGetValue(language, out var parts)) return parts;
-            string template = Get(language, DayKey);
+            string template = Find(language, DayKey);
             int at = template.IndexOf("{0}", StringComparison.Ordinal);
             if (at < 0 && language != "en")
             {
                 Report($"{language}:{DayKey}:form", $"Text '{DayKey}' in text/{language}.json has no place for the number; showing English.");
-                parts = DayParts("en");
+                parts = FindDayParts("en");
             }
             else if (at < 0)
             {
