@@ -124,7 +124,7 @@ public static class RewardsDemoScene
         // the play screen writes the total into the counter, as the stage controller does
         coins.Coin.Subscribe(c => counter.Label.Value = c.ToString(CultureInfo.InvariantCulture)).AddTo(counter.Root.AddComponent<Holder>().Subscriptions);
         var reward = RewardScreens.BuildStageReward(root, new Vector2(-40, -640));
-        var (next, _) = UiKit.Button(root, "NextBtn", "Next", new Vector2(0, -800), new Vector2(460, 150), Palette.Teal, 64);
+        var (next, _) = UiKit.Button(root, "NextBtn", GameText.Get("next"), new Vector2(0, -800), new Vector2(460, 150), Palette.Teal, 64);
         var overlay = Canvas.Create("Overlay", 10);
         var fly = RewardScreens.BuildCoinFly(overlay.Transform, reward.From, counter.Target).Animator;
         next.OnClick.Subscribe(_ =>
