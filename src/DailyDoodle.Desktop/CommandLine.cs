@@ -1,4 +1,6 @@
 using System.Globalization;
+using DailyDoodle.Desktop.Services;
+using DailyDoodle.Runtime;
 
 namespace DailyDoodle.Desktop;
 
@@ -9,12 +11,15 @@ public sealed record GameOptions
     public string? Lang { get; init; }
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
+    /// <summary>--window was given: its size wins over the remembered one and the default that fits the monitor.</summary>
+    public bool WindowAsked { get; init; }
     public string? RemoteConfig { get; init; }
     public string? Screenshot { get; init; }
     public float ScreenshotAfter { get; init; } = 2f;
     public float? QuitAfter { get; init; }
     public bool Headless { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
     public string? Scene { get; init; }
     public bool Verbose { get; init; }
     public string? FromNotification { get; init; }
@@ -26,11 +31,19 @@ public sealed record GameOptions
     /// <summary>How many times faster than real time the game clock runs (soak runs in the window).</summary>
     public float TimeScale { get; init; } = 1f;
 
-    public const string Usage = """
-        Usage: DailyDoodle.Desktop [options]
-          --data-dir DIR          where progress and logs are kept (default $XDG_DATA_HOME/daily-doodle)
-          --lang LANG             en, ja, zh, zh-Hans, zh-Hant, or qps (accented and longer English) (default: the system locale)
-          --window WxH            window size in pixels (default 540x960)
+    /// <summary>What --help prints: the options, then the settings read from the environment.</summary>
+    public static string HelpText =>
+        Usage.Replace("{version}", Application.Version) + "\n" + DesktopSettings.Usage + "\n" + SimulatedAdSettings.Usage;
+
+    /// <summary>What --version prints.</summary>
+    public static string VersionLine => $"Daily Doodle {Application.Version}";
+
+    private const string Usage = """
+        Usage: DailyDoodle.Desktop [options]    (Daily Doodle {version})
+        Each option's value follows it, as --opt value or --opt=value.
+          --data-dir DIR          keep everything the game writes under DIR, the log in DIR/logs (default: the system's folders)
+          --lang LANG             en, ja, zh, zh-Hans, zh-Hant, or qps (accented and longer English) (default: the system's language)
+          --window WxH            window size in pixels (default: the last one, else 9:16 fitting the monitor)
           --remote-config URL     http(s):// or file:// address of the tuning values
           --screenshot FILE.png   save a frame to FILE.png and exit
           --after SECONDS         game time of the screenshot (default 2)
@@ -45,6 +58,7 @@ public sealed record GameOptions
           --msaa 0|4              multisampling in the window (default 4)
           --time-scale N          the game clock runs N times faster, 1 to 16 (soak runs in the window)
           --verbose               log debug messages
+          --version               show the version
           --help                  show this help
         """;
 }
@@ -61,14 +75,25 @@ public static class CommandLine
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
+            // --opt=value: the value is attached, so it is taken as it is (an empty one is refused by the option)
+            string? attached = null;
+            bool taken = false;
+            if (a.StartsWith("--", StringComparison.Ordinal) && a.IndexOf('=') is > 2 and var eq)
+            {
+                attached = a[(eq + 1)..];
+                a = a[..eq];
+            }
             string? Next()
             {
+                taken = true;
+                if (attached is not null) return attached;
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
                 return args[++i];
             }
             switch (a)
             {
                 case "--help" or "-h": o = o with { Help = true }; break;
+                case "--version": o = o with { Version = true }; break;
                 case "--headless": o = o with { Headless = true }; break;
                 case "--verbose": o = o with { Verbose = true }; break;
                 case "--uncapped": o = o with { Uncapped = true }; break;
@@ -102,7 +127,7 @@ public static class CommandLine
                         || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
                         || w < 100 || h < 100 || w > 8192 || h > 8192)
                         return Fail(out error, "--window needs WxH, e.g. 540x960 (100 to 8192 each)");
-                    o = o with { WindowWidth = w, WindowHeight = h }; break;
+                    o = o with { WindowWidth = w, WindowHeight = h, WindowAsked = true }; break;
                 case "--remote-config":
                     if (Next() is not { Length: > 0 } url) return Fail(out error, "--remote-config needs an address");
                     o = o with { RemoteConfig = url }; break;
@@ -129,6 +154,7 @@ public static class CommandLine
                 default:
                     return Fail(out error, $"unknown option '{a}' (try --help)");
             }
+            if (attached is not null && !taken) return Fail(out error, $"{a} takes no value");
         }
         return o;
     }

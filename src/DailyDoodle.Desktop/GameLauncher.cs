@@ -21,33 +21,90 @@ public static class GameLauncher
     public static int Run(GameOptions options)
     {
         if (options.Verbose) Log.MinimumLevel = LogLevel.Debug;
-        if (Preflight(options, out var dataDir) is { } refusal)
+        // the first line of every log file says which build wrote it (the console shows it with --verbose)
+        LogFile.FirstLine = () => GameOptions.VersionLine;
+        Log.Debug(GameOptions.VersionLine);
+        // what is said before the log's folder is known (a save moved over, for one) goes into the log as well
+        var early = new List<(DateTime Utc, LogLevel Level, string Message)>();
+        void Hold(LogLevel level, string message) => early.Add((DateTime.UtcNow, level, message));
+        Log.Written += Hold;
+        var refusal = Preflight(options, out var folders);
+        Log.Written -= Hold;
+        if (refusal is not null)
         {
             Console.Error.WriteLine($"daily-doodle: {refusal.Line}");
             return refusal.ExitCode;
         }
+        // every level goes to the file, written on its own thread; the console keeps its own level
+        using var logFile = new LogFile(folders.Logs, open: false);
+        foreach (var (utc, level, message) in early) logFile.Write(utc, level, message);
+        Log.Written += logFile.Write;
+        // the one-line reasons a run ends for go to the log as well: a build without a console shows no standard error
+        var console = Console.Error;
+        Console.SetError(new ReasonsToLog(console, logFile));
+        try { return RunAndReport(options, folders, logFile); }
+        finally
+        {
+            Console.SetError(console);
+            Log.Written -= logFile.Write;
+        }
+    }
+
+    private static int RunAndReport(GameOptions options, PlatformFolders folders, LogFile logFile)
+    {
+        var outcome = new Outcome();
+        int code = Run(options, outcome, folders, logFile);
+        // everything is closed now, the store last: what it could not save is known
+        if (outcome.LockLost is { } lost)
+        {
+            Console.Error.WriteLine($"daily-doodle: {lost}; this copy stopped writing at once and ended, so as not to undo the other's progress");
+            return 1;
+        }
+        if (outcome.Store is { HeldWrites: > 0 and var unsaved })
+        {
+            Console.Error.WriteLine($"daily-doodle: {unsaved} changes to the progress could not be saved in {outcome.Store.DatabasePath}");
+            return code == 0 ? 1 : code;
+        }
+        return code;
+    }
+
+    /// <summary>What a run leaves to be said once all of it is closed.</summary>
+    private sealed class Outcome
+    {
+        public SqlitePreferenceStore? Store;
+        public volatile string? LockLost;
+    }
+
+    private static int Run(GameOptions options, Outcome outcome, PlatformFolders folders, LogFile logFile)
+    {
+        var dataDir = folders.Saves;
         // the fonts take a good part of the start (the font library loads with them): read them while the rest is set up
         var resources = ResourceStore.FindResourcesFolder();
         // pictures are uploaded as they are drawn (or as if, headless): panels not yet shown hold no pixels
         var pictures = new ResourceStore(resources) { DecodeOnFirstDraw = true };
         var fonts = Task.Run(() => LoadFonts(pictures));
+        // read before the lock, which it may allow to do without
+        var settings = DesktopSettings.Load(dataDir);
         // held until the process ends: a second copy on this folder would undo this one's coins
-        using var folderLock = DataFolderLock.TryAcquire(dataDir, out var lockProblem, out bool heldByOther);
+        using var folderLock = DataFolderLock.TryAcquire(dataDir, settings.AllowUnlocked, out var lockProblem, out bool heldByOther, out bool cannotLock);
         if (folderLock is null)
         {
             Console.Error.WriteLine($"daily-doodle: {lockProblem}");
-            return heldByOther ? 1 : 2;
+            return heldByOther || cannotLock ? 1 : 2;
         }
+        logFile.Open();
         // (the folder is this copy's now) what the last run compiled is compiled again on other cores while this one
         // starts: without it the first day, stroke and ad each stop the frame loop for the compiler
-        CompileAhead.Start(dataDir);
+        CompileAhead.Start(folders.Cache);
         // the window opens (most of the start) while the progress store and the stage list are read on other threads
         var storeOpening = Task.Run(() => SqlitePreferenceStore.OpenOrSetAside(dataDir));
-        var contentCheck = Task.Run(() => (ok: DailyDoodle.Stage.StageContent.TryLoadAuthored(pictures, out _, out var problem), problem));
+        var contentCheck = Task.Run(() => DailyDoodle.Stage.StageContent.TryLoadAuthored(pictures, out _, out var problem)
+            ? DailyDoodle.Rewards.RewardContent.TryCheckAuthored(pictures, out problem) ? (ok: true, problem) : (ok: false, problem)
+            : (ok: false, problem));
         using var perf = options.PerfLog is { } perfPath ? PerfLog.Open(perfPath) : null;
         using var draws = !options.Headless && options.DrawLog is { } drawPath ? DrawLog.Open(drawPath) : null;
         WindowHost? opened = null;
-        try { opened = options.Headless ? null : new WindowHost(WindowOptionsFor(options, perf, draws)); }
+        try { opened = options.Headless ? null : new WindowHost(WindowOptionsFor(options, dataDir, perf, draws) with { IconPath = pictures.FilePath("icon/daily-doodle", ".png") }); }
         catch (WindowUnavailableException e)
         {
             Console.Error.WriteLine($"daily-doodle: {e.Message}");
@@ -59,17 +116,30 @@ public static class GameLauncher
         try { store = storeOpening.GetAwaiter().GetResult(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteFailure)
         {
-            Console.Error.WriteLine($"daily-doodle: cannot open the progress store in {dataDir}: {e.Message}");
+            // the store needs its journal files beside it: a folder that takes no new file is the cause, not the store
+            var why = RegularFile.CanWriteIn(dataDir) ? e.Message : "the data folder is read-only";
+            Console.Error.WriteLine($"daily-doodle: cannot open the progress store in {dataDir}: {why}");
             return 1;
         }
         using var storeLifetime = store;
+        outcome.Store = store;
+        Engine? running = null;
+        // every write first checks that the folder is still this copy's: once another copy may own it, this one's
+        // writes could only undo that one's, so it writes nothing more and ends, as if stopped at that moment
+        store.MayWrite = () =>
+        {
+            if (folderLock.StillHeld(out var why)) return true;
+            outcome.LockLost ??= why;
+            running?.RequestQuit();
+            return false;
+        };
         // the frame loop's writes are committed once a frame (by the engine); outside it, each write at once
         store.CommitsPerFrame = true;
         GameServices.Preferences = store;
         GameServices.Haptics = new LogHapticService();
-        var settings = DesktopSettings.Load(dataDir);
         using var services = DesktopServices.Install(dataDir, options.RemoteConfig, settings, options.FromNotification);
         using var engine = new Engine();
+        running = engine;
         engine.Clock.TimeScale = options.TimeScale;
         // a frame past the targets (its tick, its allocations) says where they went
         if (options.Verbose) engine.WatchHeavyFrames(tickMs: 4, bytes: 64 * 1024);
@@ -89,11 +159,13 @@ public static class GameLauncher
         GameServices.WebFetch = webFetch;
         GameServices.GifDecoder = new SkiaGifDecoder();
         GameServices.UrlOpener = new DesktopUrlOpener();
+        // a run given its own data folder keeps everything it writes there, its postcards too
+        GameServices.Pictures = string.IsNullOrEmpty(options.DataDir) ? DesktopPictureShelf.ForThisMachine() : new DesktopPictureShelf(Path.Combine(dataDir, "Pictures"));
         GameServices.Review = new DesktopReviewService();
         var ads = SimulatedAdNetwork.Install();
         GameServices.AdScreen = new SimulatedAdScreen(ads.Overlay);
         AutoPlayer.Request = options.Autoplay is { } days
-            ? new AutoPlayRequest(days, Mapping: ScreenMapping.For(options.WindowWidth, options.WindowHeight))
+            ? new AutoPlayRequest(days, Mapping: window is null ? ScreenMapping.For(options.WindowWidth, options.WindowHeight) : ScreenMapping.For(window.Size.Width, window.Size.Height))
             : null;
 
         engine.Scenes.Register("demo", DemoScene.Build);
@@ -131,13 +203,11 @@ public static class GameLauncher
         }
 
         window.Inner = host;
-        if (engine.Resources.LoadText(PageCurlOverlay.FlipShaderPath) is { } flip)
-            window.FragmentShaders[PageCurlOverlay.FlipShaderName] = flip;
-        else
-            Log.Warning($"Shader {PageCurlOverlay.FlipShaderPath} not found; the card turn draws plainly.");
+        if (FlipShader(engine.Resources) is { } flip) window.FragmentShaders[PageCurlOverlay.FlipShaderName] = flip;
         window.Attach(engine);
         engine.Scenes.LoadSceneNow(first);
         window.Run(engine);
+        if (!options.WindowAsked && !IsScripted(options)) WindowMemory.Save(dataDir, window.Place);
         store.CommitsPerFrame = false;
         // closing the window is the desktop's pause: the reminders are scheduled now, as on a phone sent to the background
         engine.SetPaused(true);
@@ -152,6 +222,26 @@ public static class GameLauncher
             return 3;
         }
         return window.ScreenshotFailed ? 1 : 0;
+    }
+
+    /// <summary>The card turn's shader source, or null (the turn draws plainly) with one line saying why.</summary>
+    internal static string? FlipShader(ResourceStore resources)
+    {
+        string? source;
+        try { source = resources.LoadText(PageCurlOverlay.FlipShaderPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Shader {PageCurlOverlay.FlipShaderPath} cannot be read ({e.Message}); the card turn draws plainly.");
+            return null;
+        }
+        if (source is null) Log.Warning($"Shader {PageCurlOverlay.FlipShaderPath} not found; the card turn draws plainly.");
+        // the native compiler reads up to the first NUL: a source holding one is not what the file says
+        else if (source.Contains('\0'))
+        {
+            Log.Warning($"Shader {PageCurlOverlay.FlipShaderPath} holds a NUL character; the card turn draws plainly.");
+            return null;
+        }
+        return source;
     }
 
     /// <summary>Why an autoplay run fell short of its days, or null when it played them all (or there was none).</summary>
@@ -170,15 +260,16 @@ public static class GameLauncher
     private sealed record Refusal(string Line, int ExitCode = 2);
 
     /// <summary>Checks the paths of the command line before anything opens: one line and exit code 2 for a bad one.</summary>
-    private static Refusal? Preflight(GameOptions options, out string dataDir)
+    private static Refusal? Preflight(GameOptions options, out PlatformFolders folders)
     {
-        dataDir = "";
+        folders = new PlatformFolders("", "", "");
         string label = string.IsNullOrEmpty(options.DataDir) ? "the data folder" : "--data-dir";
-        try { dataDir = DataFolder(options.DataDir); }
+        try { folders = Folders(options.DataDir); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
             return new Refusal($"{label} is not a usable path");
         }
+        var dataDir = folders.Saves;
         if (File.Exists(dataDir)) return new Refusal($"{label} {dataDir} is a file, not a folder");
         for (var up = Path.GetDirectoryName(dataDir); !string.IsNullOrEmpty(up); up = Path.GetDirectoryName(up))
             if (File.Exists(up)) return new Refusal($"{label} {dataDir} is inside a file ({up})");
@@ -186,6 +277,16 @@ public static class GameLauncher
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return new Refusal($"{label} {dataDir} cannot be created: {e.Message}");
+        }
+        // the cache and the logs are conveniences: a start goes on without them (and a read-only data folder is
+        // said once, by what needs it)
+        foreach (var extra in new[] { folders.Cache, folders.Logs })
+        {
+            try { Directory.CreateDirectory(extra); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                Log.Debug($"{extra} cannot be created: {e.Message}");
+            }
         }
 
         if (options.Screenshot is { } shot)
@@ -205,10 +306,12 @@ public static class GameLauncher
         if (Directory.Exists(full)) return "is a folder";
         var folder = Path.GetDirectoryName(full);
         if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder)) return "its folder does not exist";
+        if (RegularFile.OddKind(full, followLinks: true) is { } kind) return $"is {kind}, not a file";
         bool existed = File.Exists(full);
         try
         {
-            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
+            // without blocking: a FIFO made since the look above is refused, not waited on
+            using (RegularFile.OpenWrite(full, FileMode.OpenOrCreate, noFollow: false)) { }
             if (!existed) File.Delete(full);
             return null;
         }
@@ -228,19 +331,45 @@ public static class GameLauncher
             : null;
     }
 
-    /// <summary>--data-dir, else $XDG_DATA_HOME/daily-doodle, else ~/.local/share/daily-doodle.</summary>
-    public static string DataFolder(string? option)
+    /// <summary>
+    /// --data-dir for everything, else the system's places; a save where earlier versions kept it is moved over
+    /// first. A save that cannot be moved is used where it is.
+    /// </summary>
+    public static PlatformFolders Folders(string? option)
     {
-        if (!string.IsNullOrEmpty(option)) return Path.GetFullPath(option);
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(baseDir, "daily-doodle");
+        if (!string.IsNullOrEmpty(option)) return PlatformFolders.Current(Path.GetFullPath(option));
+        var folders = PlatformFolders.Current(null);
+        var os = PlatformFolders.CurrentOs;
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (PlatformFolders.OldSaves(os, Environment.GetEnvironmentVariable, home) is { } old)
+        {
+            try
+            {
+                if (SaveMigration.MoveOnce(old, folders.Saves) == SaveMigration.Outcome.OldInUse) return folders with { Saves = old };
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"The save in {old} could not be moved to {folders.Saves} ({e.Message}); playing on it where it is.");
+                return folders with { Saves = old };
+            }
+        }
+        // earlier versions kept the start-up profile with the save; it lives in the cache now
+        if (folders.Cache != folders.Saves)
+        {
+            try { File.Delete(Path.Combine(folders.Saves, CompileAhead.FileName)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return folders;
     }
 
-    private static WindowOptions WindowOptionsFor(GameOptions options, PerfLog? perf, DrawLog? draws) => new()
+    // runs that end by themselves (measuring, soak, screenshots) neither stop when another window is clicked nor move the player's window
+    private static bool IsScripted(GameOptions options) => options.Autoplay is not null || options.Screenshot is not null || options.QuitAfter is not null;
+
+    private static WindowOptions WindowOptionsFor(GameOptions options, string dataDir, PerfLog? perf, DrawLog? draws) => new()
     {
+        SizeAsked = options.WindowAsked,
+        Remembered = options.WindowAsked ? null : WindowMemory.Load(dataDir),
+        PauseWhenUnfocused = !IsScripted(options),
         Width = options.WindowWidth,
         Height = options.WindowHeight,
         ScreenshotPath = options.Screenshot,

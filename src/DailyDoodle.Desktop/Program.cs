@@ -8,7 +8,12 @@ if (options is null)
 }
 if (options.Help)
 {
-    Console.WriteLine(GameOptions.Usage);
+    Console.WriteLine(GameOptions.HelpText);
+    return 0;
+}
+if (options.Version)
+{
+    Console.WriteLine(GameOptions.VersionLine);
     return 0;
 }
 return GameLauncher.Run(options);

@@ -27,7 +27,7 @@ public class CommandLineTests
             "--screenshot", "shot.PNG", "--after", "1.5", "--quit-after", "3", "--headless", "--scene", "demo", "--verbose", "--help");
         Assert.Equal(new GameOptions
         {
-            DataDir = "/tmp/dd", Lang = "zh-Hant", WindowWidth = 720, WindowHeight = 1280, RemoteConfig = "file:///tmp/rc.txt",
+            DataDir = "/tmp/dd", Lang = "zh-Hant", WindowWidth = 720, WindowHeight = 1280, WindowAsked = true, RemoteConfig = "file:///tmp/rc.txt",
             Screenshot = "shot.PNG", ScreenshotAfter = 1.5f, QuitAfter = 3, Headless = true, Scene = "demo", Verbose = true, Help = true,
         }, o);
     }
@@ -42,6 +42,27 @@ public class CommandLineTests
         Assert.Equal(1f, Parsed().TimeScale);
         Assert.Equal(8f, Parsed("--time-scale", "8").TimeScale);
     }
+
+    // an attached value reads as the same option followed by its value
+    [Theory]
+    [InlineData("--data-dir=/tmp/dd", "--data-dir", "/tmp/dd")]
+    [InlineData("--window=720x1280", "--window", "720x1280")]
+    [InlineData("--remote-config=https://example.com/rc?a=1", "--remote-config", "https://example.com/rc?a=1")] // only the first = splits
+    [InlineData("--after=0.5", "--after", "0.5")]
+    [InlineData("--lang=zh-Hans", "--lang", "zh-Hans")]
+    [InlineData("--autoplay=3", "--autoplay", "3")]
+    public void An_attached_value_is_read_like_a_separate_one(string attached, string option, string value)
+    {
+        var expected = Parsed(option, value);
+        Assert.Equal(expected, Parsed(attached));
+        Assert.Equal(expected with { Headless = true }, Parsed("--headless", attached));
+    }
+
+    [Fact]
+    public void An_attached_value_may_start_with_dashes() => Assert.Equal("--odd", Parsed("--scene=--odd").Scene);
+
+    [Fact]
+    public void The_version_is_asked_for() => Assert.True(Parsed("--version").Version);
 
     [Theory]
     [InlineData("en")]
@@ -84,6 +105,13 @@ public class CommandLineTests
     [InlineData("--time-scale needs a number from 1 to 16", "--time-scale", "17")]
     [InlineData("--time-scale needs a number from 1 to 16", "--time-scale", "NaN")]
     [InlineData("--time-scale needs a number from 1 to 16", "--time-scale")]
+    [InlineData("--data-dir needs a folder", "--data-dir=")]
+    [InlineData("--lang must be one of", "--lang=fr")]
+    [InlineData("--window needs WxH", "--window=540")]
+    [InlineData("--headless takes no value", "--headless=yes")]
+    [InlineData("--version takes no value", "--version=2")]
+    [InlineData("unknown option '--bogus'", "--bogus=1")]
+    [InlineData("unknown option '--='", "--=")]
     public void Bad_options_fail_with_a_one_line_reason(string reason, params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
@@ -125,6 +153,27 @@ public class CommandLineTests
         Assert.Equal(0, run.ExitCode);
         Assert.StartsWith("Usage: DailyDoodle.Desktop [options]", run.Stdout);
         Assert.Contains("--screenshot FILE.png", run.Stdout);
+        Assert.Equal("", run.Stderr);
+    }
+
+    [Fact]
+    public void Help_names_the_version_and_every_setting_of_the_environment()
+    {
+        var run = GameProcess.Run(["--help"]);
+        Assert.Contains($"Daily Doodle {DailyDoodle.Runtime.Application.Version}", run.Stdout);
+        Assert.Contains("--opt=value", run.Stdout);
+        string[] variables = ["DD_REMOTE_CONFIG", "DD_REMOTE_CONFIG_TIMEOUT", "DD_ATTRIBUTION_KEY", "DD_MEDIATION_NETWORK", "DD_TERMS_URL",
+            "DD_PRIVACY_URL", "DD_FOLLOW_URL", "DD_PROMO_GIF_URL", "DD_PROMO_STORE_URL", "DD_AD_SDK_KEY", "DD_AD_FILL_RATE",
+            "DD_AD_LOAD_DELAY", "DD_AD_FAIL", "DD_AD_REWARD_SECONDS", "DD_AD_CLOSE_DELAY", "DD_AD_BANNER_REFRESH", "DD_AD_SEED"];
+        foreach (var name in variables) Assert.Contains(name, run.Stdout);
+    }
+
+    [Fact]
+    public void Version_prints_one_line_and_exits_with_0()
+    {
+        var run = GameProcess.Run(["--version"]);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Matches(@"^Daily Doodle \d+\.\d+\.\d+\S*\r?\n$", run.Stdout);
         Assert.Equal("", run.Stderr);
     }
 

@@ -1,3 +1,4 @@
+using DailyDoodle.Desktop.Services;
 using DailyDoodle.Runtime;
 using Xunit;
 
@@ -54,4 +55,32 @@ public class LocaleTests
     [InlineData("qps", SystemLanguage.Pseudo)]
     public void The_lang_option_wins_over_the_locale(string lang, SystemLanguage expected) =>
         Assert.Equal(expected, new DesktopHostServices(lang).SystemLanguage);
+
+    [Theory]
+    // Windows and macOS: the interface language, whatever LANG a terminal set
+    [InlineData(null, DesktopOs.Windows, "en_US.UTF-8", "ja-JP", SystemLanguage.Japanese)]
+    [InlineData(null, DesktopOs.Windows, null, "zh-CN", SystemLanguage.Chinese)]
+    [InlineData(null, DesktopOs.Windows, null, "zh-TW", SystemLanguage.ChineseTraditional)]
+    [InlineData(null, DesktopOs.Windows, "ja_JP.UTF-8", "en-US", SystemLanguage.English)]
+    [InlineData(null, DesktopOs.MacOS, null, "zh-Hant-HK", SystemLanguage.ChineseTraditional)]
+    [InlineData(null, DesktopOs.MacOS, null, "zh-Hans-CN", SystemLanguage.ChineseSimplified)]
+    [InlineData(null, DesktopOs.MacOS, null, "JA", SystemLanguage.Japanese)]
+    // the interface language unreadable: the locale variables, as on Linux
+    [InlineData(null, DesktopOs.MacOS, "ja_JP.UTF-8", null, SystemLanguage.Japanese)]
+    [InlineData(null, DesktopOs.Windows, "zh_TW", " ", SystemLanguage.ChineseTraditional)]
+    [InlineData(null, DesktopOs.Windows, null, null, SystemLanguage.English)]
+    // Linux reads only the locale variables
+    [InlineData(null, DesktopOs.Linux, "zh_CN.UTF-8", "ja-JP", SystemLanguage.Chinese)]
+    // --lang wins everywhere
+    [InlineData("ja", DesktopOs.Windows, "zh_CN.UTF-8", "zh-CN", SystemLanguage.Japanese)]
+    [InlineData("en", DesktopOs.MacOS, null, "zh-Hans-CN", SystemLanguage.English)]
+    public void The_system_language_is_the_interface_language_on_Windows_and_macOS(
+        string? lang, DesktopOs os, string? locale, string? shown, SystemLanguage expected)
+    {
+        bool asked = false;
+        var chosen = DesktopHostServices.Choose(lang, os, name => name == "LANG" ? locale : null, () => { asked = true; return shown; });
+        Assert.Equal(expected, chosen);
+        // the system is asked only when its answer can matter
+        Assert.Equal(lang is null && os != DesktopOs.Linux, asked);
+    }
 }

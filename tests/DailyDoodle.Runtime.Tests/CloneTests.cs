@@ -11,6 +11,7 @@ public class CloneTests : EngineTest
         public Image? Inner;            // inside the copied tree
         public GameObject? Outside;     // outside it
         public List<Image> Several = new();
+        public List<Image>? StartsNull;  // no list of its own until the author sets one
         public Image[] Array = [];
         [SerializeField] private Holder? _self;
         private Image? _notCopied;
@@ -32,6 +33,7 @@ public class CloneTests : EngineTest
         h.Inner = inner;
         h.Outside = outside;
         h.Several = [inner];
+        h.StartsNull = [inner];
         h.Array = [inner];
         h.Self = h;
         h.NotCopied = inner;
@@ -53,6 +55,9 @@ public class CloneTests : EngineTest
         Assert.Same(copy, copy.Self);
         Assert.Null(copy.NotCopied);
         Assert.NotSame(h.Several, copy.Several);
+        Assert.Same(copiedInner, Assert.Single(copy.StartsNull!));
+        Assert.NotSame(h.StartsNull, copy.StartsNull);
+        Assert.Same(inner, Assert.Single(h.Several)); // filling the copy's list left the template's alone
     }
 
     [Fact]

@@ -28,8 +28,22 @@ public sealed class JsonFieldsTests
     [InlineData("""{"count": 4000000000}""")]
     [InlineData("""{"count": [3]}""")]
     [InlineData("""{"count": true}""")]
+    [InlineData("""{"count": "\ud800"}""")]        // text that is no valid Unicode
     public void A_value_of_the_wrong_kind_damages_the_file(string json) =>
         Assert.Throws<JsonException>(() => Object(json).Int("count"));
+
+    [Theory]
+    [InlineData("""{"size": "NaN"}""")]
+    [InlineData("""{"size": "-Infinity"}""")]
+    [InlineData("""{"size": 1e99}""")]              // too large for a float
+    [InlineData("""{"size": "1e99"}""")]
+    [InlineData("""{"size": "\udc00"}""")]
+    public void A_number_that_is_no_finite_float_damages_the_file(string json) =>
+        Assert.Throws<JsonException>(() => Object(json).Float("size"));
+
+    [Fact]
+    public void A_field_named_with_a_lone_surrogate_is_no_field_the_game_asks_for() =>
+        Assert.Equal(7, Object("""{"\ud800": 1, "count": 7}""").Int("count"));
 
     [Fact]
     public void Fields_of_something_that_is_no_object_damage_the_file() =>

@@ -20,6 +20,19 @@ public sealed class ResourceStoreTests : IDisposable
         Directory.Delete(_root, true);
     }
 
+    [Fact]
+    public void The_assets_beside_the_program_win_over_those_of_a_folder_above()
+    {
+        // a published game under a checkout (or any folder with assets/) must still read its own
+        var program = Path.Combine(_root, "app", "bin");
+        var own = Directory.CreateDirectory(Path.Combine(program, "assets", "Resources")).FullName;
+        var above = Directory.CreateDirectory(Path.Combine(_root, "app", "assets", "Resources")).FullName;
+        Assert.Equal(own, ResourceStore.FindResourcesFolder(program));
+        // from a build folder without its own, the nearest folder above is used (a developer's dotnet run)
+        var build = Directory.CreateDirectory(Path.Combine(_root, "app", "src", "bin", "Debug")).FullName;
+        Assert.Equal(above, ResourceStore.FindResourcesFolder(build));
+    }
+
     [Theory]
     [InlineData("stages/404")]
     [InlineData("../stages/001")]

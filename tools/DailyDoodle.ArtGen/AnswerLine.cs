@@ -20,7 +20,16 @@ public sealed class AnswerLine
 
     public IReadOnlyList<(int X, int Y)> Points { get; }
 
-    public AnswerLine(IReadOnlyList<(int X, int Y)> points) => Points = points;
+    /// <summary>Width of the answer area's band; a stroke anywhere inside it, covering the line, is within the ranges.</summary>
+    public float Band { get; }
+
+    public AnswerLine(IReadOnlyList<(int X, int Y)> points, float band = Difficulty.DefaultBand)
+    {
+        Points = points;
+        Band = band;
+    }
+
+    public AnswerLine WithBand(float band) => new(Points, band);
 
     public double Length
     {
@@ -36,15 +45,17 @@ public sealed class AnswerLine
     public int Width => Points.Max(p => p.X) - Points.Min(p => p.X);
     public int Height => Points.Max(p => p.Y) - Points.Min(p => p.Y);
 
-    public Range DistanceRange => Around(Length);
-    public Range WidthRange => Side(Width);
-    public Range HeightRange => Side(Height);
+    // The band lets a stroke stray half its width to either side of the line, so a box side can grow or shrink
+    // by a whole band and a stroke's length by one band at its ends; the ranges give at least that room.
+    public Range DistanceRange => Around(Length, Band);
+    public Range WidthRange => Side(Width, Band);
+    public Range HeightRange => Side(Height, Band);
 
-    private static Range Around(double v) =>
-        new((int)Math.Round(v * (1 - Slack)), (int)Math.Round(v * (1 + Slack)));
+    private static Range Around(double v, double room) =>
+        new((int)Math.Round(Math.Max(0, Math.Min(v * (1 - Slack), v - room))), (int)Math.Round(Math.Max(v * (1 + Slack), v + room)));
 
-    private static Range Side(double v) =>
-        v < ThinSide ? new Range(0, (int)Math.Round(Math.Max(v * (1 + Slack), ThinSide))) : Around(v);
+    private static Range Side(double v, double room) =>
+        v < ThinSide ? new Range(0, (int)Math.Round(Math.Max(Math.Max(v * (1 + Slack), ThinSide), v + room))) : Around(v, room);
 
     private static double Sq(double v) => v * v;
 

@@ -9,8 +9,8 @@ namespace DailyDoodle.ArtGen;
 /// </summary>
 public sealed class ContentChecker(string assetsRoot, Palette palette, FontSet fonts)
 {
-    // The authored ids are the first StageCount ids of the game's default stage order.
-    public const int StageCount = 100;
+    // The stage order has this many days; the difficulty curve runs over all of them.
+    public const int StageCount = 200;
     public const int NavStages = 3;
 
     // A careful stroke wanders this far off the ideal line and must still count.
@@ -22,7 +22,7 @@ public sealed class ContentChecker(string assetsRoot, Palette palette, FontSet f
     // The solved picture shows the real part along most of the line (parts may sit behind a body).
     private const double MinMarkerShare = 0.6;
 
-    // Mirrors the game's default stage order; days 1..StageCount show these ids.
+    // Mirrors the game's default stage order; day N shows the Nth id.
     public static readonly List<int> DefaultOrder =
     [
         1, 2, 3, 45, 19, 11, 38, 51, 4, 21, 58, 6, 89, 84, 48, 76, 8, 23, 25, 39,
@@ -30,6 +30,11 @@ public sealed class ContentChecker(string assetsRoot, Palette palette, FontSet f
         102, 100, 92, 86, 80, 72, 70, 68, 62, 40, 37, 77, 67, 26, 12, 9, 107, 108, 109, 110,
         111, 114, 115, 117, 118, 119, 120, 121, 122, 123, 124, 125, 126, 128, 129, 130, 131, 133, 134, 135,
         136, 137, 138, 139, 140, 141, 142, 143, 144, 145, 146, 147, 148, 149, 150, 151, 152, 153, 154, 155,
+        156, 157, 158, 159, 160, 161, 162, 163, 164, 165, 166, 167, 168, 169, 170, 171, 172, 173, 174, 175,
+        176, 177, 178, 179, 180, 181, 182, 183, 184, 185, 186, 187, 188, 189, 190, 191, 192, 193, 194, 195,
+        196, 197, 198, 199, 200, 49, 33, 16, 20, 71, 60, 61, 52, 18, 53, 22, 55, 54, 42, 7,
+        105, 10, 13, 106, 29, 14, 44, 103, 28, 112, 69, 17, 116, 127, 132, 98, 93, 34, 85, 94,
+        113, 65, 83, 99, 101, 43, 74, 27, 46, 75, 79, 87, 15, 5, 32, 35, 36, 63, 73, 30,
     ];
     private const long SizeBudget = 150 * 1024;
     // The game's default border is 0.8; a careful stroke should clear it with room to spare.
@@ -46,9 +51,15 @@ public sealed class ContentChecker(string assetsRoot, Palette palette, FontSet f
         var stages = doc.RootElement.EnumerateArray().ToList();
 
         var ids = stages.Select(s => s.GetProperty("id").GetInt32()).ToList();
-        var wantedIds = DefaultOrder.Take(StageCount).Order().ToList();
-        if (!ids.Order().SequenceEqual(wantedIds))
-            Errors.Add($"ids must be the first {StageCount} of the default order, got [{string.Join(", ", ids)}]");
+        foreach (var stray in ids.Where(id => !DefaultOrder.Contains(id)))
+            Errors.Add($"stage {stray:D3} is on no day of the default order");
+        foreach (var dup in ids.GroupBy(id => id).Where(g => g.Count() > 1))
+            Errors.Add($"stage {dup.Key:D3} is written twice");
+        // every day up to the last authored one shows its own stage; a gap would repeat another day's picture
+        var lastDay = ids.Select(id => DefaultOrder.IndexOf(id)).DefaultIfEmpty(-1).Max() + 1;
+        var gaps = DefaultOrder.Take(lastDay).Where(id => !ids.Contains(id)).ToList();
+        if (gaps.Count > 0)
+            Warnings.Add($"days up to {lastDay} lack {gaps.Count} stage(s): {string.Join(", ", gaps.Take(20).Select(g => g.ToString("D3")))}");
         var missing = stages.Select(s => s.GetProperty("missing").GetString() ?? "").ToList();
         foreach (var dup in missing.GroupBy(m => m, StringComparer.OrdinalIgnoreCase).Where(g => g.Count() > 1 || g.Key.Length == 0))
             Errors.Add($"missing part '{dup.Key}' is empty or used by more than one stage");
@@ -56,6 +67,27 @@ public sealed class ContentChecker(string assetsRoot, Palette palette, FontSet f
         foreach (var stage in stages)
             CheckStage(stage);
         return Errors.Count == 0;
+    }
+
+    /// <summary>
+    /// Each stage's room for error in day order: the band a stroke may stray in, and how far its box may grow past
+    /// the answer's own (the smaller of the two sides' growth, the tighter one).
+    /// </summary>
+    public void WriteRoom(TextWriter to)
+    {
+        var jsonPath = Path.Combine(assetsRoot, "content", "stages.json");
+        using var doc = JsonDocument.Parse(File.ReadAllText(jsonPath));
+        to.WriteLine("day  id  band  box growth  length room");
+        var byId = doc.RootElement.EnumerateArray().ToDictionary(s => s.GetProperty("id").GetInt32());
+        for (var day = 1; day <= DefaultOrder.Count; day++)
+        {
+            if (!byId.TryGetValue(DefaultOrder[day - 1], out var s)) continue;
+            var line = new AnswerLine(s.GetProperty("answerLine").EnumerateArray().Select(p => (p[0].GetInt32(), p[1].GetInt32())).ToList());
+            int Max(string name) => s.GetProperty(name).GetProperty("max").GetInt32();
+            var growth = Math.Min(Max("width") - line.Width, Max("height") - line.Height);
+            var band = s.TryGetProperty("band", out var b) ? b.GetDouble() : Difficulty.DefaultBand;
+            to.WriteLine($"{day,3} {DefaultOrder[day - 1],3}  {band,4:F0}  {growth,10}  {Max("distance") - line.Length,11:F0}");
+        }
     }
 
     private void CheckStage(JsonElement stage)
@@ -91,13 +123,38 @@ public sealed class ContentChecker(string assetsRoot, Palette palette, FontSet f
             }
 
         using var before = Picture(tag, Path.Combine("Resources", "stages", $"{id:D3}.png"), StageRenderer.Size, StageRenderer.Size, true);
-        using var after = Picture(tag, Path.Combine("Resources", "stages", $"{id:D3}_ok.png"), StageRenderer.Size, StageRenderer.Size, true);
-        using var area = Picture(tag, Path.Combine("Resources", "stages", $"{id:D3}_area.png"), StageRenderer.Size, StageRenderer.Size, false);
+        CheckAnswer(tag, id, "", stage, points, before);
+        if (!stage.TryGetProperty("alternatives", out var alternatives))
+            return;
+        var n = 1;
+        foreach (var alt in alternatives.EnumerateArray())
+        {
+            n++;
+            var altTag = $"{tag} answer {n}";
+            var altPoints = alt.GetProperty("answerLine").EnumerateArray().Select(p => (X: p[0].GetInt32(), Y: p[1].GetInt32())).ToList();
+            if (altPoints.Count is < AnswerLine.MinPoints or > AnswerLine.MaxPoints)
+            {
+                Errors.Add($"{altTag}: answer line has {altPoints.Count} points, wants {AnswerLine.MinPoints}..{AnswerLine.MaxPoints}");
+                continue;
+            }
+            var altLine = new AnswerLine(altPoints);
+            Within(altTag, "distance", alt, altLine.Length);
+            Within(altTag, "width", alt, altLine.Width);
+            Within(altTag, "height", alt, altLine.Height);
+            CheckAnswer(altTag, id, $"_{n}", alt, altPoints, before);
+        }
+    }
+
+    // one answer's area and solved picture: the line lies on its area, careful strokes pass, and the part appears
+    private void CheckAnswer(string tag, int id, string suffix, JsonElement answer, List<(int X, int Y)> points, SKBitmap? before)
+    {
+        using var after = Picture(tag, Path.Combine("Resources", "stages", $"{id:D3}_ok{suffix}.png"), StageRenderer.Size, StageRenderer.Size, true);
+        using var area = Picture(tag, Path.Combine("Resources", "stages", $"{id:D3}_area{suffix}.png"), StageRenderer.Size, StageRenderer.Size, false);
         // A missing area picture is already an error from Picture; without it no stroke can ever count.
         if (area is not null)
         {
             CheckArea(tag, area, points);
-            CheckStrokes(tag, stage, area, points);
+            CheckStrokes(tag, answer, area, points);
         }
         if (after is not null && before is not null)
             CheckMarker(tag, before, after, points);

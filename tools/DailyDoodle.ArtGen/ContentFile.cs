@@ -9,12 +9,12 @@ public static class ContentFile
 {
     private static readonly JsonSerializerOptions Strings = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    public static void Write(string path, IEnumerable<(StageSource Source, AnswerLine Answer)> stages)
+    public static void Write(string path, IEnumerable<(StageSource Source, AnswerLine Answer, IReadOnlyList<AnswerLine> Alternatives)> stages)
     {
         var sb = new StringBuilder();
         sb.Append("[\n");
         var first = true;
-        foreach (var (source, answer) in stages.OrderBy(s => s.Source.Id))
+        foreach (var (source, answer, alternatives) in stages.OrderBy(s => s.Source.Id))
         {
             if (!first)
                 sb.Append(",\n");
@@ -28,6 +28,17 @@ public static class ContentFile
             sb.Append($"    \"distance\": {RangeJson(answer.DistanceRange)},\n");
             sb.Append($"    \"width\": {RangeJson(answer.WidthRange)},\n");
             sb.Append($"    \"height\": {RangeJson(answer.HeightRange)},\n");
+            sb.Append($"    \"band\": {answer.Band:0},\n");
+            if (alternatives.Count > 0)
+            {
+                // the other fair answers, each judged as the first; the first that passes wins
+                sb.Append("    \"alternatives\": [\n");
+                sb.AppendJoin(",\n", alternatives.Select(a =>
+                    $"      {{\"answerLine\": [{string.Join(", ", a.Points.Select(p => $"[{p.X}, {p.Y}]"))}], " +
+                    $"\"distance\": {RangeJson(a.DistanceRange)}, \"width\": {RangeJson(a.WidthRange)}, " +
+                    $"\"height\": {RangeJson(a.HeightRange)}, \"band\": {a.Band:0}}}"));
+                sb.Append("\n    ],\n");
+            }
             sb.Append($"    \"nav\": {(source.Nav ? "true" : "false")},\n");
             sb.Append("    \"captions\": {\n");
             sb.Append($"      \"before\": {CaptionJson(source.Before)},\n");

@@ -25,6 +25,7 @@ public sealed class Generator(string repoRoot)
         var files = Directory.GetFiles(Path.Combine(SourcesDir, "stages"), "*.stage").Order(StringComparer.Ordinal).ToList();
         var stages = new List<StageSource>();
         var answers = new Dictionary<int, AnswerLine>();
+        var alternatives = new Dictionary<int, List<AnswerLine>>();
         foreach (var file in files)
         {
             try
@@ -33,7 +34,10 @@ public sealed class Generator(string repoRoot)
                 AnswerLine answer;
                 try
                 {
-                    answer = AnswerLine.FromSvg(stage.AnswerPath);
+                    answer = AnswerLine.FromSvg(stage.AnswerPath).WithBand(Difficulty.BandOf(stage));
+                    // another fair answer is as hard as the first: the day's band unless it gives its own
+                    alternatives[stage.Id] = stage.Alternatives
+                        .Select(a => AnswerLine.FromSvg(a.AnswerPath).WithBand(a.AreaWidth > 0 ? a.AreaWidth : answer.Band)).ToList();
                 }
                 catch (ArgumentException e)
                 {
@@ -64,8 +68,15 @@ public sealed class Generator(string repoRoot)
                 Png.Save(before, Path.Combine(stageDir, $"{id}.png"), opaque: true);
             using (var after = renderer.Picture(stage, solved: true))
                 Png.Save(after, Path.Combine(stageDir, $"{id}_ok.png"), opaque: true);
-            using (var area = StageRenderer.Area(answer, stage.AreaWidth))
+            using (var area = StageRenderer.Area(answer, answer.Band))
                 Png.Save(area, Path.Combine(stageDir, $"{id}_area.png"), opaque: false);
+            foreach (var (alt, n) in alternatives[stage.Id].Select((a, i) => (a, i + 2)))
+            {
+                using (var solved = renderer.Picture(stage, solved: true, answer: n))
+                    Png.Save(solved, Path.Combine(stageDir, $"{id}_ok_{n}.png"), opaque: true);
+                using var area = StageRenderer.Area(alt, alt.Band);
+                Png.Save(area, Path.Combine(stageDir, $"{id}_area_{n}.png"), opaque: false);
+            }
             foreach (var (moment, caption) in new[] { ("before", stage.Before), ("after", stage.After) })
                 foreach (var (lang, text) in new[] { ("en", caption.En), ("ja", caption.Ja), ("zh", caption.Zh) })
                 {
@@ -74,11 +85,11 @@ public sealed class Generator(string repoRoot)
                 }
         });
 
-        ContentFile.Write(Path.Combine(AssetsDir, "content", "stages.json"), stages.Select(s => (s, answers[s.Id])));
+        ContentFile.Write(Path.Combine(AssetsDir, "content", "stages.json"), stages.Select(s => (s, answers[s.Id], (IReadOnlyList<AnswerLine>)alternatives[s.Id])));
         foreach (var s in stages)
         {
             var a = answers[s.Id];
-            log.WriteLine($"{s.Id:D3} {s.Missing,-22} points {a.Points.Count,2}  L {a.Length,6:F0}  W {a.Width,4}  H {a.Height,4}");
+            log.WriteLine($"{s.Id:D3} {s.Missing,-22} points {a.Points.Count,2}  L {a.Length,6:F0}  W {a.Width,4}  H {a.Height,4}  band {a.Band,3:F0}");
         }
         return problems;
     }

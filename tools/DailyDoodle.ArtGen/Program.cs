@@ -2,11 +2,12 @@ using DailyDoodle.ArtGen;
 using DailyDoodle.ArtGen.Audio;
 using DailyDoodle.ArtGen.Rewards;
 
-// Usage: DailyDoodle.ArtGen <repo root> [--check] [--only=stages|rewards|audio] [--contact-sheet FILE]
+// Usage: DailyDoodle.ArtGen <repo root> [--check] [--only=stages|rewards|audio] [--contact-sheet FILE] [--room]
 // Regenerates the stage pictures, captions and assets/content/stages.json, the reward
 // pictures with their content files, and the music and sound effects; then checks the stages.
 // --check only checks what is already on disk; --only limits the run to one family;
-// --contact-sheet also draws every stage's before/after pair in day order into FILE.
+// --contact-sheet also draws every stage's before/after pair in day order into FILE;
+// --room prints each stage's room for error (band, box growth, length) in day order.
 var checkOnly = args.Contains("--check");
 var sheetAt = Array.IndexOf(args, "--contact-sheet");
 string? sheet = null;
@@ -59,6 +60,8 @@ try
         Console.WriteLine($"warning: {w}");
     foreach (var e in problems)
         Console.Error.WriteLine($"error: {e}");
+    if (args.Contains("--room"))
+        checker.WriteRoom(Console.Out);
     if (sheet is not null)
     {
         new ContactSheet(generator.AssetsDir, palette, fonts).Write(sheet);

@@ -31,6 +31,9 @@ public static class SourceParser
 
     private static readonly HashSet<string> OptionKeys = ["fill", "stroke", "w", "alpha", "r", "rot", "scale", "cap", "nose", "mouth"];
 
+    /// <summary>A stage may carry this many fair answers.</summary>
+    public const int MaxAnswers = 4;
+
     public static readonly HashSet<string> Moods = ["sad", "worried", "puzzled", "happy", "glad"];
 
     public static StageSource Parse(string path, Palette palette)
@@ -43,6 +46,7 @@ public static class SourceParser
         var header = new Dictionary<string, (string Value, int Line)>(StringComparer.Ordinal);
         var commands = new List<Command>();
         Layer? layer = null;
+        var answerOfSection = 0;
         var depth = 0;
         var lineNo = 0;
         foreach (var raw in File.ReadLines(path))
@@ -53,11 +57,16 @@ public static class SourceParser
                 continue;
             if (line.StartsWith('['))
             {
+                answerOfSection = 0;
                 layer = line switch
                 {
                     "[scene]" => Layer.Scene,
                     "[before]" => Layer.Before,
                     "[after]" => Layer.After,
+                    // [after.N]: drawn only in the solved picture of answer N
+                    _ when line.StartsWith("[after.", StringComparison.Ordinal) && line.EndsWith(']')
+                        && int.TryParse(line["[after.".Length..^1], NumberStyles.None, CultureInfo.InvariantCulture, out answerOfSection)
+                        && answerOfSection is >= 1 and <= MaxAnswers => Layer.After,
                     _ => throw new SourceException(file, lineNo, $"unknown section {line}"),
                 };
                 if (depth != 0)
@@ -74,7 +83,7 @@ public static class SourceParser
                     throw new SourceException(file, lineNo, $"header '{key}' given twice");
                 continue;
             }
-            var command = ParseCommand(file, lineNo, line, layer.Value, palette);
+            var command = ParseCommand(file, lineNo, line, layer.Value, palette) with { Answer = answerOfSection };
             depth += command.Verb switch { "push" => 1, "pop" => -1, _ => 0 };
             if (depth < 0)
                 throw new SourceException(file, lineNo, "pop without push");
@@ -93,7 +102,18 @@ public static class SourceParser
         var navText = Need("nav");
         if (navText is not ("yes" or "no"))
             throw new SourceException(file, 0, "nav is yes or no");
-        var areaWidth = header.Remove("area", out var area) ? ParseNumber(file, area.Line, area.Value) : 84f;
+        var areaWidth = header.Remove("area", out var area) ? ParseNumber(file, area.Line, area.Value) : 0f;
+
+        var alternatives = new List<AlternativeSource>();
+        for (var n = 2; n <= MaxAnswers; n++)
+        {
+            if (!header.Remove($"answer.{n}", out var alt))
+                break;
+            var altArea = header.Remove($"area.{n}", out var a) ? ParseNumber(file, a.Line, a.Value) : 0f;
+            alternatives.Add(new AlternativeSource(n, alt.Value, altArea));
+        }
+        foreach (var c in commands.Where(c => c.Answer > 1 + alternatives.Count))
+            throw new SourceException(file, c.Line, $"[after.{c.Answer}] names an answer the stage does not have");
 
         var source = new StageSource(
             file,
@@ -105,7 +125,7 @@ public static class SourceParser
             areaWidth,
             new Caption(Need("before.en"), Need("before.ja"), Need("before.zh")),
             new Caption(Need("after.en"), Need("after.ja"), Need("after.zh")),
-            commands);
+            commands) { Alternatives = alternatives };
         foreach (var (key, (_, line)) in header)
             throw new SourceException(file, line, $"unknown header '{key}'");
         return source;

@@ -10,7 +10,8 @@ public sealed class StageRenderer(Palette palette, FontSet fonts)
 
     private const float OutlineWidth = 8f;
 
-    public SKImage Picture(StageSource stage, bool solved)
+    /// <param name="answer">For a solved picture, the answer it was solved with (1 is the first).</param>
+    public SKImage Picture(StageSource stage, bool solved, int answer = 1)
     {
         using var surface = SKSurface.Create(new SKImageInfo(Size, Size, SKColorType.Rgba8888, SKAlphaType.Premul));
         var canvas = surface.Canvas;
@@ -20,7 +21,7 @@ public sealed class StageRenderer(Palette palette, FontSet fonts)
         // The solved part is drawn as the real thing by the stage's own [after] lines; no pen line on top.
         var wanted = solved ? Layer.After : Layer.Before;
         foreach (var command in stage.Commands)
-            if (command.Layer == Layer.Scene || command.Layer == wanted)
+            if (command.Layer == Layer.Scene || command.Layer == wanted && (command.Answer == 0 || command.Answer == answer))
                 Draw(canvas, command);
         return surface.Snapshot();
     }

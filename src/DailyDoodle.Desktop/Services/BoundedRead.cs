@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using DailyDoodle.Runtime;
 using Microsoft.Win32.SafeHandles;
 
 namespace DailyDoodle.Desktop.Services;
@@ -22,7 +23,7 @@ internal static class BoundedRead
     /// <summary>Opens a regular file for reading; FIFOs, devices, sockets and folders are refused without blocking.</summary>
     public static FileStream OpenRegular(string path)
     {
-        if (OperatingSystem.IsLinux()) return OpenRegularLinux(path);
+        if (OperatingSystem.IsLinux()) return DailyDoodle.Runtime.RegularFile.OpenRead(path);
         if (Directory.Exists(path)) throw new IOException("the name is a folder, not a file");
         if (path.StartsWith(@"\\", StringComparison.Ordinal)) throw new IOException("only local files are read");
         return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.None);
@@ -68,53 +69,6 @@ internal static class BoundedRead
     }
 
     private static IOException TooLarge(int maxBytes) => new($"larger than {maxBytes / 1024} KB");
-
-    // ---------------- Linux: open without blocking, then ask the open file what it is ----------------
-
-    private const int O_RDONLY = 0, O_NONBLOCK = 0x800, O_CLOEXEC = 0x80000;
-    private const int AT_EMPTY_PATH = 0x1000;
-    private const uint STATX_TYPE = 1;
-    private const int S_IFMT = 0xF000, S_IFREG = 0x8000, S_IFDIR = 0x4000;
-    private const int ENOENT = 2, EACCES = 13;
-
-    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
-    private static extern int SysOpen([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-
-    [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
-    private static extern int SysStatx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
-
-    private static FileStream OpenRegularLinux(string path)
-    {
-        // a FIFO opened for reading waits for a writer; O_NONBLOCK returns at once
-        int fd = SysOpen(path, O_RDONLY | O_NONBLOCK | O_CLOEXEC);
-        if (fd < 0)
-        {
-            int errno = Marshal.GetLastPInvokeError();
-            throw errno switch
-            {
-                ENOENT => new FileNotFoundException("no such file", Path.GetFileName(path)),
-                EACCES => new UnauthorizedAccessException("the file may not be read"),
-                _ => new IOException($"the file cannot be opened (error {errno})"),
-            };
-        }
-        var handle = new SafeFileHandle(fd, ownsHandle: true);
-        try
-        {
-            // statx's buffer has one layout on every architecture; the mode is the 16 bits at offset 28
-            var stat = new byte[256];
-            if (SysStatx(fd, "", AT_EMPTY_PATH, STATX_TYPE, stat) != 0)
-                throw new IOException($"the file cannot be examined (error {Marshal.GetLastPInvokeError()})");
-            int type = BitConverter.ToUInt16(stat, 28) & S_IFMT;
-            if (type == S_IFDIR) throw new IOException("the name is a folder, not a file");
-            if (type != S_IFREG) throw new IOException("not a regular file");
-            return new FileStream(handle, FileAccess.Read, bufferSize: 1);
-        }
-        catch
-        {
-            handle.Dispose();
-            throw;
-        }
-    }
 
     /// <summary>The local path of a "file:" address with no host or "localhost"; null for any other host.</summary>
     public static string? LocalFilePath(Uri uri)
@@ -232,36 +186,45 @@ internal sealed class OnDemandHttp : IDisposable
 /// <summary>
 /// A file opened for appending in the system's own sense (O_APPEND on Unix): every write lands at
 /// the end as it is at that moment, so lines from other writers are never overwritten or split.
+/// A symbolic link or any other file that is not a regular one is refused.
 /// </summary>
 internal sealed class AppendFile : IDisposable
 {
-    private const int O_WRONLY = 1, O_CREAT = 0x40, O_APPEND = 0x400, O_CLOEXEC = 0x80000;
-    private const int EINTR = 4;
+    private const int EINTR = 4, SEEK_CUR = 1;
 
-    private readonly int _fd = -1;
+    private readonly SafeFileHandle? _handle;
     private readonly FileStream? _stream;
-
-    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
-    private static extern int SysOpen([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+    private readonly Func<SafeFileHandle, byte[], int, nint> _write;
 
     [DllImport("libc", EntryPoint = "write", SetLastError = true)]
-    private static extern nint SysWrite(int fd, byte[] buffer, nint count);
+    private static extern nint SysWrite(SafeFileHandle fd, byte[] buffer, nint count);
 
-    [DllImport("libc", EntryPoint = "close", SetLastError = true)]
-    private static extern int SysClose(int fd);
+    [DllImport("libc", EntryPoint = "lseek", SetLastError = true)]
+    private static extern long SysSeek(SafeFileHandle fd, long offset, int whence);
 
-    public AppendFile(string path)
+    [DllImport("libc", EntryPoint = "ftruncate", SetLastError = true)]
+    private static extern int SysTruncate(SafeFileHandle fd, long length);
+
+    /// <param name="write">The system's write; tests put a disk that takes only part of a write in its place.</param>
+    internal AppendFile(string path, Func<SafeFileHandle, byte[], int, nint>? write)
     {
-        if (OperatingSystem.IsLinux())
-        {
-            _fd = SysOpen(path, O_WRONLY | O_CREAT | O_APPEND | O_CLOEXEC, Convert.ToInt32("644", 8));
-            if (_fd < 0) throw new IOException($"cannot be opened for appending (error {Marshal.GetLastPInvokeError()})");
-        }
+        _write = write ?? SystemWrite;
+        if (OperatingSystem.IsLinux()) _handle = RegularFile.Open(path, FileMode.Append, FileAccess.Write, noFollow: true);
         // elsewhere the runtime's append mode is the best there is; the data-folder lock keeps writers to one process
-        else _stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 1);
+        else
+        {
+            if (RegularFile.OddKind(path) is { } kind) throw new IOException($"not a regular file ({kind})");
+            _stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 1);
+        }
     }
 
-    /// <summary>Appends the bytes with one write, so a line goes in whole.</summary>
+    public AppendFile(string path) : this(path, null) { }
+
+    /// <summary>One write(2) of the first <paramref name="count"/> bytes.</summary>
+    internal static nint SystemWrite(SafeFileHandle fd, byte[] buffer, int count) => SysWrite(fd, buffer, count);
+
+    /// <summary>Appends the bytes with one write, so a line goes in whole; a line the disk took only part of is taken
+    /// back out, so that the file holds whole lines only.</summary>
     public void Write(byte[] buffer, int count)
     {
         if (_stream is not null)
@@ -271,18 +234,22 @@ internal sealed class AppendFile : IDisposable
         }
         while (true)
         {
-            nint n = SysWrite(_fd, buffer, count);
+            nint n = _write(_handle!, buffer, count);
             if (n == count) return;
             if (n < 0 && Marshal.GetLastPInvokeError() == EINTR) continue;
-            if (n < 0) throw new IOException($"write failed (error {Marshal.GetLastPInvokeError()})");
-            // a regular file takes a short write only when the disk is full; the rest would land apart from its start
-            throw new IOException("the disk took only part of the line");
+            if (n < 0) throw new IOException($"write failed ({Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())})");
+            // a regular file takes a short write only when the disk is full; left there, the fragment would run into
+            // the next line once space returns. The file's offset is the end of what this write put there.
+            long end = SysSeek(_handle!, 0, SEEK_CUR);
+            if (end < n || SysTruncate(_handle!, end - n) != 0)
+                throw new IOException("the disk took only part of the line, and it could not be taken back out");
+            throw new IOException("the disk took only part of the line; it was taken back out");
         }
     }
 
     public void Dispose()
     {
-        if (_stream is not null) _stream.Dispose();
-        else if (_fd >= 0) SysClose(_fd);
+        _stream?.Dispose();
+        _handle?.Dispose();
     }
 }

@@ -14,10 +14,17 @@ public static class CompileAhead
     internal const long MaxBytes = 4 << 20;
 
     /// <summary>Starts recording (and, if a profile is there, compiling ahead); a profile too large to be one is
-    /// deleted with one log line, and the runtime skips one it cannot read.</summary>
-    public static void Start(string dataFolder)
+    /// deleted with one log line, and the runtime skips one it cannot read. Anything at the name but a regular file
+    /// (a link the runtime would write through, a FIFO its read would wait on forever) means a start without it.</summary>
+    /// <returns>Whether the profile is in use.</returns>
+    public static bool Start(string dataFolder)
     {
         var path = Path.Combine(dataFolder, FileName);
+        if (RegularFile.OddKind(path) is { } kind)
+        {
+            Log.Warning($"{FileName} in the data folder is {kind}, not a file; starting without it.");
+            return false;
+        }
         try
         {
             var info = new FileInfo(path);
@@ -28,10 +35,12 @@ public static class CompileAhead
             }
             System.Runtime.ProfileOptimization.SetProfileRoot(dataFolder);
             System.Runtime.ProfileOptimization.StartProfile(FileName);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"{FileName} cannot be used: {e.Message}; starting without it.");
+            return false;
         }
     }
 }

@@ -88,7 +88,8 @@ public sealed class DesktopAttribution(JsonLinesWriter writer, string path) : IA
         if (!_warned && !DesktopSettings.IsWellFormedKey(apiKey))
         {
             _warned = true;
-            Log.Warning("Attribution key is missing or malformed (DD_ATTRIBUTION_KEY); attribution events are recorded without it.");
+            // a developer's setting: a player can do nothing about it
+            Log.Debug("Attribution key is missing or malformed (DD_ATTRIBUTION_KEY); attribution events are recorded without it.");
         }
         return new Instance(writer, path);
     }

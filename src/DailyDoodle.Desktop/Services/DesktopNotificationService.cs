@@ -170,7 +170,11 @@ public sealed class DesktopNotificationService : ILocalNotificationService, IDis
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_file))!);
             var temp = _file + ".tmp";
-            File.WriteAllBytes(temp, text);
+            // the name is this service's own: whatever is there (a link placed to be written through, say) goes first,
+            // and the file is made afresh without following a link, so nothing outside the folder is ever written
+            if (File.Exists(temp) || RegularFile.OddKind(temp) is not null) File.Delete(temp);
+            using (var stream = RegularFile.OpenWrite(temp, FileMode.CreateNew, noFollow: true)) stream.Write(text);
+            // a rename replaces a link at the schedule's name rather than writing through it
             File.Move(temp, _file, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -222,7 +222,10 @@ public sealed class DesktopRemoteConfig : IRemoteConfigService, IDisposable
             _status = LastFetchStatus.Failure;
             _reason = reason;
         }
-        Log.Warning($"Remote configuration not fetched{(_address is null ? "" : " from " + Describe(_address))}: {why}; using the built-in values.");
+        // no address set is how the game ships: nothing a player could act on
+        var line = $"Remote configuration not fetched{(_address is null ? "" : " from " + Describe(_address))}: {why}; using the built-in values.";
+        if (_address is null) Log.Debug(line);
+        else Log.Warning(line);
     }
 
     // Scheme, host and path only: a query may carry a token.

@@ -26,6 +26,9 @@ public sealed record DesktopSettings
     public string TermsOfUseUrl { get; init; } = "https://example.com/terms";
     public string PrivacyPolicyUrl { get; init; } = "https://example.com/privacy";
     public string FollowUrl { get; init; } = "https://example.com/follow";
+    /// <summary>Run on a data folder whose file system cannot lock files (some network folders); only for a folder
+    /// one copy of the game uses at a time.</summary>
+    public bool AllowUnlocked { get; init; }
 
     public const string Usage = """
         Services (environment, else settings.json in the data folder):
@@ -38,6 +41,7 @@ public sealed record DesktopSettings
           DD_TERMS_URL              termsOfUseUrl               terms of use (consent screen)
           DD_PRIVACY_URL            privacyPolicyUrl            privacy policy (consent screen)
           DD_FOLLOW_URL             followUrl                   the settings' follow link
+          DD_ALLOW_UNLOCKED         allowUnlocked               1 (true): run where the data folder cannot be locked
         """;
 
     /// <summary>Reads the settings of a data folder and the process environment.</summary>
@@ -62,6 +66,11 @@ public sealed record DesktopSettings
         if (env("DD_TERMS_URL") is { Length: > 0 } terms) s = s with { TermsOfUseUrl = terms };
         if (env("DD_PRIVACY_URL") is { Length: > 0 } privacy) s = s with { PrivacyPolicyUrl = privacy };
         if (env("DD_FOLLOW_URL") is { Length: > 0 } follow) s = s with { FollowUrl = follow };
+        if (env(DataFolderLock.AllowUnlockedSetting) is { Length: > 0 } unlocked)
+        {
+            if (unlocked is "1" or "0" || bool.TryParse(unlocked, out _)) s = s with { AllowUnlocked = unlocked is "1" || unlocked.Equals("true", StringComparison.OrdinalIgnoreCase) };
+            else warnings.Add($"{DataFolderLock.AllowUnlockedSetting} must be 1 or 0; the folder must be lockable");
+        }
 
         if (s.AttributionKey.Length > 0 && !IsWellFormedKey(s.AttributionKey))
             warnings.Add("the attribution key is not 32 upper-case letters and digits");
@@ -79,7 +88,12 @@ public sealed record DesktopSettings
         try
         {
             // A pipe or a huge file in the data folder must not stall or flood the start.
-            using var doc = JsonDocument.Parse(BoundedRead.RegularFile(file, MaxFileBytes));
+            // an editor's byte-order mark is no part of the text; a comment is skipped, and said where
+            ReadOnlyMemory<byte> json = BoundedRead.RegularFile(file, MaxFileBytes);
+            if (json.Span is [0xEF, 0xBB, 0xBF, ..]) json = json[3..];
+            if (FirstComment(json.Span) is var (line, column))
+                warnings.Add($"{FileName} holds a comment at line {line}, column {column}; comments are skipped");
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 warnings.Add($"{FileName} is not a JSON object; using the defaults");
@@ -97,6 +111,10 @@ public sealed record DesktopSettings
                     case "termsOfUseUrl": s = s with { TermsOfUseUrl = Text(p) ?? s.TermsOfUseUrl }; break;
                     case "privacyPolicyUrl": s = s with { PrivacyPolicyUrl = Text(p) ?? s.PrivacyPolicyUrl }; break;
                     case "followUrl": s = s with { FollowUrl = Text(p) ?? s.FollowUrl }; break;
+                    case "allowUnlocked":
+                        if (p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False) s = s with { AllowUnlocked = p.Value.GetBoolean() };
+                        else warnings.Add($"allowUnlocked in {FileName} must be true or false; ignored");
+                        break;
                     case "remoteConfigTimeoutSeconds":
                         if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetDouble(out var sec) && sec > 0 && sec <= 600)
                             s = s with { RemoteConfigTimeout = TimeSpan.FromSeconds(sec) };
@@ -120,6 +138,24 @@ public sealed record DesktopSettings
         return s;
     }
 
+    // where the first comment starts (from 1), or null when there is none or the text breaks off before one
+    private static (int Line, int Column)? FirstComment(ReadOnlySpan<byte> json)
+    {
+        var reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Allow });
+        try
+        {
+            while (reader.Read())
+            {
+                if (reader.TokenType != JsonTokenType.Comment) continue;
+                var before = json[..(int)reader.TokenStartIndex];
+                int lineStart = before.LastIndexOf((byte)'\n') + 1;
+                return (before.Count((byte)'\n') + 1, before.Length - lineStart + 1);
+            }
+        }
+        catch (JsonException) { }
+        return null;
+    }
+
     private static bool TryTimeout(string text, out TimeSpan timeout)
     {
         timeout = default;
@@ -133,5 +169,5 @@ public sealed record DesktopSettings
         $"DesktopSettings {{ AttributionKey = {(AttributionKey.Length > 0 ? "(set)" : "(not set)")}, MediationNetwork = {MediationNetwork}, " +
         $"RemoteConfig = {RemoteConfig ?? "(none)"}, RemoteConfigTimeout = {RemoteConfigTimeout.TotalSeconds}s, " +
         $"PromotedGameGifUrl = {PromotedGameGifUrl}, PromotedGameStoreUrl = {PromotedGameStoreUrl}, " +
-        $"TermsOfUseUrl = {TermsOfUseUrl}, PrivacyPolicyUrl = {PrivacyPolicyUrl}, FollowUrl = {FollowUrl} }}";
+        $"TermsOfUseUrl = {TermsOfUseUrl}, PrivacyPolicyUrl = {PrivacyPolicyUrl}, FollowUrl = {FollowUrl}, AllowUnlocked = {AllowUnlocked} }}";
 }

@@ -90,7 +90,8 @@ public sealed class SimulatedAdNetwork : IAdMediationSdk
     {
         if (_initStarted) return;
         _initStarted = true;
-        if (_sdkKey.Length == 0) Log.Warning($"Simulated ads: no SDK key set ({SimulatedAdSettings.SdkKeyVariable}); starting without one.");
+        // a developer's setting: a player can do nothing about it
+        if (_sdkKey.Length == 0) Log.Debug($"Simulated ads: no SDK key set ({SimulatedAdSettings.SdkKeyVariable}); starting without one.");
         if (Settings.Failures.HasFlag(SimulatedAdFailure.Init))
         {
             Log.Info("Simulated ads: initialisation held back (DD_AD_FAIL=init); no ad will load.");

@@ -17,6 +17,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IFrameCommittedSto
     // Long enough to outlast another copy's writes, short enough not to look hung.
     private const int BusyTimeoutMs = 5000;
 
+    private const int SQLITE_OPEN_NOFOLLOW = 0x01000000;
+
     private enum ValueType : long { Int = 1, Float = 2, String = 3 }
 
     private readonly object _gate = new();
@@ -36,6 +38,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IFrameCommittedSto
     private bool _commitFailing;
     private readonly record struct Held(ValueType Type, long Number, string? Text);
 
+    /// <summary>
+    /// Asked before anything goes to the file; once it answers false nothing more is written (the data folder's lock
+    /// was lost, so another copy may own the file now) and the writes after it count as unsaved.
+    /// </summary>
+    public Func<bool>? MayWrite { get; set; }
+    private bool _stopped;
+
     /// <summary>Called just before a frame's commit; tests make it fail here.</summary>
     internal Action? BeforeCommit;
 
@@ -49,13 +58,22 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IFrameCommittedSto
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         Directory.CreateDirectory(dataFolder);
         DatabasePath = Path.Combine(dataFolder, FileName);
+        // the progress is written only into the data folder itself, never through a link placed there
+        if (RegularFile.OddKind(DatabasePath) is { } kind)
+            throw new SqliteFailure($"{FileName} is {kind}, not a file; remove it", raw.SQLITE_CANTOPEN);
         // Opened straight through SQLite: a connection-string parser would load the data framework for one file name.
-        int opened = raw.sqlite3_open_v2(DatabasePath, out _db, raw.SQLITE_OPEN_READWRITE | raw.SQLITE_OPEN_CREATE, null);
+        int opened = raw.sqlite3_open_v2(DatabasePath, out _db, raw.SQLITE_OPEN_READWRITE | raw.SQLITE_OPEN_CREATE | SQLITE_OPEN_NOFOLLOW, null);
         if (opened != raw.SQLITE_OK)
         {
             var why = _db is null || _db.IsInvalid ? raw.sqlite3_errstr(opened).utf8_to_string() : raw.sqlite3_errmsg(_db).utf8_to_string();
             _db?.Dispose();
             throw new SqliteFailure($"SQLite error {opened}: {why}", opened);
+        }
+        // SQLite opens a file it may not write read-only without a word; every save would then fail in the game
+        if (raw.sqlite3_db_readonly(_db, "main") == 1)
+        {
+            _db.Dispose();
+            throw new SqliteFailure($"{FileName} cannot be written (it is read-only)", raw.SQLITE_READONLY);
         }
 
         var prepared = new List<sqlite3_stmt>();
@@ -141,12 +159,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IFrameCommittedSto
         lock (_gate) CommitHeld();
     }
 
-    /// <summary>Writes held and not yet committed.</summary>
+    /// <summary>Writes held and not yet committed; after disposal, those that were never saved.</summary>
     public int HeldWrites { get { lock (_gate) return _held.Count; } }
 
     private void CommitHeld()
     {
-        if (_disposed || _held.Count == 0) return;
+        if (_disposed || _held.Count == 0 || !Allowed()) return;
         try
         {
             // rolled back by a failed commit: the writes go into a new transaction first
@@ -167,6 +185,19 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IFrameCommittedSto
                 try { BeginAndReplay(); }
                 catch (SqliteFailure) { }
         }
+    }
+
+    /// <summary>Whether writing may go on; a refusal rolls back the open transaction, which would otherwise keep the
+    /// file's write lock from its new owner.</summary>
+    private bool Allowed()
+    {
+        if (_stopped) return false;
+        if (MayWrite is not { } ask || ask()) return true;
+        _stopped = true;
+        if (raw.sqlite3_get_autocommit(_db) == 0)
+            try { Exec("ROLLBACK;"); }
+            catch (SqliteFailure) { }
+        return false;
     }
 
     private void BeginAndReplay()
@@ -246,6 +277,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IFrameCommittedSto
         lock (_gate)
         {
             ThrowIfDisposed();
+            if (_stopped || (!_perFrame && !Allowed()))
+            {
+                _held[key] = null;
+                return;
+            }
             BeforeWrite();
             Delete(key);
             if (_perFrame) _held[key] = null;
@@ -295,6 +331,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IFrameCommittedSto
         lock (_gate)
         {
             ThrowIfDisposed();
+            if (_stopped || (!_perFrame && !Allowed()))
+            {
+                _held[key] = new Held(type, number, text);
+                return;
+            }
             BeforeWrite();
             Upsert(key, type, number, text);
             if (_perFrame) _held[key] = new Held(type, number, text);
@@ -381,8 +422,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IFrameCommittedSto
         lock (_gate)
         {
             if (_disposed) return;
+            // what could not be saved stays counted in HeldWrites, for the owner to say once
             CommitHeld();
-            if (_held.Count > 0) Log.Error($"Progress store {FileName} closed with {_held.Count} changes it could not save.");
             _disposed = true;
             _select.Dispose();
             _exists.Dispose();

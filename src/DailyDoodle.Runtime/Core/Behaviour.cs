@@ -1,10 +1,13 @@
 using System.Collections;
-using System.Reflection;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
 
 namespace DailyDoodle.Runtime;
 
 /// <summary>A component with behaviour, called by the engine at its moments.</summary>
+// moments and delayed invocations are found by name: the trimmer keeps every behaviour's methods
+[DynamicallyAccessedMembers(ReachedByName.Behaviour)]
 public abstract class Behaviour : Component
 {
     private bool _enabled = true;
@@ -56,12 +59,10 @@ public abstract class Behaviour : Component
 
     // ---- delayed invocation by name ----
 
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> MethodCache = new();
-
     /// <summary>Calls the parameterless method of this name after the given seconds of game time.</summary>
     public void Invoke(string methodName, float seconds)
     {
-        var method = ResolveMethod(methodName)
+        var method = NamedMethods.Find(GetType(), methodName)
             ?? throw new MissingMethodException(GetType().Name, methodName);
         Engine.Current.Scheduler.AddInvoke(this, methodName, method, seconds, -1f);
     }
@@ -69,7 +70,7 @@ public abstract class Behaviour : Component
     /// <summary>Calls the method after <paramref name="seconds"/>, then every <paramref name="repeatRate"/> seconds.</summary>
     public void InvokeRepeating(string methodName, float seconds, float repeatRate)
     {
-        var method = ResolveMethod(methodName)
+        var method = NamedMethods.Find(GetType(), methodName)
             ?? throw new MissingMethodException(GetType().Name, methodName);
         Engine.Current.Scheduler.AddInvoke(this, methodName, method, seconds, Math.Max(repeatRate, 0.0001f));
     }
@@ -77,17 +78,27 @@ public abstract class Behaviour : Component
     public void CancelInvoke() => Engine.Current.Scheduler.CancelInvokes(this, null);
     public void CancelInvoke(string methodName) => Engine.Current.Scheduler.CancelInvokes(this, methodName);
     public bool IsInvoking(string methodName) => Engine.Current.Scheduler.IsInvoking(this, methodName);
+}
 
-    private MethodInfo? ResolveMethod(string name) =>
-        MethodCache.GetOrAdd((GetType(), name), static key =>
+/// <summary>The parameterless methods called by delayed invocation, found by name once per type.</summary>
+internal static class NamedMethods
+{
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Cache = new();
+
+    public static MethodInfo? Find([DynamicallyAccessedMembers(ReachedByName.Behaviour)] Type type, string name) =>
+        Cache.TryGetValue((type, name), out var cached) ? cached : Cache[(type, name)] = FindDeclared(type, name);
+
+    // a private method of a base class counts too, so the walk goes up by hand
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "each base walked up to is a Behaviour, whose type annotation keeps its methods")]
+    private static MethodInfo? FindDeclared([DynamicallyAccessedMembers(ReachedByName.Behaviour)] Type type, string name)
+    {
+        for (var t = type; t is not null; t = t.BaseType)
         {
-            for (var t = key.Item1; t is not null; t = t.BaseType)
-            {
-                var m = t.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-                if (m is not null) return m;
-            }
-            return null;
-        });
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (m is not null) return m;
+        }
+        return null;
+    }
 }
 
 [Flags]
@@ -100,7 +111,12 @@ internal static class MomentScanner
 {
     private static readonly ConcurrentDictionary<Type, BehaviourMoments> Cache = new();
 
-    public static BehaviourMoments For(Type type) => Cache.GetOrAdd(type, static t =>
+    public static BehaviourMoments For(Behaviour behaviour) => For(behaviour.GetType());
+
+    private static BehaviourMoments For([DynamicallyAccessedMembers(ReachedByName.Behaviour)] Type type) =>
+        Cache.TryGetValue(type, out var known) ? known : Cache[type] = Scan(type);
+
+    private static BehaviourMoments Scan([DynamicallyAccessedMembers(ReachedByName.Behaviour)] Type t)
     {
         var m = BehaviourMoments.None;
         if (Overrides(t, nameof(Behaviour.Update))) m |= BehaviourMoments.Update;
@@ -108,9 +124,9 @@ internal static class MomentScanner
         if (Overrides(t, nameof(Behaviour.LateUpdate))) m |= BehaviourMoments.LateUpdate;
         if (Overrides(t, nameof(Behaviour.OnApplicationPause))) m |= BehaviourMoments.Pause;
         return m;
-    });
+    }
 
-    private static bool Overrides(Type t, string name)
+    private static bool Overrides([DynamicallyAccessedMembers(ReachedByName.Behaviour)] Type t, string name)
     {
         var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public,
             name == nameof(Behaviour.OnApplicationPause) ? [typeof(bool)] : Type.EmptyTypes);

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -65,28 +66,36 @@ internal static class Cloner
         foreach (var f in FieldsOf(src.GetType()))
         {
             var v = f.GetValue(src);
-            f.SetValue(dst, Remap(v, map));
+            f.SetValue(dst, Remap(v, f.GetValue(dst), map));
         }
         if (dst is ICloneCallback cb) cb.OnCloned((Component)src);
     }
 
-    private static object? Remap(object? v, Dictionary<SceneEntity, SceneEntity> map)
+    /// <summary>The copy's value of a field: references into the template's tree point into the copy, and lists and
+    /// arrays are the copy's own. <paramref name="fresh"/> is what the copy's constructor put in the field.</summary>
+    private static object? Remap(object? v, object? fresh, Dictionary<SceneEntity, SceneEntity> map)
     {
         switch (v)
         {
             case null: return null;
             case SceneEntity e: return map.TryGetValue(e, out var m) ? m : e;
             case IList list when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>):
-                var copy = (IList)Activator.CreateInstance(v.GetType(), list.Count)!;
-                foreach (var item in list) copy.Add(Remap(item, map));
+                // the copy's own empty list is filled (making one by its type is what a trimmed build cannot do)
+                var copy = fresh is IList own && !ReferenceEquals(own, v) && own.GetType() == v.GetType() ? own : NewListLike(v);
+                copy.Clear();
+                foreach (var item in list) copy.Add(Remap(item, null, map));
                 return copy;
             case Array arr when arr.Rank == 1:
-                var a = Array.CreateInstance(arr.GetType().GetElementType()!, arr.Length);
-                for (int i = 0; i < arr.Length; i++) a.SetValue(Remap(arr.GetValue(i), map), i);
+                var a = (Array)arr.Clone();
+                for (int i = 0; i < a.Length; i++) a.SetValue(Remap(a.GetValue(i), null, map), i);
                 return a;
             default: return v;
         }
     }
+
+    // only for a list field the constructor leaves empty (null): every field of the game's components starts with its own list
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "List<T> keeps its parameterless constructor wherever the program makes one")]
+    private static IList NewListLike(object list) => (IList)Activator.CreateInstance(list.GetType())!;
 
     private static bool IsAutoPropertySetting(FieldInfo f) =>
         f.Name.EndsWith(">k__BackingField", StringComparison.Ordinal) && f.IsDefined(typeof(CompilerGeneratedAttribute))
@@ -99,7 +108,8 @@ internal static class Cloner
         return false;
     }
 
-    private static FieldInfo[] FieldsOf(Type t)
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "each base walked up to is a Component, whose type annotation keeps its fields")]
+    private static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(ReachedByName.Component)] Type t)
     {
         lock (FieldCache)
         {

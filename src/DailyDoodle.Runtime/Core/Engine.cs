@@ -254,7 +254,7 @@ public sealed class Engine : IDisposable
     internal void ComponentAdded(Component c, bool runLifecycle)
     {
         if (c is not Behaviour b) return;
-        b.Moments = MomentScanner.For(b.GetType());
+        b.Moments = MomentScanner.For(b);
         if (runLifecycle && c.GameObject.ActiveInHierarchy) AwakeAndEnable(b);
     }
 

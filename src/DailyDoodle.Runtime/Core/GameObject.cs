@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace DailyDoodle.Runtime;
 
 /// <summary>A scene object: a transform, components, an own active flag and a layer.</summary>
@@ -66,7 +68,7 @@ public sealed class GameObject : SceneEntity
         return c;
     }
 
-    public Component AddComponent(Type type)
+    public Component AddComponent([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type type)
     {
         var c = (Component)Activator.CreateInstance(type)!;
         AddComponentInstance(c);

@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace DailyDoodle.Runtime;
 
 /// <summary>The user's language as the platform reports it; <see cref="Pseudo"/> is the pseudo-locale, English made
@@ -33,6 +35,12 @@ public static class Application
     public static SystemLanguage SystemLanguage => Engine.Current.Host.SystemLanguage;
     public static NetworkReachability InternetReachability => Engine.Current.Host.InternetReachability;
     public static bool IsPaused => Engine.Current.IsPaused;
+    /// <summary>The game's version as the build set it, e.g. "1.0.0" (without build metadata).</summary>
+    public static string Version { get; } = VersionOf(typeof(Application).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion);
+
+    internal static string VersionOf(string? informational) =>
+        string.IsNullOrWhiteSpace(informational) ? "0.0.0" : informational.Split('+')[0].Trim();
+
     /// <summary>Ends the run after the current frame (the window closes, a headless loop returns).</summary>
     public static void Quit() => Engine.Current.RequestQuit();
 }

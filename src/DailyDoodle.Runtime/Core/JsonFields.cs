@@ -5,7 +5,8 @@ namespace DailyDoodle.Runtime;
 /// <summary>
 /// Reads hand-written JSON files field by field from a parsed document: names in any case, numbers also written as
 /// text, comments and trailing commas allowed; a missing field or null reads as the default. A value of the wrong
-/// kind makes the whole file damaged (a <see cref="JsonException"/>), as it should for a file the game ships.
+/// kind, a number that is no finite number or text that is no valid Unicode is a <see cref="JsonException"/>, which the
+/// content readers turn into one left-out entry.
 /// The object mapper of System.Text.Json would do the same, but costs a few megabytes of code and metadata at run time.
 /// </summary>
 public static class JsonFields
@@ -23,7 +24,7 @@ public static class JsonFields
         if (obj.ValueKind != JsonValueKind.Object) throw new JsonException($"expected an object around '{name}', found {Kind(obj)}");
         JsonElement? found = null;
         foreach (var p in obj.EnumerateObject())
-            if (p.Name.Equals(name, StringComparison.OrdinalIgnoreCase)) found = p.Value;
+            if (NameOf(p)?.Equals(name, StringComparison.OrdinalIgnoreCase) == true) found = p.Value;
         return found is { ValueKind: JsonValueKind.Null } ? null : found;
     }
 
@@ -60,16 +61,17 @@ public static class JsonFields
     public static int AsInt(JsonElement v, string name)
     {
         if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n)) return n;
-        if (v.ValueKind == JsonValueKind.String && int.TryParse(v.GetString(), System.Globalization.NumberStyles.Integer,
+        if (v.ValueKind == JsonValueKind.String && int.TryParse(StringOrNull(v), System.Globalization.NumberStyles.Integer,
                 System.Globalization.CultureInfo.InvariantCulture, out n)) return n;
         throw Wrong(name, "a whole number", v);
     }
 
     public static float AsFloat(JsonElement v, string name)
     {
-        if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f)) return f;
-        if (v.ValueKind == JsonValueKind.String && float.TryParse(v.GetString(), System.Globalization.NumberStyles.Float,
-                System.Globalization.CultureInfo.InvariantCulture, out f)) return f;
+        // "NaN", "Infinity" and numbers too large for a float are no numbers a file means
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) && float.IsFinite(f)) return f;
+        if (v.ValueKind == JsonValueKind.String && float.TryParse(StringOrNull(v), System.Globalization.NumberStyles.Float,
+                System.Globalization.CultureInfo.InvariantCulture, out f) && float.IsFinite(f)) return f;
         throw Wrong(name, "a number", v);
     }
 
@@ -89,6 +91,21 @@ public static class JsonFields
         int i = 0;
         foreach (var item in items.EnumerateArray()) ints[i++] = AsInt(item, name);
         return ints;
+    }
+
+    /// <summary>The text of a string value, or null when it is no string or holds a lone surrogate (which no string can).</summary>
+    public static string? StringOrNull(JsonElement v)
+    {
+        if (v.ValueKind != JsonValueKind.String) return null;
+        try { return v.GetString(); }
+        catch (InvalidOperationException) { return null; }
+    }
+
+    // a property named with a lone surrogate matches no name the game asks for
+    private static string? NameOf(JsonProperty p)
+    {
+        try { return p.Name; }
+        catch (InvalidOperationException) { return null; }
     }
 
     public static JsonElement Items(JsonElement v, string name) =>

@@ -73,7 +73,8 @@ public sealed class ResourceStore
         return null;
     }
 
-    /// <summary>The file for a resource path with one of the extensions, or null. Paths that climb out of the root are refused.</summary>
+    /// <summary>The file for a resource path with one of the extensions, or null. Paths that climb out of the root are
+    /// refused, and so is anything there but a regular file (a FIFO would hang the read), with one line.</summary>
     public string? FilePath(string path, params string[] extensions)
     {
         if (_root is null || string.IsNullOrWhiteSpace(path)) return null;
@@ -81,7 +82,10 @@ public sealed class ResourceStore
         foreach (var ext in extensions)
         {
             var f = Path.Combine(_root, path + ext);
-            if (File.Exists(f)) return f;
+            if (!File.Exists(f)) continue;
+            if (RegularFile.OddKind(f, followLinks: true) is not { } kind) return f;
+            Log.Warning($"Resource '{path}{ext}' is {kind}, not a file; left out.");
+            return null;
         }
         return null;
     }
@@ -448,17 +452,29 @@ public sealed class ResourceStore
         return _fonts[path] = font;
     }
 
+    /// <summary>The largest text file read (content, shaders): many times what the game ships, far from what hurts.</summary>
+    public const long MaxTextBytes = 16L * 1024 * 1024;
+
     public string? LoadText(string path)
     {
         var file = FilePath(path, ".txt", ".json", ".csv", ".fs", ".vs");
-        return file is null ? null : File.ReadAllText(file);
+        return file is null ? null : Read(path, () => ReadText(file));
     }
 
-    /// <summary>Authored scene data from assets/content (beside assets/Resources), e.g. "stages" → stages.json.</summary>
+    /// <summary>Authored scene data from assets/content (beside assets/Resources), e.g. "stages" → stages.json.
+    /// Throws an <see cref="IOException"/> for a file too large to be one.</summary>
     public string? LoadContent(string name)
     {
         var file = ContentFile(name);
-        return file is not null && File.Exists(file) ? File.ReadAllText(file) : null;
+        return file is not null && File.Exists(file) ? ReadText(file) : null;
+    }
+
+    private static string ReadText(string file)
+    {
+        using var stream = RegularFile.OpenRead(file, 4096);
+        if (stream.Length > MaxTextBytes) throw new IOException($"{file} is {stream.Length} bytes, more than {MaxTextBytes}");
+        using var reader = new StreamReader(stream, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
     }
 
     /// <summary>Where the authored data <paramref name="name"/> lives (assets/content/NAME.json), whether or not it is there.</summary>
@@ -482,7 +498,36 @@ public sealed class ResourceStore
     public byte[]? LoadBytes(string path, params string[] extensions)
     {
         var file = FilePath(path, extensions.Length == 0 ? [".bytes", ".wav", ".ogg", ".mp3", ".gif"] : extensions);
-        return file is null ? null : File.ReadAllBytes(file);
+        return file is null ? null : Read(path, () => RegularFile.ReadAllBytes(file));
+    }
+
+    // a file that cannot be read is as good as missing, with one line saying why
+    private static T? Read<T>(string name, Func<T> read) where T : class
+    {
+        try { return read(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Resource '{name}' could not be read: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>A resource file's bytes, or null when it is missing, not a plain file, larger than
+    /// <paramref name="maxBytes"/> or unreadable: the install may be damaged, the caller goes without.</summary>
+    public byte[]? ReadFile(string path, long maxBytes, params string[] extensions)
+    {
+        var file = FilePath(path, extensions);
+        if (file is null) return null;
+        try
+        {
+            var info = new FileInfo(file);
+            if (info.LinkTarget is not null || info.Length > maxBytes) return null;
+            return RegularFile.ReadAllBytes(file, maxBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     /// <summary>Registers an object template built on first load.</summary>

@@ -27,13 +27,59 @@ public static class PerfPhase
     };
 }
 
+/// <summary>
+/// A measuring log's file. Measuring must never end play: the first failure to write (a full disk, a failing device)
+/// is said in one line, and from then on the log writes nothing.
+/// </summary>
+internal sealed class MeasuringOutput(Stream output, string what) : IDisposable
+{
+    private Stream? _out = output;
+
+    public bool Failed => _out is null;
+
+    public void Write(ReadOnlySpan<byte> bytes)
+    {
+        if (_out is null) return;
+        try { _out.Write(bytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ObjectDisposedException) { Stop(e); }
+    }
+
+    public void Flush()
+    {
+        if (_out is null) return;
+        try { _out.Flush(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ObjectDisposedException) { Stop(e); }
+    }
+
+    private void Stop(Exception e)
+    {
+        Log.Warning($"{what} could not be written ({e.Message}); measuring stops, the game goes on.");
+        Close();
+    }
+
+    private void Close()
+    {
+        var stream = _out;
+        _out = null;
+        // what is still buffered cannot go anywhere either
+        try { stream?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException) { }
+    }
+
+    public void Dispose()
+    {
+        Flush();
+        Close();
+    }
+}
+
 /// <summary>One CSV line per frame: frame_ms,tick_ms,draw_ms,alloc_bytes,rss_mb,phase.
 /// Writing a line allocates nothing, so the log does not disturb what it measures.</summary>
 public sealed class PerfLog : IDisposable
 {
     public const string Header = "frame_ms,tick_ms,draw_ms,alloc_bytes,rss_mb,phase";
 
-    private readonly Stream _out;
+    private readonly MeasuringOutput _out;
     private readonly byte[] _line = new byte[160];
     private readonly RssReader _rss = new();
     private long _frameStart;
@@ -42,7 +88,7 @@ public sealed class PerfLog : IDisposable
 
     public PerfLog(Stream output)
     {
-        _out = output;
+        _out = new MeasuringOutput(output, "Perf log");
         var header = Encoding.ASCII.GetBytes(Header + "\n");
         _out.Write(header);
     }
@@ -50,14 +96,18 @@ public sealed class PerfLog : IDisposable
     /// <summary>Opens FILE.csv for writing (replacing it); null with one log line when it cannot.</summary>
     public static PerfLog? Open(string path) => CreateFile(path, "Perf log") is { } file ? new PerfLog(file) : null;
 
-    /// <summary>A measuring log's file, made (replacing it) with its folder; null with one log line when it cannot.</summary>
+    /// <summary>Whether a write failed and the log stopped.</summary>
+    public bool Stopped => _out.Failed;
+
+    /// <summary>A measuring log's file, made (replacing it) with its folder; null with one log line when it cannot.
+    /// Only a regular file: a FIFO would stop the start until something read it.</summary>
     internal static FileStream? CreateFile(string path, string what)
     {
         try
         {
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            return new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16);
+            return RegularFile.OpenWrite(full, FileMode.Create, noFollow: false, bufferSize: 1 << 16);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -148,12 +198,12 @@ public sealed class DrawLog : IDisposable
 {
     public const string Header = "covered_screens,triangles,draw_calls,upload_bytes";
 
-    private readonly Stream _out;
+    private readonly MeasuringOutput _out;
     private readonly byte[] _line = new byte[96];
 
     public DrawLog(Stream output)
     {
-        _out = output;
+        _out = new MeasuringOutput(output, "Draw log");
         _out.Write(Encoding.ASCII.GetBytes(Header + "\n"));
     }
 
@@ -187,6 +237,9 @@ public sealed class DrawLog : IDisposable
         }
         return rows;
     }
+
+    /// <summary>Whether a write failed and the log stopped.</summary>
+    public bool Stopped => _out.Failed;
 
     public void Dispose() => _out.Dispose();
 }

@@ -538,8 +538,7 @@ public sealed class Texture : IDisposable
         using var bmp = new SKBitmap(info);
         Pixels.CopyTo(bmp.GetPixelSpan());
         using var data = bmp.Encode(SKEncodedImageFormat.Png, 100);
-        using var fs = File.Create(path);
-        data.SaveTo(fs);
+        WholeFile.Write(path, data.SaveTo);
     }
 
     // ---- pictures made from a source only when needed ----

@@ -3,14 +3,20 @@ using System.Runtime.CompilerServices;
 
 namespace DailyDoodle.Runtime.UI;
 
-/// <summary>Encoded sound by resource path. <see cref="Data"/> is null when the file is missing; such a clip plays as silence.</summary>
+/// <summary>Encoded sound by resource path. <see cref="Data"/> is null when the file is missing or not a sound it
+/// claims to be; such a clip plays as silence. A WAV file's data is the checked copy of <see cref="WavFile.Rebuild"/>.</summary>
 public sealed class AudioClip
 {
     public AudioClip(string path, byte[]? data, string extension = ".wav")
     {
         Path = path;
-        Data = data;
         Extension = extension;
+        if (data is not null && extension == ".wav")
+        {
+            data = WavFile.Rebuild(data, out var problem);
+            if (problem is not null) Log.Warning($"Sound '{path}' is not a usable WAV file ({problem}); it plays as silence.");
+        }
+        Data = data;
         Length = data is not null && extension == ".wav" ? WavLength(data) : 0;
     }
 
@@ -209,6 +215,9 @@ public sealed class SilentAudioBackend : IAudioBackend
 public static class Audio
 {
     private static readonly string[] Extensions = [".ogg", ".wav", ".mp3"];
+
+    /// <summary>The largest sound file read: the longest music the game has fits many times over.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
     private static readonly ConditionalWeakTable<ResourceStore, Dictionary<string, AudioClip>> Clips = new();
 
     public static IAudioBackend Backend
@@ -229,7 +238,29 @@ public static class Audio
             Log.Warning($"Sound '{path}' not found; it plays as silence.");
             clip = new AudioClip(path, null);
         }
-        else clip = new AudioClip(path, File.ReadAllBytes(file), System.IO.Path.GetExtension(file).ToLowerInvariant());
+        else clip = new AudioClip(path, Read(file, path), System.IO.Path.GetExtension(file).ToLowerInvariant());
         return cache[path] = clip;
+    }
+
+    // the file's bytes, or null (silence) with one line when it is too large or cannot be read
+    private static byte[]? Read(string file, string path)
+    {
+        try
+        {
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length > MaxFileBytes)
+            {
+                Log.Warning($"Sound '{path}' is {stream.Length} bytes, more than {MaxFileBytes}; it plays as silence.");
+                return null;
+            }
+            var data = new byte[stream.Length];
+            stream.ReadExactly(data);
+            return data;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Sound '{path}' cannot be read ({e.Message}); it plays as silence.");
+            return null;
+        }
     }
 }

@@ -52,6 +52,19 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     private bool _tried;
     private bool _ready;
     private bool _disposed;
+    private bool _muted;
+
+    /// <summary>Silences every voice without stopping one (the window lost focus or was minimised).</summary>
+    public bool Muted
+    {
+        get => _muted;
+        set
+        {
+            if (_muted == value) return;
+            _muted = value;
+            if (_ready) Raylib.SetMasterVolume(value ? 0f : 1f);
+        }
+    }
 
     public RaylibAudio() => _silent = new SilentAudioBackend(() => _clock.Elapsed.TotalSeconds);
 
@@ -72,8 +85,12 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         _tried = true;
         try
         {
+            // the console shows the sound library's own complaints only to those who asked for every detail
+            bool quiet = Log.MinimumLevel > LogLevel.Debug && AlsaMessages.Quiet();
             Raylib.InitAudioDevice();
             _ready = Raylib.IsAudioDeviceReady();
+            if (_ready && _muted) Raylib.SetMasterVolume(0f);
+            if (quiet && AlsaMessages.Hidden > 0) Log.Debug($"The sound library's {AlsaMessages.Hidden} messages about finding a device were kept off the console.");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or SEHException)
         {

@@ -24,6 +24,14 @@ public sealed record WindowOptions
     public PerfLog? Perf { get; init; }
     /// <summary>Where each frame's drawn area, triangles, draw calls and uploaded bytes are written, if anywhere.</summary>
     public DrawLog? Draws { get; init; }
+    /// <summary>Width and Height were asked for (--window): they win over a remembered place.</summary>
+    public bool SizeAsked { get; init; }
+    /// <summary>Where the last run's window was, already checked; null for none.</summary>
+    public WindowPlace? Remembered { get; init; }
+    /// <summary>Losing focus pauses and mutes the game, as minimising does; scripted runs keep going.</summary>
+    public bool PauseWhenUnfocused { get; init; } = true;
+    /// <summary>A PNG for the window's icon, if any.</summary>
+    public string? IconPath { get; init; }
 }
 
 /// <summary>The window could not open (no display, no GL); the message says why, for one line to the player.</summary>
@@ -76,8 +84,10 @@ public sealed class WindowHost : IHostServices, IDisposable
     {
         _options = options;
         NativeHeap.MapBigBlocksAlone();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
+        // raylib's warnings (no playback device, among others) are the game's own lines' business unless every detail was asked for
+        Raylib.SetTraceLogLevel(Log.MinimumLevel <= LogLevel.Debug ? TraceLogLevel.Warning : TraceLogLevel.Error);
+        // hidden until it has its place, so it does not open in one spot and jump to another
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow;
         if (options.Msaa >= 4) flags |= ConfigFlags.Msaa4xHint;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -85,10 +95,73 @@ public sealed class WindowHost : IHostServices, IDisposable
         if (DisplayProbe.Problem() is { } problem) throw new WindowUnavailableException(problem);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("no window can open on this display");
-        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetWindowMinSize(WindowPlace.MinWidth, WindowPlace.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.Uncapped ? 0 : options.TargetFps);
+        var place = WindowPlacement.Choose(Monitors(), options.Remembered, options.SizeAsked ? (options.Width, options.Height) : null);
+        Raylib.SetWindowSize(place.Width, place.Height);
+        Raylib.SetWindowPosition(place.X, place.Y);
+        if (options.IconPath is { } icon) SetIcon(icon);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        _place = place with { Fullscreen = false };
+        if (place.Fullscreen) ToggleFullscreen();
     }
+
+    /// <summary>An icon is a file from outside: a large, damaged or odd one leaves the window without it, with one line.</summary>
+    private static unsafe void SetIcon(string path)
+    {
+        var file = new FileInfo(path);
+        if (!file.Exists || file.Attributes.HasFlag(FileAttributes.ReparsePoint) || file.Length > 1024 * 1024)
+        {
+            Log.Warning($"Window icon {path} is missing or not a small regular file; the window has none.");
+            return;
+        }
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            if (image.Data == null || image.Width is < 16 or > 1024 || image.Height is < 16 or > 1024)
+            {
+                Log.Warning($"Window icon {path} is not a picture of 16 to 1024 pixels; the window has none.");
+                return;
+            }
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.SetWindowIcon(image);
+        }
+        finally
+        {
+            if (image.Data != null) Raylib.UnloadImage(image);
+        }
+    }
+
+    private static List<MonitorArea> Monitors()
+    {
+        var list = new List<MonitorArea>();
+        int count = Raylib.GetMonitorCount();
+        for (int i = 0; i < count && i < 16; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            list.Add(new MonitorArea((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        return list;
+    }
+
+    private WindowPlace _place;
+
+    /// <summary>Where the window is now (its windowed place while fullscreen), for the next start to open there.</summary>
+    public WindowPlace Place
+    {
+        get
+        {
+            if (Raylib.IsWindowFullscreen()) return _windowed is { } w ? new WindowPlace((int)w.Pos.X, (int)w.Pos.Y, w.W, w.H, true) : _place with { Fullscreen = true };
+            // a minimised window's place is not one to open in
+            if (Raylib.IsWindowMinimized()) return _place;
+            var at = Raylib.GetWindowPosition();
+            return new WindowPlace((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+    }
+
+    /// <summary>The window's size in pixels now.</summary>
+    public (int Width, int Height) Size => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     /// <summary>Asks the loop to end after the current frame.</summary>
     public void Quit() => _quit = true;
@@ -127,7 +200,8 @@ public sealed class WindowHost : IHostServices, IDisposable
 
             Raylib.BeginDrawing();
             _backend.BeginWindowFrame();
-            engine.Tick(dt, _backend);
+            // a paused game's time stands still; it goes on drawing so the window is not left blank
+            engine.Tick(_wasPaused ? 0f : dt, _backend);
             // the page turn's frames draw the most: only pictures waiting to be drawn go up in them
             _backend.StepUploads(turning: engine.Phase == FramePhase.PageTurn);
             _audio.Update();
@@ -159,6 +233,7 @@ public sealed class WindowHost : IHostServices, IDisposable
             _options.Draws?.Write(_backend.CoveredPixels / Math.Max(1.0, (double)mapping.WindowWidth * mapping.WindowHeight), _backend.Triangles, _backend.DrawCalls, uploaded);
             if (_options.QuitAfter is { } q && engine.Clock.Time >= q) _quit = true;
         }
+        _place = Place;
         Log.Debug($"GPU textures peaked at {GpuTextureBytesPeak / (1024.0 * 1024.0):F1} MB");
     }
 
@@ -239,11 +314,22 @@ public sealed class WindowHost : IHostServices, IDisposable
         Log.Info($"Windowed {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
     }
 
+    private bool _everFocused;
+
     private void UpdatePause(Engine engine)
     {
-        // minimised counts as paused; losing focus alone does not stop the game loop
-        bool paused = Raylib.IsWindowMinimized();
-        if (paused != _wasPaused) { engine.SetPaused(paused); _wasPaused = paused; }
+        // minimised or in the background, the game pauses and falls silent; coming back resumes it. A window that
+        // never had focus (a display without a window manager) is not counted as having lost it.
+        bool focused = Raylib.IsWindowFocused();
+        _everFocused |= focused;
+        bool paused = Raylib.IsWindowMinimized() || _options.PauseWhenUnfocused && _everFocused && !focused;
+        if (paused == _wasPaused) return;
+        _wasPaused = paused;
+        engine.SetPaused(paused);
+        _audio.Muted = paused;
+        // nothing moves while paused: a few frames a second keep the window drawn at little cost
+        if (!_options.Uncapped) Raylib.SetTargetFPS(paused ? 10 : _options.TargetFps);
+        Log.Debug(paused ? "Paused: the window is in the background" : "Resumed");
     }
 
     /// <summary>What a median frame drew: window pixels covered (in screens), triangles, draw calls; for comparing with a bare program.</summary>

@@ -64,7 +64,7 @@ public sealed record PenInk(Color Color, float Width, InkStyle Style, IReadOnlyL
         var style = Default.Style;
         if (e.TryGetProperty("style", out var s))
         {
-            if (s.ValueKind != JsonValueKind.String || !Enum.TryParse(s.GetString(), ignoreCase: true, out style) || !Enum.IsDefined(style))
+            if (JsonFields.StringOrNull(s) is not { } name || !Enum.TryParse(name, ignoreCase: true, out style) || !Enum.IsDefined(style))
             {
                 Log.Warning($"Ink style of {owner} is unknown; it draws solid.");
                 style = InkStyle.Solid;
@@ -94,8 +94,8 @@ public sealed record PenInk(Color Color, float Width, InkStyle Style, IReadOnlyL
     public static bool TryColor(JsonElement e, out Color color)
     {
         color = default;
-        if (e.ValueKind != JsonValueKind.String) return false;
-        var h = (e.GetString() ?? "").Trim().TrimStart('#');
+        if (JsonFields.StringOrNull(e) is not { } text) return false;
+        var h = text.Trim().TrimStart('#');
         if (h.Length is not (6 or 8) || !uint.TryParse(h, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out _)) return false;
         color = Color.Hex(h);
         return true;

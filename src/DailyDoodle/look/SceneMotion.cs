@@ -273,3 +273,23 @@ public sealed class Bob : Behaviour
         RectTransform.AnchoredPosition = _base + new Vector2(0, Height * MathF.Sin(_t * MathF.Tau / Period));
     }
 }
+
+/// <summary>Breathes a picture's opacity between two levels while it is shown (the hint's glow over the answer's place).</summary>
+public sealed class GlowPulse : Behaviour
+{
+    public Graphic? Target;
+    public float Low = 0.22f;
+    public float High = 0.55f;
+    public float Period = 1.5f;
+    private float _t;
+
+    protected override void OnEnable() => _t = 0;
+
+    protected override void Update()
+    {
+        if (Target is null) return;
+        _t += Clock.DeltaTime;
+        float k = 0.5f - 0.5f * MathF.Cos(_t * MathF.Tau / Period);
+        Target.Color = Target.Color.WithAlpha(Low + (High - Low) * k);
+    }
+}

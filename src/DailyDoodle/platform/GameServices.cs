@@ -20,6 +20,8 @@ public static class GameServices
     public static IGifDecoder GifDecoder { get; set; } = new NullGifDecoder();
     public static IWebFetch WebFetch { get; set; } = new NullWebFetch();
     public static IUrlOpener UrlOpener { get; set; } = new NullUrlOpener();
+    /// <summary>The player's pictures folder, where a postcard of a solved day is kept.</summary>
+    public static IPictureShelf Pictures { get; set; } = new NullPictureShelf();
     /// <summary>The game's sound effects; the game scene puts in one that follows the sound switch.</summary>
     public static SoundEffects Sound { get; set; } = new(() => true);
 
@@ -53,6 +55,7 @@ public static class GameServices
         GifDecoder = new NullGifDecoder();
         WebFetch = new NullWebFetch();
         UrlOpener = new NullUrlOpener();
+        Pictures = new NullPictureShelf();
         Sound.StopScratch();
         Sound = new SoundEffects(() => true);
         Haptics = null;

@@ -10,7 +10,13 @@ public static class AdContent
     /// <summary>The two platforms' units; empty units (no ads) when the file is missing or unreadable.</summary>
     public static (AdUnits Android, AdUnits IOS) Load()
     {
-        var json = Resources.LoadContent("ads");
+        string? json;
+        try { json = Resources.LoadContent("ads"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"assets/content/ads.json cannot be read: {e.Message}; the game runs without ads.");
+            json = null;
+        }
         if (json is null)
         {
             Log.Warning("assets/content/ads.json not found; the game runs without ads.");
@@ -26,12 +32,23 @@ public static class AdContent
             using var doc = JsonDocument.Parse(json, JsonFields.Lenient);
             var root = doc.RootElement;
             if (root.ValueKind == JsonValueKind.Null) return (new AdUnits(), new AdUnits());
-            return (Units(root.Field("android")), Units(root.Field("ios")));
+            return (Units(root, "android"), Units(root, "ios"));
         }
         catch (JsonException e)
         {
             Log.Error($"ads.json could not be read: {e.Message}");
             return (new AdUnits(), new AdUnits());
+        }
+    }
+
+    // one platform's bad units cost that platform's ads only
+    private static AdUnits Units(JsonElement root, string platform)
+    {
+        try { return Units(root.Field(platform)); }
+        catch (JsonException e)
+        {
+            Log.Warning($"ads.json: the {platform} units are left out: {e.Message}");
+            return new AdUnits();
         }
     }
 

@@ -85,6 +85,10 @@ public sealed class NotificationManager : SingletonComponent<NotificationManager
         // a reminder due now or in the past, or absurdly far ahead, is not a reminder
         if (seconds <= 0 || seconds > MaxDelay.TotalSeconds) return;
         var delay = TimeSpan.FromSeconds(seconds);
+        var now = GameServices.Time.GetLocalNow();
+        // a clock near the calendar's end leaves no time after it to remind at
+        var latest = now.DateTime > now.UtcDateTime ? now.DateTime : now.UtcDateTime;
+        if (DateTime.MaxValue - latest < delay) return;
 
         GameServices.LocalNotifications.SendNotification(new LocalNotification
         {
@@ -93,7 +97,7 @@ public sealed class NotificationManager : SingletonComponent<NotificationManager
             SmallIcon = RemoteConfigDataStore.Instance?.PushIcon.Value ?? "icon_s",
             LargeIcon = LargeIcon,
             Number = 1,
-            FireTime = GameServices.Time.GetLocalNow() + delay,
+            FireTime = now + delay,
         }, _channelId);
     }
 

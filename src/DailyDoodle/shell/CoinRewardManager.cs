@@ -23,7 +23,9 @@ public sealed class CoinRewardManager : Behaviour
 
     private void OnLinkTapped(bool opened)
     {
-        // the reward is for following; a page that never opened keeps it, and its badge, for a later tap
+        // the reward is for following; a page that never opened keeps it, and its badge, for a later tap,
+        // and the player is told, since nothing else would happen on screen
+        _settingsPanel?.ShowFollowNote(!opened);
         if (!opened)
         {
             if (!InstagramFollowButtonTapped.Value) Log.Info("Follow reward kept for later: the follow page did not open.");

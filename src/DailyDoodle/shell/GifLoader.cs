@@ -149,6 +149,12 @@ public sealed class GifLoader : Behaviour
     {
         address = "";
         refusal = "";
+        // a NUL or a line break is in no name or address, and would cut or split what is logged
+        if (url.Any(char.IsControl))
+        {
+            refusal = $"A name must not hold control characters: '{Printable(url)}'.";
+            return false;
+        }
         if (url.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || url.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
         {
             address = url;
@@ -179,6 +185,9 @@ public sealed class GifLoader : Behaviour
         address = FileAddress(Path.GetFullPath(Path.Combine(folder, url)));
         return true;
     }
+
+    private static string Printable(string text) =>
+        string.Concat(text.Take(200).Select(static c => char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString()));
 
     /// <summary>A "file:///" address whose every part is escaped, so "%41", "#" or "?" in a name stay part of the name.</summary>
     internal static string FileAddress(string fullPath)

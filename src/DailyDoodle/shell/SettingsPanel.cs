@@ -21,6 +21,15 @@ public sealed class SettingsPanel : Behaviour
 
     internal void SetEffectsToggle(ToggleMobileUI effects) => _effectsToggle = effects;
 
+    private GameObject? _followNote;
+
+    internal void SetFollowNote(GameObject note) => _followNote = note;
+
+    /// <summary>The line that says the follow page could not be opened; shown after such a tap until the panel closes.</summary>
+    internal GameObject? FollowNote => _followNote;
+
+    public void ShowFollowNote(bool show) => _followNote?.SetActive(show);
+
     public ToggleMobileUI? SoundToggle => _soundToggle;
     public ToggleMobileUI? VibrationToggle => _vibrationToggle;
     /// <summary>The sound effects' own switch; the music keeps <see cref="SoundToggle"/>.</summary>
@@ -29,7 +38,11 @@ public sealed class SettingsPanel : Behaviour
     internal GameObject? RewardBadge => _firstInstagramLinkTapReward;
 
     public void Show() => GameObject.SetActive(true);
-    public void Hide() => GameObject.SetActive(false);
+    public void Hide()
+    {
+        ShowFollowNote(false);
+        GameObject.SetActive(false);
+    }
 
     public void SetInstagramRewardActive(bool isActive) => _firstInstagramLinkTapReward?.SetActive(isActive);
 }

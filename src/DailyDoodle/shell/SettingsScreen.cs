@@ -53,6 +53,10 @@ public static class SettingsScreen
         link.Url = links.Follow;
         follow.OnClick.Subscribe(_ => link.OnClick());
 
+        var note = UiKit.Label(card, "FollowNotOpened", GameText.Get("link_not_opened"),
+            new Vector2(0, -385), new Vector2(760, 60), 36, Palette.Coral);
+        note.GameObject.SetActive(false);
+
         var badge = UiKit.Image(follow.Transform, "Reward", Palette.Sun, new Vector2(300, 84), new Vector2(210, 96), SpriteFactory.RoundedRect(210, 96, 48));
         badge.RaycastTarget = false;
         badge.Transform.LocalRotation = -8;
@@ -64,9 +68,13 @@ public static class SettingsScreen
         Breathe(badge.Transform);
 
         UiKit.Label(card, "Footer", GameText.Get("app_name"), new Vector2(0, -490), new Vector2(600, 70), 36, Palette.BrownSoft);
+        // small, in the corner: the version a player quotes when something goes wrong
+        UiKit.Label(card, "Version", GameText.Get("settings_version").Replace("{0}", Application.Version, StringComparison.Ordinal), new Vector2(330, -545), new Vector2(170, 40), 26, Palette.BrownSoft,
+            TextAlignment.MiddleRight);
 
         panel.Setup(sound, vibration, link, badge.GameObject);
         panel.SetEffectsToggle(effects);
+        panel.SetFollowNote(note.GameObject);
         holder.AddComponent<SettingsManager>().Setup(panel, bgm);
         holder.AddComponent<CoinRewardManager>().Setup(panel);
         openButton?.OnClick.Subscribe(_ => panel.Show());

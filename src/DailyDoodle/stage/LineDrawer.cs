@@ -44,12 +44,17 @@ public sealed class LineDrawer : Behaviour,
     private Transform? _dustTf;
     private float _vbInterval;
     private readonly List<RaycastResult> _hits = new(16);
+    private const int MaxAreas = 8;
+    private readonly List<(GameObject Area, int Count)> _areaCounts = new(MaxAreas);
     private float _travelThisFrame;
     private float _scratchSpeed;
     private IDisposable? _inkFollow;
 
     /// <summary>One result per finished stroke, a frame after the release.</summary>
     public Observable<DrawResult> OnDrawEnd => _drawEndSubject;
+
+    /// <summary>The points of the last stroke, as stored (world units); read with its result.</summary>
+    public IReadOnlyList<Vector3> Points => positions;
 
     private Transform? DustTf => _dustTf ??= _dustEff?.Transform;
 
@@ -120,6 +125,7 @@ public sealed class LineDrawer : Behaviour,
     {
         _stroking = true;
         positions.Clear();
+        _areaCounts.Clear();
         correctCount = 0;
         distance = 0;
         var (x, y) = (e.WorldPosition.X, e.WorldPosition.Y);
@@ -217,9 +223,35 @@ public sealed class LineDrawer : Behaviour,
         int layer = GameLayers.CorrectArea;
         // the event system already listed what is under the pointer; only hand-made events need a fresh test
         IReadOnlyList<RaycastResult> hits = e.Hits ?? Fresh(e);
+        bool on = false;
         for (int i = 0; i < hits.Count; i++)
-            if (hits[i].Layer == layer) return true;
-        return false;
+            if (hits[i].Layer == layer)
+            {
+                on = true;
+                Tally(hits[i].GameObject);
+            }
+        return on;
+    }
+
+    // a stage with several answers has an area for each; each answer is judged by the events on its own area
+    private void Tally(GameObject area)
+    {
+        for (int i = 0; i < _areaCounts.Count; i++)
+            if (ReferenceEquals(_areaCounts[i].Area, area))
+            {
+                _areaCounts[i] = (area, _areaCounts[i].Count + 1);
+                return;
+            }
+        if (_areaCounts.Count < MaxAreas) _areaCounts.Add((area, 1));
+    }
+
+    /// <summary>The last stroke's events on one answer area (the stroke's <see cref="DrawResult.CorrectCount"/>
+    /// counts an event on any of them once).</summary>
+    public int CountOn(GameObject area)
+    {
+        foreach (var (a, count) in _areaCounts)
+            if (ReferenceEquals(a, area)) return count;
+        return 0;
     }
 
     private List<RaycastResult> Fresh(PointerEventData e)

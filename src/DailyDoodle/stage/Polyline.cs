@@ -29,6 +29,13 @@ public static class Polyline
         return result;
     }
 
+    public static float Length(Vector2[] points)
+    {
+        float total = 0;
+        for (int i = 1; i < points.Length; i++) total += Vector2.Distance(points[i - 1], points[i]);
+        return total;
+    }
+
     /// <summary>The point at a share of a polyline's length.</summary>
     public static Vector2 PointAlong(Vector2[] points, float share)
     {

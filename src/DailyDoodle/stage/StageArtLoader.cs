@@ -12,11 +12,13 @@ namespace DailyDoodle.Stage;
 public sealed class AnswerAreaLoader : Behaviour
 {
     public int StageId;
+    /// <summary>Which of the stage's answers the area belongs to (1 is the first).</summary>
+    public int Answer = 1;
 
     protected override void OnEnable()
     {
         if (GetComponent<Image>() is not { } img || img.Sprite is { Texture.IsDisposed: false }) return;
-        string path = StageArtPaths.Area(StageId);
+        string path = StageArtPaths.Area(StageId, Answer);
         img.Sprite = Resources.LoadSprite(path);
         // without its picture the area accepts no stroke at all, so the day cannot be solved
         if (img.Sprite is null) Log.Error($"Stage {StageId}: answer area picture '{path}' is missing or unreadable; the stage cannot be solved.");
@@ -54,6 +56,13 @@ public static class StageArtPaths
 {
     private static string Id(int id) => id.ToString("D3", CultureInfo.InvariantCulture);
     public static string Area(int id) => $"stages/{Id(id)}_area";
+
+    /// <summary>The area of one of a stage's answers: the first's has no number.</summary>
+    public static string Area(int id, int answer) => answer <= 1 ? Area(id) : $"stages/{Id(id)}_area_{answer}";
+
+    /// <summary>The solved picture when a stage was solved with one of its answers: the first's has no number.</summary>
+    public static string After(int id, int answer) =>
+        answer <= 1 ? PathGenerator.GetPathOfMainSpritesAfter(id) : $"{PathGenerator.GetPathOfMainSpritesAfter(id)}_{answer}";
     public static string Telop(int id, string when, string lang) => $"telops/{Id(id)}_{when}_{lang}";
 
     /// <summary>The caption pictures' language for the interface language: "ja", "zh" or "en".</summary>

@@ -214,7 +214,8 @@ public sealed class StageManager : Behaviour
             .. StageArtPaths.Telops(nextStage),
         ]);
         // the answer area is clear, only hit-tested: its mask is all it needs, and nothing of it goes to the GPU
-        Resources.PrefetchMasks([StageArtPaths.Area(nextStage)]);
+        Resources.PrefetchMasks([StageArtPaths.Area(nextStage),
+            .. _imageSetModelDic[nextStage].Alternatives.Select(a => StageArtPaths.Area(nextStage, a.Number))]);
     }
 
     /// <summary>The day before may still have its next button, its hint shake or its next-button sequence coming;
@@ -272,8 +273,11 @@ public sealed class StageManager : Behaviour
         if (isSucceeded || _targetImageSet is null) return;
         // a tap or a slip of the finger is not an attempt: nothing is judged, counted or shown for it
         if (!StrokeVerdict.IsStroke(result)) return;
-        if (IsSuccess(_targetImageSet, result))
+        var view = _targetImageSet;
+        var judgement = StageJudge.Of(view, result, LineDrawer.Singleton, correctRateBorder, r => IsSuccess(view, r));
+        if (judgement.Solved)
         {
+            view.SolvedWith = judgement.Answer;
             GameServices.Sound.Play(SoundCue.Success);
             _feedback?.FadeSolvedStroke(LineDrawer.Singleton);
             Succeed(_targetImageSet);
@@ -282,7 +286,7 @@ public sealed class StageManager : Behaviour
             return;
         }
         GameServices.Sound.Play(SoundCue.Miss);
-        _feedback?.ShowMiss(StrokeVerdict.ReasonOf(result, _targetImageSet, correctRateBorder), LineDrawer.Singleton);
+        _feedback?.ShowMiss(judgement.Reason, LineDrawer.Singleton);
         _wrongCount++;
         if (_wrongCount >= HINT_ANIM_WC) _btnHint?.Shake();
         AskInterstitialOnMiss();
@@ -528,11 +532,13 @@ public sealed class StageManager : Behaviour
         if (previousStage == GetStageIdFromLevel(_currentLevel + 1)) return;
         Resources.Unload(PathGenerator.GetPathOfMainSpritesBefore(previousStage));
         Resources.Unload(PathGenerator.GetPathOfMainSpritesAfter(previousStage));
-        if (model.AnswerArea.Sprite is { } area)
-        {
-            model.AnswerArea.Sprite = null;
-            Resources.Unload(area.Name);
-        }
+        foreach (var answer in model.Alternatives.Select(a => a.Area).Prepend(model.AnswerArea))
+            if (answer.Sprite is { } area)
+            {
+                answer.Sprite = null;
+                Resources.Unload(area.Name);
+            }
+        foreach (var alt in model.Alternatives) Resources.Unload(StageArtPaths.After(previousStage, alt.Number));
         // the captions are loaded once, when first shown, and keep their pictures: let go, not unloaded, they are
         // read again should the day come round
         foreach (var telop in StageArtPaths.Telops(previousStage)) Resources.LetGo(telop);

@@ -187,6 +187,7 @@ public static class StageScreen
         var glow = AnswerStroke(glowGo, points, 40, Palette.Paper.WithAlpha(0.95f));
         AnswerStroke(new GameObject("Ink", glowGo.Transform), points, 20, Palette.Ink);
         glowGo.AddComponent<LineRevealOnEnable>();
+        var (where, start) = HintSteps(lines, tag, s.Id, points);
 
         return new ImageSetModel
         {
@@ -195,11 +196,81 @@ public static class StageScreen
             TelopBefore = before.GameObject,
             TelopAfter = after.GameObject,
             AnswerLine = glow,
+            HintWhere = where,
+            HintStart = start,
             Nav = s.Nav ? Guide(navs, tag, points) : null,
             DistanceRange = new RangeFloat(s.Distance.Min, s.Distance.Max),
             WidthRange = new RangeFloat(s.Width.Min, s.Width.Max),
             HeightRange = new RangeFloat(s.Height.Min, s.Height.Max),
+            AnswerSamples = StrokeCoverage.Samples(StageContent.AnswerLineWorld(s)),
+            CoverTolerance = StrokeCoverage.ToleranceFor(s.Band),
+            Alternatives = s.Alternatives is { Count: > 0 } alts ? Alternatives(areas, tag, s.Id, alts) : [],
         };
+    }
+
+    /// <summary>
+    /// The hint's first two steps: where (a soft glow over the answer's band, drawn from the answer area's own
+    /// picture) and how to start (a dot at the line's start with a short arrow the way it first runs).
+    /// </summary>
+    private static (GameObject where, GameObject start) HintSteps(Transform lines, string tag, int id, Vector2[] points)
+    {
+        var whereGo = Hidden(lines, $"HintWhere{tag}", Vector2.Zero, PictureSizeV);
+        var glow = NoHit(whereGo.AddComponent<Image>());
+        glow.Color = Palette.Sun.WithAlpha(0.22f);
+        whereGo.AddComponent<AnswerAreaLoader>().StageId = id;
+        whereGo.AddComponent<GlowPulse>().Target = glow;
+
+        var startGo = Hidden(lines, $"HintStart{tag}", Vector2.Zero, PictureSizeV);
+        var from = points.Length > 0 ? points[0] : Vector2.Zero;
+        var ahead = points.Length > 1 ? Polyline.PointAlong(points, MathF.Min(0.5f, 70f / MathF.Max(1f, Length(points)))) : from + Vector2.UnitX;
+        var way = ahead - from;
+        float degrees = way.LengthSquared() > 0 ? MathF.Atan2(way.Y, way.X) * 180f / MathF.PI : 0f;
+        var arrow = NoHit(UiKit.Image(startGo.Transform, "Arrow", Palette.Coral, from + Vector2.Normalize(way.LengthSquared() > 0 ? way : Vector2.UnitX) * 62,
+            new Vector2(60, 60), GameArt.Chevron()));
+        arrow.Transform.LocalRotation = degrees;
+        var dot = NoHit(UiKit.Image(startGo.Transform, "Dot", Palette.Coral, from, new Vector2(44, 44), SpriteFactory.Circle(64)));
+        var ring = dot.GameObject.AddComponent<Outline>();
+        ring.EffectColor = Palette.Paper;
+        ring.EffectDistance = new Vector2(4, -4);
+        var pop = startGo.AddComponent<PopIn>();
+        pop.BreatheAmount = 0.05f;
+        return (whereGo, startGo);
+    }
+
+    private static float Length(Vector2[] points)
+    {
+        float sum = 0;
+        for (int i = 1; i < points.Length; i++) sum += Vector2.Distance(points[i - 1], points[i]);
+        return sum;
+    }
+
+    /// <summary>Areas for a stage's other fair answers, on the same layer as its first: a stroke is judged against each.</summary>
+    private static List<AnswerChoice> Alternatives(Transform areas, string tag, int id, IReadOnlyList<StageAnswer> answers)
+    {
+        var choices = new List<AnswerChoice>();
+        int n = 1;
+        foreach (var a in answers)
+        {
+            n++;
+            var area = Hidden(areas, $"Area{tag}_{n}", Vector2.Zero, PictureSizeV).AddComponent<Image>();
+            area.GameObject.Layer = GameLayers.CorrectArea;
+            area.AlphaHitTestMinimumThreshold = 0.5f;
+            var loader = area.GameObject.AddComponent<AnswerAreaLoader>();
+            loader.StageId = id;
+            loader.Answer = n;
+            var line = a.AnswerLine.Select(p => StageContent.PictureToWorld(p[0], p[1])).ToArray();
+            choices.Add(new AnswerChoice
+            {
+                Number = n,
+                Area = area,
+                DistanceRange = new RangeFloat(a.Distance.Min, a.Distance.Max),
+                WidthRange = new RangeFloat(a.Width.Min, a.Width.Max),
+                HeightRange = new RangeFloat(a.Height.Min, a.Height.Max),
+                Samples = StrokeCoverage.Samples(line),
+                CoverTolerance = StrokeCoverage.ToleranceFor(a.Band),
+            });
+        }
+        return choices;
     }
 
     private static LineRenderer AnswerStroke(GameObject go, Vector2[] points, float width, Color color)
@@ -212,12 +283,19 @@ public static class StageScreen
         return line;
     }
 
+    /// <summary>Spacing of the guide's dots, and the most dots one guide makes.</summary>
+    public const float GuideDotStep = 38f;
+
+    public const int MaxGuideDots = 200;
+
     /// <summary>The tutorial guide: a dotted trace of the answer and a finger circling its middle.</summary>
-    private static GameObject Guide(Transform navs, string tag, Vector2[] points)
+    internal static GameObject Guide(Transform navs, string tag, Vector2[] points)
     {
         var nav = Hidden(navs, $"Nav{tag}", Vector2.Zero, PictureSizeV);
         var chase = nav.AddComponent<DotChase>();
-        foreach (var p in Polyline.Resample(points, 38))
+        // a very long line gets its dots spread wider rather than without end
+        float step = Math.Max(GuideDotStep, Polyline.Length(points) / MaxGuideDots);
+        foreach (var p in Polyline.Resample(points, step).Take(MaxGuideDots + 1))
         {
             var dot = NoHit(UiKit.Image(nav.Transform, "Dot", Palette.Paper, p, new Vector2(20, 20), SpriteFactory.Circle(32)));
             var o = dot.GameObject.AddComponent<Outline>();

@@ -44,6 +44,8 @@ public sealed class StrokeFeedback : Behaviour
         MissReason.TooBig => "miss_too_big",
         MissReason.TooSmall => "miss_too_small",
         MissReason.WrongPlace => "miss_wrong_place",
+        MissReason.OtherSpot => "miss_other_spot",
+        MissReason.CoverAll => "miss_cover_all",
         _ => "miss_nearly_there",
     };
     public LineRenderer? Ghost => _ghost;

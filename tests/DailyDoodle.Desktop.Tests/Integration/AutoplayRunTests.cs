@@ -53,7 +53,8 @@ public sealed class AutoplayRunTests : IDisposable
         var run = GameProcess.Run(["--headless", "--autoplay", "1", "--verbose", "--data-dir", _data]);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
-        Assert.Contains("Remote configuration not fetched: no address is set", run.Stderr);
+        // (a developer's setting: shown among the debug lines)
+        Assert.Contains("[debug] Remote configuration not fetched: no address is set", run.Stdout);
         const string prefix = "[debug] Assemblies loaded: ";
         var line = Assert.Single(run.Stdout.Split('\n'), l => l.StartsWith(prefix));
         var loaded = line[prefix.Length..].Trim().Split(", ");

@@ -27,10 +27,32 @@ public sealed class DesktopSettingsTests : IDisposable
     }
 
     [Theory]
+    [InlineData(null, null, false)]
+    [InlineData("""{ "allowUnlocked": true }""", null, true)]
+    [InlineData("""{ "allowUnlocked": true }""", "0", false)]
+    [InlineData(null, "1", true)]
+    [InlineData(null, "true", true)]
+    public void Running_on_a_folder_without_locks_is_allowed_only_when_asked(string? file, string? env, bool allowed)
+    {
+        var s = Load(file, env is null ? new() : new() { [DataFolderLock.AllowUnlockedSetting] = env }, out var warnings);
+        Assert.Equal(allowed, s.AllowUnlocked);
+        Assert.Empty(warnings);
+    }
+
+    [Fact]
+    public void An_unclear_lock_setting_keeps_the_folder_locked_with_a_warning()
+    {
+        var s = Load(null, new() { [DataFolderLock.AllowUnlockedSetting] = "yes" }, out var warnings);
+        Assert.False(s.AllowUnlocked);
+        Assert.Contains(warnings, w => w.Contains(DataFolderLock.AllowUnlockedSetting));
+    }
+
+    [Theory]
     [InlineData("{ broken", "could not be read")]
     [InlineData("[]", "not a JSON object")]
     [InlineData("""{ "remoteConfigTimeoutSeconds": -1 }""", "remoteConfigTimeoutSeconds")]
     [InlineData("""{ "mediationNetwork": 5 }""", "mediationNetwork")]
+    [InlineData("""{ "allowUnlocked": "yes" }""", "allowUnlocked")]
     public void A_bad_file_or_value_keeps_the_defaults_with_a_warning(string file, string warning)
     {
         var s = Load(file, new(), out var warnings);
@@ -52,6 +74,26 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.True(load.Wait(TimeSpan.FromSeconds(20)), "loading the settings stalled");
         Assert.Equal(new DesktopSettings(), load.Result.s);
         Assert.Contains(load.Result.w, w => w.Contains("could not be read"));
+    }
+
+    public static TheoryData<string, byte[], string?> EditedFiles => new()
+    {
+        // what an editor left, the file's bytes, the one warning (null: none)
+        { "a byte-order mark", [0xEF, 0xBB, 0xBF, .. """{ "mediationNetwork": "net" }"""u8], null },
+        { "a line comment", "{\n  // the network\n  \"mediationNetwork\": \"net\" }"u8.ToArray(), "comment at line 2, column 3" },
+        { "a mark and a block comment", [0xEF, 0xBB, 0xBF, .. """{ "mediationNetwork": /* ours */ "net" }"""u8], "comment at line 1, column 23" },
+    };
+
+    [Theory]
+    [MemberData(nameof(EditedFiles))]
+    public void A_file_as_an_editor_saves_it_is_read_and_a_comment_is_named_once(string name, byte[] bytes, string? warning)
+    {
+        File.WriteAllBytes(_folder["settings.json"], bytes);
+        var s = DesktopSettings.Load(_folder.Path, _ => null, out var warnings);
+        Assert.Equal("net", s.MediationNetwork);
+        if (warning is null) Assert.Empty(warnings);
+        else Assert.Contains(warning, Assert.Single(warnings));
+        Assert.False(string.IsNullOrEmpty(name));
     }
 
     [Fact]

@@ -18,21 +18,24 @@ public static class GameProcess
             .Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
 
     /// <summary>Runs the game with arguments; under xvfb-run when <paramref name="window"/> is asked and there is no display.</summary>
+    /// <param name="gameDll">another copy of the game to run instead of the built one</param>
+    /// <param name="workingDirectory">where it starts (default: this process's folder)</param>
     public static Result Run(IEnumerable<string> args, bool window = false, int timeoutSeconds = 90,
-        IReadOnlyDictionary<string, string?>? environment = null)
+        IReadOnlyDictionary<string, string?>? environment = null, string? gameDll = null, string? workingDirectory = null)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (workingDirectory is not null) psi.WorkingDirectory = workingDirectory;
         if (window && !HasDisplay)
         {
             psi.FileName = XvfbRun ?? throw new InvalidOperationException("no display and no xvfb-run");
             foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" }) psi.ArgumentList.Add(a);
         }
         else psi.FileName = "dotnet";
-        psi.ArgumentList.Add(GameDll);
+        psi.ArgumentList.Add(gameDll ?? GameDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         // the game keeps its progress in a folder of its own, never the user's
         var data = Directory.CreateTempSubdirectory("dd-data-").FullName;
-        psi.Environment["XDG_DATA_HOME"] = data;
+        foreach (var home in new[] { "XDG_DATA_HOME", "XDG_CACHE_HOME", "XDG_STATE_HOME" }) psi.Environment[home] = data;
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>()) psi.Environment[name] = value;
         try
         {

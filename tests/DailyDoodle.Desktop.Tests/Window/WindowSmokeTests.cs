@@ -21,7 +21,8 @@ public class WindowSmokeTests(ITestOutputHelper output) : IDisposable
     [WindowFact]
     public void TheDemoSceneDrawsItsPictureIntoAScreenshot()
     {
-        var run = GameProcess.Run(["--scene", "demo", "--screenshot", _shot, "--after", "1"], window: true);
+        // (the size asked for: by default the window fits the monitor)
+        var run = GameProcess.Run(["--scene", "demo", "--window", "540x960", "--screenshot", _shot, "--after", "1"], window: true);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
         Assert.True(File.Exists(_shot), "no screenshot written");
 
@@ -68,5 +69,32 @@ public class WindowSmokeTests(ITestOutputHelper output) : IDisposable
             Assert.Contains(draws.Skip(1), l => long.Parse(l.Split(',')[3], inv) > 0);
         }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
+
+    // GameProcess's display is 1280×1024
+    [WindowFact]
+    public void The_window_opens_where_the_last_run_left_it_if_that_is_on_a_monitor_else_fitting_the_monitor()
+    {
+        var cases = new (string? Remembered, string[] Args, (int, int) Size)[]
+        {
+            (null, [], (486, 864)),                                                        // 9:16 within 85% of 1024
+            ("{\"x\":40,\"y\":30,\"width\":405,\"height\":720,\"fullscreen\":false}", [], (405, 720)),
+            ("{\"x\":9000,\"y\":30,\"width\":405,\"height\":720,\"fullscreen\":false}", [], (486, 864)), // off every monitor
+            ("{\"x\":40,\"y\":30,\"width\":405,\"height\":720,\"fullscreen\":false}", ["--window", "360x640"], (360, 640)),
+            ("not json", [], (486, 864)),
+        };
+        foreach (var (remembered, args, size) in cases)
+        {
+            var data = Directory.CreateTempSubdirectory("dd-window-").FullName;
+            try
+            {
+                if (remembered is not null) File.WriteAllText(Path.Combine(data, "window.json"), remembered);
+                var run = GameProcess.Run(["--scene", "demo", "--data-dir", data, "--screenshot", _shot, "--after", "0.5", .. args], window: true);
+                Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+                using var bmp = SKBitmap.Decode(_shot);
+                Assert.True(size == (bmp.Width, bmp.Height), $"{remembered} {string.Join(' ', args)}: {bmp.Width}x{bmp.Height}");
+            }
+            finally { Directory.Delete(data, recursive: true); }
+        }
     }
 }

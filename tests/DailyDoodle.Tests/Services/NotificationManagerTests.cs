@@ -199,6 +199,19 @@ public sealed class NotificationManagerTests : ServicesTestBase
     }
 
     [Fact]
+    public void Near_the_calendars_end_only_the_reminders_that_still_fit_are_scheduled()
+    {
+        var end = new DateTimeOffset(9999, 12, 30, 20, 30, 0, TimeSpan.FromHours(9));
+        GameServices.Time = new FakeNotificationClock(end);
+        using var log = new ShellExtras.LogCapture();
+        Start();
+        Pause();
+        Assert.Equal([Hm(11, 54), Hm(23, 54)], Notifications.Scheduled.Select(s => s.Notification.FireTime - end));
+        // the pause ran to its end: nothing was thrown into the frame loop
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void The_channel_is_registered_once_with_its_settings()
     {
         Start();

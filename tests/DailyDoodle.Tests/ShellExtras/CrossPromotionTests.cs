@@ -122,6 +122,9 @@ public sealed class CrossPromotionTests : IDisposable
     [InlineData("file:///etc/passwd")]
     [InlineData("ftp://example.com/promo.gif")]
     [InlineData("C:\\promo.gif")]
+    [InlineData("promo\0.gif")]
+    [InlineData("promo.gif\n[error] forged")]
+    [InlineData("https://example.com/promo\0.gif")]
     public void Names_that_would_leave_the_data_folder_are_refused_as_a_fetch_error(string url)
     {
         var loader = Loader();

@@ -155,6 +155,11 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(coins, game.Coins.Coin.Value);
         Assert.Equal(!paid, game.Panel.RewardBadge.ActiveSelf);
         Assert.Equal(opens.Select(_ => "https://example.com/follow"), _opener.Opened);
+        // a tap that opened nothing says so on screen, until the panel closes
+        Assert.Equal(!opens[^1], game.Panel.FollowNote!.ActiveInHierarchy);
+        game.Panel.Hide();
+        game.Panel.Show();
+        Assert.False(game.Panel.FollowNote.ActiveSelf);
 
         Restart();
         var next = StartGame();

@@ -28,6 +28,16 @@ public sealed class AuthoredFileReadingTests
     [InlineData("[ { \"id\": \"seven\", " + Line + " } ]")]
     public void A_damaged_stage_list_reads_as_no_stages(string json) => Assert.Empty(StageContent.Parse(json));
 
+    [Theory]
+    [InlineData("", StageContent.DefaultBand)]                 // older lists have no band
+    [InlineData(", \"band\": 90", 90f)]
+    [InlineData(", \"band\": 100000", StageContent.MaxBand)]   // wider than any picture
+    [InlineData(", \"band\": 1", StageContent.MinBand)]
+    [InlineData(", \"band\": -4", StageContent.DefaultBand)]
+    [InlineData(", \"band\": 0", StageContent.DefaultBand)]
+    public void A_stages_band_is_read_within_reason(string field, float band) =>
+        Assert.Equal(band, Assert.Single(StageContent.Parse("[ { \"id\": 7, " + Line + field + " } ]")).Band);
+
     [Fact]
     public void The_ad_units_are_read_with_comments_and_names_in_any_case()
     {
@@ -36,5 +46,13 @@ public sealed class AuthoredFileReadingTests
         Assert.Equal("r", android.Rewarded(0));
         Assert.Equal("b", android.Banner);
         Assert.False(ios.HasInterstitial);
+    }
+
+    [Fact]
+    public void One_platforms_bad_ad_units_cost_that_platform_only()
+    {
+        var (android, ios) = AdContent.Parse("""{ "android": { "interstitial": "\ud800" }, "ios": { "banner": "b" } }""");
+        Assert.False(android.HasInterstitial);
+        Assert.Equal("b", ios.Banner);
     }
 }

@@ -82,4 +82,14 @@ public sealed class GuideTests : IDisposable
         Assert.Equal(-100, finger.Transform.Position.Y, 1);
         Assert.Equal(90, finger.Transform.Rotation, 3);
     }
+
+    [Theory]
+    [InlineData(380f, 11)]          // an authored line: a dot every 38 px, both ends included
+    [InlineData(2e7f, StageScreen.MaxGuideDots + 1)]   // a line no picture holds: its dots spread out, not multiplied
+    public void The_finger_guide_dots_a_line_every_38_px_up_to_its_most_dots(float length, int dots)
+    {
+        var navs = new GameObject("Navs").Transform;
+        var nav = StageScreen.Guide(navs, "1", [Vector2.Zero, new Vector2(length, 0)]);
+        Assert.Equal(dots, nav.GetComponent<DailyDoodle.Look.DotChase>()!.Dots.Count);
+    }
 }

@@ -18,6 +18,7 @@ public static class RewardArt
         WriteSkins(resources, content);
         GiftArt.Generate(resources);
         WriteRooms(resources, content);
+        AppIcon.Generate(resources, Path.Combine(repoRoot, "ship", "windows", "daily-doodle.ico"));
     }
 
     private static void WriteSkins(string resources, string content)
@@ -88,6 +89,7 @@ public static class RewardArt
             w.WriteNumber("index", room.Index);
             w.WriteString("name", room.Name);
             w.WriteString("nameCn", room.NameCn);
+            w.WriteString("nameJp", room.NameJp);
             w.WriteStartArray("size");
             w.WriteNumberValue(RoomArt.Width);
             w.WriteNumberValue(RoomArt.Height);

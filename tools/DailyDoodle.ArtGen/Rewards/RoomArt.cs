@@ -6,7 +6,7 @@ namespace DailyDoodle.ArtGen.Rewards;
 public sealed record RoomPart(string Name, float Z, Action<Sketch> Draw, SKPoint? Cracker = null, int Start = 0, int End = -1);
 
 /// <summary>A room: its bare picture, the items bought in order, and the level-dependent decorations.</summary>
-public sealed record RoomDesign(int Index, string Key, string Name, string NameCn, Action<Sketch> Base, IReadOnlyList<RoomPart> Items, IReadOnlyList<RoomPart> Visibles);
+public sealed record RoomDesign(int Index, string Key, string Name, string NameCn, string NameJp, Action<Sketch> Base, IReadOnlyList<RoomPart> Items, IReadOnlyList<RoomPart> Visibles);
 
 /// <summary>The two rooms: a cosy bedroom and a garden terrace, 1000 × 1200 each.</summary>
 public static class RoomArt
@@ -25,7 +25,7 @@ public static class Bedroom
     private static readonly SKColor Floor = SKColor.Parse("#E2B47E");
     private static readonly SKColor FloorLine = SKColor.Parse("#C9955F");
 
-    public static RoomDesign Design => new(0, "room0", "Cosy Bedroom", "温馨卧室", Base,
+    public static RoomDesign Design => new(0, "room0", "Cosy Bedroom", "温馨卧室", "あたたか寝室", Base,
     [
         new("Rug", 1, Rug, new SKPoint(500, 1010)),
         new("Bed", 4, Bed, new SKPoint(230, 720)),
@@ -363,7 +363,7 @@ public static class Terrace
     private static readonly SKColor Paving = SKColor.Parse("#EADFD1");
     private static readonly SKColor HouseWall = SKColor.Parse("#FFF1DC");
 
-    public static RoomDesign Design => new(1, "room1", "Garden Terrace", "花园露台", Base,
+    public static RoomDesign Design => new(1, "room1", "Garden Terrace", "花园露台", "お庭のテラス", Base,
     [
         new("FlowerBorder", 7, FlowerBorder, new SKPoint(500, 1160)),
         new("Fence", 2, Fence, new SKPoint(600, 520)),

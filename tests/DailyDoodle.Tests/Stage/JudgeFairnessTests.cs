@@ -1,0 +1,107 @@
+using System.Numerics;
+using System.Text;
+using DailyDoodle.Runtime;
+using DailyDoodle.Runtime.Hosting;
+using DailyDoodle.Runtime.Storage;
+using DailyDoodle.Scenes;
+using DailyDoodle.Services;
+using DailyDoodle.Stage;
+using DailyDoodle.State;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace DailyDoodle.Tests.Stage;
+
+/// <summary>
+/// How fair the judge is on every authored stage, measured in the real game scene through pointer events: a
+/// table of strokes a person would honestly draw for the answer, and of wrong ones. The acceptance rate of each
+/// family is printed; the bars are what a player should be able to count on.
+/// </summary>
+public sealed class JudgeFairnessTests(ITestOutputHelper output)
+{
+    private static readonly string? ResourcesFolder = ResourceStore.FindResourcesFolder(AppContext.BaseDirectory);
+
+    private sealed record Outcome(int Stage, string Family, string Name, bool Solved, string Said);
+
+    [Fact]
+    public void Honest_strokes_pass_and_wrong_ones_fail_on_every_stage()
+    {
+        var outcomes = Measure();
+        output.WriteLine(Report(outcomes));
+
+        var honest = outcomes.Where(o => !IsWrongFamily(o.Family)).ToList();
+        var byStage = honest.GroupBy(o => o.Stage).Select(g => (Stage: g.Key, Rate: Rate(g))).ToList();
+        var worst = byStage.MinBy(s => s.Rate);
+        var wrongPassed = outcomes.Where(o => IsWrongFamily(o.Family) && o.Family != "zig-zag" && o.Solved).ToList();
+        var zigzag = outcomes.Where(o => o.Family == "zig-zag").ToList();
+
+        Assert.True(Rate(honest) >= 0.995, $"honest strokes accepted {Rate(honest):P1}: {Misses(honest)}");
+        Assert.True(worst.Rate >= 0.9, $"stage {worst.Stage} accepts {worst.Rate:P0} of honest strokes: {Misses(honest.Where(o => o.Stage == worst.Stage))}");
+        Assert.True(Rate(zigzag) <= 0.05, $"zig-zags over the box accepted {Rate(zigzag):P1}: {Passes(zigzag)}");
+        Assert.True(wrongPassed.Count == 0, $"wrong strokes accepted: {Passes(wrongPassed)}");
+    }
+
+    private static bool IsWrongFamily(string family) =>
+        family is "zig-zag" or "circle" or "through the centre" or "far" or "scribble" or "tap";
+
+    private static double Rate(IEnumerable<Outcome> o) => o.DefaultIfEmpty().Average(x => x is { Solved: true } ? 1.0 : 0.0);
+
+    private static string Misses(IEnumerable<Outcome> o) =>
+        string.Join("; ", o.Where(x => !x.Solved).Take(12).Select(x => $"{x.Stage} {x.Name} ({x.Said})"));
+
+    private static string Passes(IEnumerable<Outcome> o) =>
+        string.Join("; ", o.Where(x => x.Solved).Take(12).Select(x => $"{x.Stage} {x.Name}"));
+
+    private static string Report(IReadOnlyList<Outcome> outcomes)
+    {
+        var sb = new StringBuilder("family: accepted (strokes)\n");
+        foreach (var g in outcomes.GroupBy(o => o.Family))
+            sb.AppendLine($"  {g.Key}: {Rate(g):P1} ({g.Count()})");
+        var honest = outcomes.Where(o => !IsWrongFamily(o.Family)).ToList();
+        sb.AppendLine($"honest strokes in all: {Rate(honest):P2} ({honest.Count}); hardest stage {honest.GroupBy(o => o.Stage).Min(Rate):P0}");
+        sb.AppendLine("hardest stages for honest strokes:");
+        foreach (var g in outcomes.Where(o => !IsWrongFamily(o.Family)).GroupBy(o => o.Stage).OrderBy(Rate).Take(8))
+            sb.AppendLine($"  {g.Key}: {Rate(g):P0}  {Misses(g)}");
+        return sb.ToString();
+    }
+
+    /// <summary>Plays every stroke of every family on every stage through one game scene, each day set up afresh after a solve.</summary>
+    private static List<Outcome> Measure()
+    {
+        var outcomes = new List<Outcome>();
+        using var game = new GameFixture(fakeRemoteConfig: false);
+        var host = game.Host;
+        Preferences.SetInt("GDPR_OK", 0);
+        host.Engine.Resources = new ResourceStore(ResourcesFolder);
+        SynchronizationContext.SetSynchronizationContext(host.Engine.SyncContext);
+        var stages = StageContent.Load();
+        var scene = GameSceneBuilder.Build(stages);
+        host.Step();
+
+        foreach (var stage in stages)
+        {
+            RemoteConfigDataStore.Instance!.StageIdList.Value = [stage.Id];
+            SetUpDayOne(scene, host);
+            var answer = StageContent.AnswerLineWorld(stage);
+            var strokes = StrokeFamilies.Honest(answer, stage.Id).Concat(StrokeFamilies.Wrong(answer, StageContent.StageCentre, stage.Band));
+            foreach (var stroke in strokes)
+            {
+                scene.Stage.Feedback.Clear();
+                host.Stroke(stroke.Points);
+                host.Step();
+                bool solved = ClearedStageLevel.Value == 1;
+                var said = scene.Stage.Feedback.ShownReason;
+                outcomes.Add(new Outcome(stage.Id, stroke.Family, stroke.Name, solved, solved ? "" : said?.ToString() ?? "not judged"));
+                if (solved) SetUpDayOne(scene, host);
+            }
+        }
+        return outcomes;
+    }
+
+    private static void SetUpDayOne(GameSceneParts scene, HeadlessHost host)
+    {
+        ClearedStageLevel.Value = 0;
+        scene.Manager.Init(1);
+        host.Step();
+    }
+}
