@@ -148,7 +148,7 @@ public class StageListScrollBenchmark
         _host.Backend.SimulateUploads = true;
         _host.Engine.Resources = new ResourceStore(ResourceStore.FindResourcesFolder());
         var canvas = Canvas.Create("List");
-        var manager = StageListScreen.Build(canvas.Transform);
+        var manager = StageListScreen.Build(canvas.Transform, stages: StageTiles.Resolver).Manager;
         _host.Step(2);
         _list = manager.StageList!;
         _list.MaxCount = Items;

@@ -61,7 +61,7 @@ public class RuntimeBenchmarks
                 tile.Transform.AnchoredPosition = new Vector2(-80 + i % 5 * 40, i < 5 ? 40 : -40);
                 var img = tile.AddComponent<Image>();
                 img.Sprite = sprite;
-                img.Color = Color.Hex("#FF7B6B");
+                img.Color = DailyDoodle.Look.Palette.Coral;
             }
         }
         _probe = new Vector2(-450 + 2 * 220 - 80 + 2 * 40, -850 + 5 * 190 + 40); // a tile in the middle panel

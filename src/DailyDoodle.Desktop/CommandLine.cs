@@ -42,7 +42,7 @@ public sealed record GameOptions
         Usage: DailyDoodle.Desktop [options]    (Daily Doodle {version})
         Each option's value follows it, as --opt value or --opt=value.
           --data-dir DIR          keep everything the game writes under DIR, the log in DIR/logs (default: the system's folders)
-          --lang LANG             en, ja, zh, zh-Hans or zh-Hant (default: the system's language)
+          --lang LANG             en, ja, zh, zh-Hans, zh-Hant, or qps (accented and longer English) (default: the system's language)
           --window WxH            window size in pixels (default: the last one, else 9:16 fitting the monitor)
           --remote-config URL     http(s):// or file:// address of the tuning values
           --screenshot FILE.png   save a frame to FILE.png and exit
@@ -65,7 +65,7 @@ public sealed record GameOptions
 
 public static class CommandLine
 {
-    private static readonly string[] Languages = ["en", "ja", "zh", "zh-Hans", "zh-Hant"];
+    private static readonly string[] Languages = ["en", "ja", "zh", "zh-Hans", "zh-Hant", "qps"];
 
     /// <summary>Parses the arguments; on failure returns null and a one-line reason.</summary>
     public static GameOptions? Parse(IReadOnlyList<string> args, out string? error)

@@ -35,6 +35,7 @@ public sealed class DesktopHostServices : IHostServices
         "zh" => SystemLanguage.Chinese,
         "zh-Hans" => SystemLanguage.ChineseSimplified,
         "zh-Hant" => SystemLanguage.ChineseTraditional,
+        "qps" => SystemLanguage.Pseudo,
         _ => SystemLanguage.English,
     };
 

@@ -70,6 +70,7 @@ public class CommandLineTests
     [InlineData("zh")]
     [InlineData("zh-Hans")]
     [InlineData("zh-Hant")]
+    [InlineData("qps")]
     public void Each_language_is_accepted(string lang) => Assert.Equal(lang, Parsed("--lang", lang).Lang);
 
     [Theory]

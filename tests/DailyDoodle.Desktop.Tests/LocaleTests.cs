@@ -52,6 +52,7 @@ public class LocaleTests
     [InlineData("zh", SystemLanguage.Chinese)]
     [InlineData("zh-Hans", SystemLanguage.ChineseSimplified)]
     [InlineData("zh-Hant", SystemLanguage.ChineseTraditional)]
+    [InlineData("qps", SystemLanguage.Pseudo)]
     public void The_lang_option_wins_over_the_locale(string lang, SystemLanguage expected) =>
         Assert.Equal(expected, new DesktopHostServices(lang).SystemLanguage);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using DailyDoodle.Look;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.Tweening;
 using DailyDoodle.Runtime.UI;
@@ -9,11 +10,11 @@ namespace DailyDoodle.Desktop.Demo;
 /// <summary>A scene that exercises the toolkit: pictures, buttons, three scripts, tweens, particles, a rotated mask and a drawn line.</summary>
 public static class DemoScene
 {
-    public static readonly Color Cream = Color.Hex("#FFF4E0");
-    public static readonly Color Coral = Color.Hex("#FF7B6B");
-    public static readonly Color Teal = Color.Hex("#3BB8A8");
-    public static readonly Color Sun = Color.Hex("#FFC845");
-    public static readonly Color Brown = Color.Hex("#5A3B2E");
+    public static readonly Color Cream = Palette.Cream;
+    public static readonly Color Coral = Palette.Coral;
+    public static readonly Color Teal = Palette.Teal;
+    public static readonly Color Sun = Palette.Sun;
+    public static readonly Color Brown = Palette.Brown;
 
     public static void Build(Scene scene)
     {

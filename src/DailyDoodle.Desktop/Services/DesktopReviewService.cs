@@ -20,7 +20,7 @@ public sealed class DesktopReviewService : IReviewService, IReviewManager
     {
         var done = new TaskCompletionSource();
         var canvas = Canvas.Create("RatingDialogCanvas", SortOrder);
-        var dialog = RatingScreen.BuildDialog(canvas.Transform);
+        var dialog = RatingDialogScreen.Build(canvas.Transform).Dialog;
         dialog.Closed += _ =>
         {
             SceneEntity.Destroy(canvas.GameObject);

@@ -14,7 +14,6 @@ public abstract class Behaviour : Component
     internal bool Awoken;
     internal bool Started;
     internal bool EnabledCalled; // OnEnable has been called and OnDisable not since
-    internal int UpdateSlot = -1;
 
     /// <summary>Which moments this type overrides; found once per type so idle frames skip the rest.</summary>
     internal BehaviourMoments Moments;

@@ -2,7 +2,9 @@ using System.Reflection;
 
 namespace DailyDoodle.Runtime;
 
-public enum SystemLanguage { English, Japanese, Chinese, ChineseSimplified, ChineseTraditional, Unknown }
+/// <summary>The user's language as the platform reports it; <see cref="Pseudo"/> is the pseudo-locale, English made
+/// accented and longer, for checking that every text is localised and fits.</summary>
+public enum SystemLanguage { English, Japanese, Chinese, ChineseSimplified, ChineseTraditional, Unknown, Pseudo }
 
 public enum NetworkReachability { NotReachable, ReachableViaCarrierDataNetwork, ReachableViaLocalAreaNetwork }
 

@@ -352,17 +352,6 @@ public sealed class Texture : IDisposable
     /// <summary>Bytes of the alpha mask of a picture of this many pixels.</summary>
     public static int MaskBytes(int pixels) => (pixels + 1) / 2;
 
-    /// <summary>Makes the mip chain now (call off the frame loop for big pictures); the upload then only copies it.</summary>
-    public void PrepareMips()
-    {
-        if (_pixels is { } p && _mipChain is null && WantsMips)
-        {
-            _mipChain = BuildMipChain(p, Width, Height);
-            _mipChainLevel = 0;
-            _mipChainCount = MipLevels(Width, Height);
-        }
-    }
-
     /// <summary>The mip chain for the upload of <paramref name="count"/> levels from <paramref name="level"/>, and the level
     /// it starts at (at most <paramref name="level"/>); made now if it was not made ahead or starts too low. It is not kept.
     /// Levels made ahead that stop short (one level, for a picture not expected to be drawn small) get the rest made from

@@ -325,6 +325,27 @@ public sealed class Text : Graphic, ICloneCallback
         }
     }
 
+    /// <summary>Whether the text fits its rectangle, measured as it is laid out: at its size, or at any size down to
+    /// <see cref="MinAutoSize"/> when it shrinks to fit. Every line must be as narrow as the box and all of them as low.</summary>
+    public bool FitsBox()
+    {
+        var text = Chars;
+        if (text.IsEmpty) return true;
+        var rect = RectTransform.Rect;
+        var shaper = Shaper();
+        var lines = new List<(int Start, int Length)>();
+        for (float size = _fontSize; ; size = Math.Max(MinAutoSize, size - 2))
+        {
+            shaper.SetSize(size);
+            Layout(shaper, text, _wrap ? rect.Width : float.MaxValue, lines);
+            bool fits = lines.Count * size * _lineSpacing <= rect.Height + 0.5f;
+            foreach (var (start, length) in lines)
+                if (shaper.Measure(text.Slice(start, length).TrimEnd('\r')) > rect.Width + 0.5f) { fits = false; break; }
+            if (fits) return true;
+            if (MinAutoSize <= 0 || size <= MinAutoSize) return false;
+        }
+    }
+
     private int HAlign => (int)_alignment % 3;
     private int VAlign => (int)_alignment / 3;
 

@@ -198,7 +198,7 @@ public static class GameArt
         go.Transform.SizeDelta = Engine.ReferenceSize;
         var backdrop = go.AddComponent<DottedBackdrop>();
         backdrop.Color = Palette.Cream;
-        backdrop.DotColor = Color.Hex("#FCE6C4");
+        backdrop.DotColor = Palette.CreamDot;
         backdrop.Step = 120;
         backdrop.DotRadius = 12;
         backdrop.RaycastTarget = false;

@@ -1,3 +1,4 @@
+using DailyDoodle.Look;
 using System.Numerics;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.Rendering;
@@ -6,15 +7,18 @@ using SkiaSharp;
 
 namespace DailyDoodle.Navigation;
 
+/// <summary>The page curl: the book that turns and the component that turns it between days.</summary>
+public sealed record PageCurlView(BookInfinity Book, StageFlip Flip);
+
 /// <summary>
 /// Composes the page-curl transition over the whole screen: a two-page book whose right page is the
 /// screen, so the captured day curls away to the left and uncovers the live screen beneath.
 /// </summary>
 public static class PageCurlOverlay
 {
-    public static readonly Color PaperBack = Color.Hex("#FBF1DE");
+    public static readonly Color PaperBack = Palette.PaperBack;
 
-    public static (BookInfinity book, StageFlip flip) Build(Transform parent)
+    public static PageCurlView Build(Transform parent)
     {
         var screen = Engine.ReferenceSize;
         float w = screen.X, h = screen.Y;
@@ -62,7 +66,7 @@ public static class PageCurlOverlay
 
         var flip = panelGo.AddComponent<StageFlip>();
         flip.ControledBook = book;
-        return (book, flip);
+        return new PageCurlView(book, flip);
     }
 
     private static BookPage Page(Transform panel, string name, Vector2 pivot, Color color, Sprite? sprite)
@@ -98,7 +102,7 @@ public static class PageCurlOverlay
         go.Transform.Pivot = new Vector2(flip ? 0 : 1, 0.35f);
         var img = go.AddComponent<Image>();
         img.Sprite = ShadowSprite(flip);
-        img.Color = new Color(0.25f, 0.15f, 0.08f, 0.55f);
+        img.Color = Palette.FoldShadow;
         img.RaycastTarget = false;
         return img;
     }

@@ -6,6 +6,9 @@ using DailyDoodle.Shell;
 
 namespace DailyDoodle.Navigation;
 
+/// <summary>The stage list: its manager (which opens and closes it), the close button and the screen's root.</summary>
+public sealed record StageListView(StageListManager Manager, Button CloseButton, GameObject Root);
+
 /// <summary>Builds the stage list: a paper backdrop with a header, and a recycling grid of day tiles.</summary>
 public static class StageListScreen
 {
@@ -17,8 +20,9 @@ public static class StageListScreen
     private const float ListTop = 690;
 
     /// <summary>Builds the hidden list screen under <paramref name="parent"/> (a full-screen canvas).
-    /// <paramref name="openButton"/> is the play screen's button that opens it.</summary>
-    public static StageListManager Build(Transform parent, Button? openButton = null)
+    /// <paramref name="openButton"/> is the play screen's button that opens it; <paramref name="stages"/> tells the tiles
+    /// which stage each day plays and where its picture is (without it they show placeholders).</summary>
+    public static StageListView Build(Transform parent, Button? openButton = null, StageTileResolver? stages = null)
     {
         var root = UiKit.FullScreen(parent, "StageListScreen");
 
@@ -27,13 +31,13 @@ public static class StageListScreen
         paper.Color = Palette.Cream;
         BuildHeader(bg.Transform, out var closeButton);
 
-        var list = BuildList(root.Transform);
+        var list = BuildList(root.Transform, stages);
 
         var managerObject = UiKit.Node(root.Transform, "StageListManager", Vector2.Zero, Vector2.Zero);
         var manager = managerObject.AddComponent<StageListManager>();
         manager.Setup(list, bg, openButton, closeButton);
         manager.SetActive(false);
-        return manager;
+        return new StageListView(manager, closeButton, root);
     }
 
     /// <summary>A round button with a little calendar drawn on it, for the play screen.</summary>
@@ -69,13 +73,13 @@ public static class StageListScreen
     {
         var band = UiKit.Panel(bg, "Header", Palette.Sun, new Vector2(0, 830), new Vector2(1000, 170), 60);
         band.RaycastTarget = false;
-        var title = UiKit.Label(band.Transform, "Title", GlobalConfig.Text("All days", "所有关卡", "すべての日"),
+        var title = UiKit.Label(band.Transform, "Title", GameText.Get("stage_list_title"),
             new Vector2(-40, 0), new Vector2(700, 120), 80, Palette.Brown);
         title.Bold = true;
         (closeButton, _) = UiKit.RoundButton(bg, "StageListCloseBtn", "×", new Vector2(430, 830), 120, Palette.Coral);
     }
 
-    private static InfiniteVerticalGridScroll BuildList(Transform parent)
+    private static InfiniteVerticalGridScroll BuildList(Transform parent, StageTileResolver? stages)
     {
         // built inactive so the grid wakes with its content and template in place
         var go = UiKit.Node(parent, "StageList", new Vector2(0, ListTop), new Vector2(ListWidth, ListHeight), active: false);
@@ -97,7 +101,7 @@ public static class StageListScreen
         grid.ChildAlignment = TextAlignment.UpperCenter;
         content.AddComponent<ContentSizeFitter>().VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
 
-        BuildTile(ct);
+        BuildTile(ct, stages);
 
         var scroll = go.AddComponent<InfiniteVerticalGridScroll>();
         scroll.Content = ct;
@@ -109,7 +113,7 @@ public static class StageListScreen
     }
 
     /// <summary>The tile template: picture, day caption, lock cover and the next-day ring.</summary>
-    private static void BuildTile(Transform content)
+    private static void BuildTile(Transform content, StageTileResolver? stages)
     {
         var size = CellSize;
         var tile = UiKit.Panel(content, "StageItem", Palette.Paper, Vector2.Zero, size, 44);
@@ -146,7 +150,7 @@ public static class StageListScreen
         check.GameObject.SetActive(false);
 
         item.Setup(title, check.GameObject, cover.GameObject);
-        tile.GameObject.AddComponent<StageTile>().Setup(item, picture, today.GameObject);
+        tile.GameObject.AddComponent<StageTile>().Setup(item, picture, today.GameObject, stages);
     }
 
     private static void BuildPadlock(Transform parent, Vector2 centre)

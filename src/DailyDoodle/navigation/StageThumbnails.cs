@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using DailyDoodle.Runtime;
-using DailyDoodle.Stage;
 
 namespace DailyDoodle.Navigation;
 
@@ -18,10 +17,10 @@ internal static class StageThumbnails
     /// <summary>Frames a thumbnail must go undrawn before it can go.</summary>
     private const int UnusedFrames = 3;
 
-    /// <summary>A stage's picture before or after it is solved.</summary>
-    public readonly record struct Key(int Stage, bool Solved)
+    /// <summary>A stage's picture before or after it is solved; its path is asked for on the worker that makes it.</summary>
+    public readonly record struct Key(int Stage, bool Solved, StageTileResolver Stages)
     {
-        public string Path => Solved ? PathGenerator.GetPathOfMainSpritesAfter(Stage) : PathGenerator.GetPathOfMainSpritesBefore(Stage);
+        public string Path => Stages.PicturePath(Stage, Solved);
     }
 
     // everything under Gate: the frame loop asks and trims, workers put their results in
@@ -69,9 +68,9 @@ internal static class StageThumbnails
         try
         {
             // looked up and read here, not on the frame loop: the file is a few hundred kilobytes
-            var file = resources.FilePath(path, ".png");
-            if (file is null) return null;
-            var small = Texture.DecodeFitted(File.ReadAllBytes(file), Size);
+            var bytes = resources.LoadBytes(path, ".png");
+            if (bytes is null) return null;
+            var small = Texture.DecodeFitted(bytes, Size);
             if (small is null)
             {
                 Log.Warning($"Thumbnail of '{path}' could not be made: not a picture");
@@ -92,11 +91,10 @@ internal static class StageThumbnails
 
     /// <summary>The thumbnail of a stage's picture, once made; starts making it when it is not.
     /// Returns false while it is being made; true with null when the picture does not exist.</summary>
-    public static bool TryGet(int stage, bool solved, out Sprite? sprite)
+    public static bool TryGet(Key key, out Sprite? sprite)
     {
         var engine = Engine.Current;
         var store = Stores.GetValue(engine.Resources, static r => new Store(r));
-        var key = new Key(stage, solved);
         long frame = engine.Clock.FrameCount;
         Job? job = null;
         lock (store.Gate)

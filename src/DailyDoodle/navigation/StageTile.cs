@@ -2,8 +2,6 @@ using DailyDoodle.Look;
 using DailyDoodle.Platform;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.UI;
-using DailyDoodle.Services;
-using DailyDoodle.Stage;
 using DailyDoodle.State;
 
 namespace DailyDoodle.Navigation;
@@ -17,6 +15,7 @@ public sealed class StageTile : Behaviour, IPointerClickHandler
     [SerializeField] private GridItem? _item;
     [SerializeField] private Image? _picture;
     [SerializeField] private GameObject? _todayMark;
+    [SerializeField] private StageTileResolver? _stages;
 
     private int _shownIndex = -1;
     private bool _pictureWanted;
@@ -27,8 +26,9 @@ public sealed class StageTile : Behaviour, IPointerClickHandler
     internal bool ShowsSolvedPicture { get; private set; }
     internal bool Bumping => _bumpT >= 0;
 
-    internal void Setup(GridItem item, Image picture, GameObject todayMark)
+    internal void Setup(GridItem item, Image picture, GameObject todayMark, StageTileResolver? stages)
     {
+        _stages = stages;
         _item = item;
         _picture = picture;
         _todayMark = todayMark;
@@ -71,28 +71,20 @@ public sealed class StageTile : Behaviour, IPointerClickHandler
             _shownIndex = _item.Index;
             int cleared = ClearedStageLevel.Value;
             _todayMark?.SetActive(_shownIndex == cleared);
-            int stage = StageIdAt(_shownIndex);
             ShowsSolvedPicture = _shownIndex < cleared;
-            _pictureStage = stage;
+            _pictureStage = _stages?.StageIdAt(_shownIndex) ?? _shownIndex + 1;
             _picture.Sprite = null;
             _picture.Color = Color.Clear;
             _pictureWanted = true;
         }
         // locked days keep their picture a surprise
         if (!_pictureWanted || _item.LockShown) return;
-        if (!StageThumbnails.TryGet(_pictureStage, ShowsSolvedPicture, out var sprite)) return;
+        // a list without stages behind it shows its placeholders
+        if (_stages is null) { _pictureWanted = false; return; }
+        if (!StageThumbnails.TryGet(new(_pictureStage, ShowsSolvedPicture, _stages), out var sprite)) return;
         _pictureWanted = false;
         if (sprite is null) return;
         _picture.Sprite = sprite;
         _picture.Color = Color.White;
-    }
-
-    private static int StageIdAt(int index)
-    {
-        // the stage the day really plays: an id the game has no picture for falls back as the controller does
-        if (StageManager.Singleton is { IsDestroyed: false } manager && manager.ImageSetModelList.Count > 0)
-            return manager.GetStageIdFromLevel(index + 1);
-        var ids = Tuning.StageIds;
-        return index >= 0 && index < ids.Count ? ids[index] : index + 1;
     }
 }

@@ -1,4 +1,3 @@
-using DailyDoodle.Look;
 using DailyDoodle.Runtime.Storage;
 
 namespace DailyDoodle.Platform;

@@ -4,7 +4,6 @@ using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.UI;
 using DailyDoodle.Shell;
 using Text = DailyDoodle.Runtime.UI.Text;
-using LT = DailyDoodle.Shell.LocalizationText;
 
 namespace DailyDoodle.Rewards;
 
@@ -33,9 +32,9 @@ public static partial class RewardScreens
         var header = UiKit.Panel(panel.Transform, "Header", Palette.Teal, new Vector2(0, 820), new Vector2(620, 150), 75);
         header.RaycastTarget = false;
         Child(header.Transform, "Album", Resources.LoadSprite("skins/ui/album"), new Vector2(-220, 4), new Vector2(110, 110));
-        var title = UiKit.Label(header.Transform, "Title", LT.SKIN_PEN.EN(), new Vector2(10, 4), new Vector2(300, 110), 70, Color.White);
+        var title = UiKit.Label(header.Transform, "Title", "", new Vector2(10, 4), new Vector2(300, 110), 70, Color.White);
         title.Bold = true;
-        TextLocalizer.Attach(title, LT.SKIN_PEN.EN(), LT.SKIN_PEN.CN(), LT.SKIN_PEN.JP());
+        TextLocalizer.Attach(title, "skin_pen");
         var count = UiKit.Label(header.Transform, "Count", "1 / 1", new Vector2(210, 2), new Vector2(170, 80), 44, Color.White);
         var counter = panel.AddComponent<CollectionCounter>();
         counter.Setter = setter;
@@ -46,17 +45,17 @@ public static partial class RewardScreens
         // pages side by side on a strip, one shown at a time
         int perPage = COLUMNS * ROWS;
         int pageCount = Math.Max(1, (setter.SkinSetList.Count + perPage - 1) / perPage);
-        var window = UiKit.Node(panel.Transform, "Pages", new Vector2(0, 40), new Vector2(1080, 1240));
+        var window = UiKit.Node(panel.Transform, "Pages", new Vector2(0, 40), new Vector2(Engine.ReferenceSize.X, 1240));
         window.AddComponent<Mask>().ShowMaskGraphic = false;
         window.AddComponent<Image>().RaycastTarget = false;
-        var strip = UiKit.Node(window.Transform, "Strip", Vector2.Zero, new Vector2(1080, 1240));
+        var strip = UiKit.Node(window.Transform, "Strip", Vector2.Zero, new Vector2(Engine.ReferenceSize.X, 1240));
 
         var genre = root.AddComponent<CollectionGenre>();
         genre.SkinImageSetter = setter;
         var items = new List<CollectionItem>();
         for (int p = 0; p < pageCount; p++)
         {
-            var pageGo = UiKit.Node(strip.Transform, $"Page{p}", new Vector2(p * 1080, 0), new Vector2(1080, 1240));
+            var pageGo = UiKit.Node(strip.Transform, $"Page{p}", new Vector2(p * Engine.ReferenceSize.X, 0), new Vector2(Engine.ReferenceSize.X, 1240));
             var page = pageGo.AddComponent<CollectionPage>();
             var pageItems = new List<CollectionItem>();
             for (int i = 0; i < perPage; i++)
@@ -125,9 +124,9 @@ public static partial class RewardScreens
         var adBack = UiKit.Panel(lockSurface.Transform, "AdBtn", Palette.Coral, new Vector2(0, -150), new Vector2(230, 92), 46);
         var adButton = UiKit.TapButton(adBack.GameObject);
         Child(adBack.Transform, "AdIcon", Resources.LoadSprite("skins/ui/ad_icon"), new Vector2(-62, 0), new Vector2(72, 60));
-        var adLabel = UiKit.Label(adBack.Transform, "Label", LT.GET.EN(), new Vector2(30, 2), new Vector2(130, 76), 46, Color.White);
+        var adLabel = UiKit.Label(adBack.Transform, "Label", "", new Vector2(30, 2), new Vector2(130, 76), 46, Color.White);
         adLabel.Bold = true;
-        TextLocalizer.Attach(adLabel, LT.GET.EN(), LT.GET.CN(), LT.GET.JP());
+        TextLocalizer.Attach(adLabel, "get");
 
         // over the lock, so a locked pen still shows what it draws
         var swatch = InkSwatch.Build(root.Transform, "Ink", new Vector2(0, -80), 190, 11);

@@ -16,7 +16,7 @@ public sealed class PresentProgress : Behaviour
     [SerializeField] private List<Image> _progressParts = new();
     [SerializeField] private Color _colorComplete = Palette.Sun;
     [SerializeField] private Color _colorCurrent = Palette.Coral;
-    [SerializeField] private Color _colorNotComplete = Color.Hex("#E9DCCB");
+    [SerializeField] private Color _colorNotComplete = Palette.DotOff;
     [SerializeField] private Image? _goalImage;
     private int currentIndex;
     private List<Animator?>? _progressAnimators;

@@ -96,13 +96,13 @@ public sealed class CoinBump : Behaviour
 public sealed class CollectionPager : Behaviour
 {
     public RectTransform? Strip;
-    public float PageWidth = 1080f;
+    public float PageWidth = Engine.ReferenceSize.X;
     public int PageCount = 1;
     public Button? Previous;
     public Button? Next;
     public List<Image> Dots = new();
     public Color DotOn = Palette.Coral;
-    public Color DotOff = Color.Hex("#E9DCCB");
+    public Color DotOff = Palette.DotOff;
     private readonly CompositeDisposable _subscriptions = new();
     private int _page;
 

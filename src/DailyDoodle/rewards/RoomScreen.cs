@@ -60,9 +60,9 @@ public static partial class RewardScreens
         hit.Color = Color.Clear;
         var face = UiKit.Panel(buyRoot.Transform, "Face", Palette.Sun, Vector2.Zero, new Vector2(640, 180), 90);
         face.RaycastTarget = false;
-        var buyLabel = UiKit.Label(face.Transform, "Label", "Buy", new Vector2(-150, 4), new Vector2(280, 120), 70, Palette.Brown);
+        var buyLabel = UiKit.Label(face.Transform, "Label", "", new Vector2(-150, 4), new Vector2(280, 120), 70, Palette.Brown);
         buyLabel.Bold = true;
-        TextLocalizer.Attach(buyLabel, "Buy", "购买", "買う");
+        TextLocalizer.Attach(buyLabel, "room_buy");
         var pricePill = UiKit.Image(face.Transform, "Price", Palette.Paper, new Vector2(140, 0), new Vector2(300, 120), SpriteFactory.RoundedRect(300, 120, 60));
         pricePill.RaycastTarget = false;
         Child(pricePill.Transform, "Diamond", Resources.LoadSprite("coins/diamond"), new Vector2(-100, 2), new Vector2(96, 96));
@@ -70,7 +70,7 @@ public static partial class RewardScreens
         need.Bold = true;
         var buyBtn = UiKit.TapButton(buyRoot);
         buyBtn.TargetGraphic = face;
-        buyBtn.DisabledColor = new Color(0.9f, 0.86f, 0.82f, 1f);
+        buyBtn.DisabledColor = Palette.Disabled;
         // under the room panels, so a finished room's ribbon covers it
         buyRoot.Transform.SetSiblingIndex(frame.Transform.GetSiblingIndex() + 1);
         var buyAnim = buyRoot.AddComponent<Animator>();
@@ -84,9 +84,9 @@ public static partial class RewardScreens
             var set = roomSets[i];
             if (set._RoomItemsPanel is null || set._RoomItems.Count == 0) continue;
             var done = UiKit.Panel(set._RoomItemsPanel.Transform, "CompleteRibbon", Palette.Teal, new Vector2(0, -715), new Vector2(660, 190), 95);
-            var doneLabel = UiKit.Label(done.Transform, "Label", "Complete!", new Vector2(0, 4), new Vector2(560, 130), 72, Color.White);
+            var doneLabel = UiKit.Label(done.Transform, "Label", "", new Vector2(0, 4), new Vector2(560, 130), 72, Color.White);
             doneLabel.Bold = true;
-            TextLocalizer.Attach(doneLabel, "Complete!", "完成！", "完成！");
+            TextLocalizer.Attach(doneLabel, "room_complete");
             done.GameObject.AddComponent<PopIn>().BreatheAmount = 0.02f;
             set._Visibles.Add(new RoomManager.VisibleSet { StartLevel = set._RoomItems.Count, EndLevel = -1, Item = done.GameObject });
         }
@@ -108,7 +108,7 @@ public static partial class RewardScreens
 
         var title = UiKit.Label(itemsPanel.Transform, "Title", room.Name, new Vector2(50, 850), new Vector2(460, 90), 50, Palette.Brown);
         title.Bold = true;
-        TextLocalizer.Attach(title, room.Name, room.NameCn ?? room.Name, room.NameJp ?? room.Name);
+        TextLocalizer.AttachAuthored(title, room.Name, room.NameCn ?? room.Name, room.NameJp ?? room.Name);
 
         var set = new RoomManager.RoomSet { _RoomItemsPanel = itemsPanel };
         var placed = new List<(float z, int order, GameObject go)>();

@@ -35,7 +35,7 @@ public sealed class AutoPlayer : Behaviour
     public int Days;
     public IAdScreen? Ads;
     /// <summary>Window pixels of the pointer events; the size the window opens with.</summary>
-    public ScreenMapping Mapping = ScreenMapping.For(540, 960);
+    public ScreenMapping Mapping = ScreenMapping.For((int)(Engine.ReferenceSize.X / 2), (int)(Engine.ReferenceSize.Y / 2));
 
     private GameSceneParts? _parts;
     private Random _random = new(7);

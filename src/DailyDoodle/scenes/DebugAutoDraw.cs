@@ -16,7 +16,7 @@ internal sealed class DebugAutoDraw : Behaviour
 {
     private const string ACTION_VAR = "DD_DEBUG_AUTODRAW";
     private const string LEVEL_VAR = "DD_DEBUG_LEVEL";
-    private static readonly ScreenMapping Mapping = ScreenMapping.For(540, 960);
+    private static readonly ScreenMapping Mapping = ScreenMapping.For((int)(Engine.ReferenceSize.X / 2), (int)(Engine.ReferenceSize.Y / 2));
 
     public IReadOnlyList<StageData> Stages = [];
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using DailyDoodle.Ads;
 using DailyDoodle.Look;
 using DailyDoodle.Navigation;
@@ -51,7 +52,7 @@ public static class GameSceneBuilder
         GameServices.Sound.StopScratch();
         GameServices.Sound = new SoundEffects(() => SoundEffectsActive.Value);
         GameServices.Sound.Preload();
-        var cnFont = GameFonts.Chinese();
+        var chineseFont = GameFonts.Chinese();
         var hostSettings = GameServices.Settings;
         var links = new ShellLinks(hostSettings.TermsOfUseUrl, hostSettings.PrivacyPolicyUrl, hostSettings.FollowUrl);
 
@@ -64,37 +65,37 @@ public static class GameSceneBuilder
             new GameObject(nameof(TotalCoinObserver)).AddComponent<TotalCoinObserver>();
 
         var canvas = Canvas.Create("GameCanvas", 0);
-        var stage = StageScreen.Build(canvas.Transform, stages, cnFont);
+        var stage = StageScreen.Build(canvas.Transform, stages, chineseFont);
 
         var overlayCanvas = Canvas.Create("GameOverlayCanvas", PanelsOrder);
         var overlay = UiKit.FullScreen(overlayCanvas.Transform, "OverlayAnchor").Transform;
 
         // ---- rewards: gift bar, pen skins, room, collection, skin get panel ----
-        var gift = RewardScreens.BuildGiftBar(stage.GiftBarAnchor, System.Numerics.Vector2.Zero, height: 100);
-        var collectionButton = RewardScreens.BuildCollectionButton(stage.Header, new(-292, 0), 120);
-        var skins = RewardScreens.BuildSkinImageSetter(stage.Root, stage.Pencil, collectionButton.PenImage);
+        var gift = RewardScreens.BuildGiftBar(stage.GiftBarAnchor, Vector2.Zero, height: 100).Progress;
+        var collectionButton = RewardScreens.BuildCollectionButton(stage.CollectionButtonAnchor, Vector2.Zero, Width(stage.CollectionButtonAnchor));
+        var skins = RewardScreens.BuildSkinImageSetter(stage.Root, stage.Pencil, collectionButton.PenImage).Setter;
         stage.Drawer.FollowInkOf(skins);
         // the skins' file says where the tip sits in their pictures
         stage.Pencil.RectTransform.Pivot = RewardContent.PenTipPivot;
-        var room = RewardScreens.BuildRoomScreen(overlay, stage.RoomButtonAnchor, System.Numerics.Vector2.Zero);
+        var room = RewardScreens.BuildRoomScreen(overlay, stage.RoomButtonAnchor, Vector2.Zero);
         var collection = RewardScreens.BuildCollectionScreen(overlay, skins, collectionButton.Button);
-        var skinGet = RewardScreens.BuildSkinGetPanel(overlay);
+        var skinGet = RewardScreens.BuildSkinGetPanel(overlay).Panel;
 
         // ---- navigation: the stage list opens with a card turn ----
-        var listButton = StageListScreen.BuildOpenButton(stage.StageListButtonAnchor, System.Numerics.Vector2.Zero, 130);
-        var stageList = StageListScreen.Build(overlay, listButton);
+        var listButton = StageListScreen.BuildOpenButton(stage.StageListButtonAnchor, Vector2.Zero, Width(stage.StageListButtonAnchor));
+        var stageList = StageListScreen.Build(overlay, listButton, StageTiles.Resolver).Manager;
         CardFlipIn.Build(overlay, stageList.Transform.Parent!.GameObject, listButton);
 
         // ---- shell: rating, settings with the music, cross-promotion ----
-        var rating = RatingScreen.BuildPanel(overlay);
+        var rating = RatingScreen.BuildPanel(overlay).Panel;
         var music = SettingsScreen.BuildMusic(stage.Root);
-        var settingsButton = SettingsScreen.BuildOpenButton(stage.BottomBar, new(-455, 0), 130);
+        var settingsButton = SettingsScreen.BuildOpenButton(stage.SettingsButtonAnchor, Vector2.Zero, Width(stage.SettingsButtonAnchor));
         var settings = SettingsScreen.Build(overlay, links, music, settingsButton);
-        var promoButton = CrossPromotionScreen.BuildOpenButton(stage.BottomBar, new(-312, 0), 116);
+        var promoButton = CrossPromotionScreen.BuildOpenButton(stage.PromoButtonAnchor, Vector2.Zero, Width(stage.PromoButtonAnchor));
         var promo = CrossPromotionScreen.Build(overlay, promoButton);
 
         // built last so the diamonds fly on top
-        var coinFly = RewardScreens.BuildCoinFly(overlay, stage.RewardBadgeCoin.RectTransform, stage.CoinIcon.RectTransform);
+        var coinFly = RewardScreens.BuildCoinFly(overlay, stage.RewardBadgeCoin.RectTransform, stage.CoinIcon.RectTransform).Animator;
 
         // ---- between the days: the page curl; above it the ad mask and the offline warning ----
         var curlCanvas = Canvas.Create("PageCurlCanvas", PageCurlOrder);
@@ -172,6 +173,9 @@ public static class GameSceneBuilder
         held.Add(Service<InterstitialTimer>(active: false).GameObject);
         return (held, integrator);
     }
+
+    /// <summary>A round button fills its anchor.</summary>
+    private static float Width(RectTransform anchor) => anchor.SizeDelta.X;
 
     private static T Service<T>(bool active = true) where T : Behaviour, new() =>
         new GameObject(typeof(T).Name, null, active).AddComponent<T>();

@@ -4,7 +4,6 @@ using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.UI;
 using DailyDoodle.Shell;
 using DailyDoodle.Stage;
-using LT = DailyDoodle.Shell.LocalizationText;
 
 namespace DailyDoodle.Scenes;
 
@@ -20,7 +19,7 @@ public static class LoadingSceneBuilder
     public static LoadingSceneParts Build(string gameSceneName)
     {
         GameScenes.EnsureServices();
-        var cnFont = GameFonts.Chinese();
+        var chineseFont = GameFonts.Chinese();
         var canvas = Canvas.Create("LoadingCanvas", 0);
         var root = canvas.Transform;
         GameArt.Backdrop(root);
@@ -32,10 +31,10 @@ public static class LoadingSceneBuilder
         for (int i = 0; i < shown.Length && i < cards.Length; i++)
             Snapshot(root, $"Snapshot{i}", cards[i].pos, cards[i].rot, shown[i].Id);
 
-        var title = UiKit.Label(root, "Title", "Daily Doodle", new Vector2(0, -20), new Vector2(1000, 170), 132);
+        var title = UiKit.Label(root, "Title", GameText.Get("app_name"), new Vector2(0, -20), new Vector2(1000, 170), 132);
         title.Bold = true;
-        var tagline = UiKit.Label(root, "Tagline", "Draw what's missing!", new Vector2(0, -140), new Vector2(900, 80), 50, Palette.BrownSoft);
-        TextLocalizer.Attach(tagline, "Draw what's missing!", "画出缺少的部分！", "足りないものを描こう！", cnFont);
+        var tagline = UiKit.Label(root, "Tagline", "", new Vector2(0, -140), new Vector2(900, 80), 50, Palette.BrownSoft);
+        TextLocalizer.Attach(tagline, "loading_tagline", chineseFont);
 
         // the idle doodle: a pencil drawing a loop-the-loop under the title
         var doodleGo = UiKit.Node(root, "Doodle", new Vector2(0, -300), Vector2.Zero);
@@ -50,10 +49,10 @@ public static class LoadingSceneBuilder
         doodle.Pencil = pencil.Transform;
         doodle.Path = LoopTheLoop();
 
-        var loadingText = UiKit.Label(root, "LoadingText", LT.LOADING.EN(), new Vector2(-150, -560), new Vector2(420, 90), 60,
+        var loadingText = UiKit.Label(root, "LoadingText", "", new Vector2(-150, -560), new Vector2(420, 90), 60,
             align: TextAlignment.MiddleRight);
         loadingText.Bold = true;
-        TextLocalizer.Attach(loadingText, LT.LOADING.EN(), LT.LOADING.CN(), LT.LOADING.JP(), cnFont);
+        TextLocalizer.Attach(loadingText, "loading", chineseFont);
         var dots = UiKit.Label(root, "LoadingDots", "", new Vector2(110, -560), new Vector2(96, 90), 60, align: TextAlignment.MiddleLeft);
         dots.Bold = true;
         dots.GameObject.AddComponent<DotsTicker>();

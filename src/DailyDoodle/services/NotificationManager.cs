@@ -1,3 +1,4 @@
+using DailyDoodle.Look;
 using DailyDoodle.Platform;
 using DailyDoodle.Runtime;
 using DailyDoodle.State;
@@ -20,33 +21,6 @@ public sealed class NotificationManager : SingletonComponent<NotificationManager
     [SerializeField] internal bool forDebug;
 
     private readonly string _channelId = "regularly";
-
-    private readonly NotificationContent _push1 = new("【Many people have difficulty in drawing this picture❗️😫】", "Can you make them happy❓❤️");
-    private readonly NotificationContent _push2 = new("【Let's make them happy❗️😫】", "They need your help💔");
-    private readonly NotificationContent _push3 = new("【Can you draw it properly❓🧐】", "Let's make them happy ❗️");
-    private readonly NotificationContent _push4 = new("【Have fun drawing and make them happy❗️ 🥳】", "The more I draw, the happier they are❗️😊");
-    private readonly NotificationContent _push5 = new("【This must be hard to draw.🤔】", "I want to make them happy...😊");
-    private readonly NotificationContent _push6 = new("【Something is missing😫】", "What do you think it is❓");
-    private readonly NotificationContent _push7 = new("🔥【Afraid of a challenge❓】", "You have a lot of intelligence🤔");
-    private readonly NotificationContent _push8 = new("🎨【Can you make perfect paint❓】", "Take a look❗️");
-
-    private readonly NotificationContent _push1_JP = new("【だれもこの絵が描けない❗️😫】", "あなたは彼を幸せにできますか❓❤️");
-    private readonly NotificationContent _push2_JP = new("【あの子を幸せにしよう❗️😫】", "あなただけが頼りです💔");
-    private readonly NotificationContent _push3_JP = new("【あなたにはこの絵が正しく描けますか❓🧐】", "彼を幸せにしよう❗️");
-    private readonly NotificationContent _push4_JP = new("【楽しく絵を描こう❗️ 🥳】", "描けば描くほど彼が幸せになれる❗️😊");
-    private readonly NotificationContent _push5_JP = new("【これ描くの難しい...🤔】", "彼に幸せになって欲しいのに...😢");
-    private readonly NotificationContent _push6_JP = new("【なんか足りない❗️😫】", "何が足りないのかな❓");
-    private readonly NotificationContent _push7_JP = new("🔥【挑戦するのが怖い❓】", "賢いあなたならできるはず🤔");
-    private readonly NotificationContent _push8_JP = new("🎨【あなたはカンペキに描ける❓】", "刮目せよ❗️");
-
-    private readonly NotificationContent _push1_CN = new("【很多人都难以完成这幅画❗️😫】", "你能让她开心起来吗❓❤️");
-    private readonly NotificationContent _push2_CN = new("【让她开心起来吧❗️😫】", "她需要你的帮助💔");
-    private readonly NotificationContent _push3_CN = new("【你可以画好吗❓🧐】", "一起努力让她开心吧 ❗️");
-    private readonly NotificationContent _push4_CN = new("【画的嗨皮，她才嗨皮❗️ 🥳】", "画的嗨皮，她才嗨皮❗️😊");
-    private readonly NotificationContent _push5_CN = new("【这个肯定很难画🤔】", "我想逗她开心..😊");
-    private readonly NotificationContent _push6_CN = new("【好像什么东西不见了😫】", "你怎么想❓");
-    private readonly NotificationContent _push7_CN = new("🔥【害怕挑战吗❓】", "相信你拥有最聪明的小脑袋瓜🤔");
-    private readonly NotificationContent _push8_CN = new("🎨【你能一笔完美吗❓】", "试试看咯❗️");
 
     private readonly List<NotificationContent> _contents = new();
     private List<int> _timeList = [12, 24, 48, 72, 96, 120, 144, 168];
@@ -144,19 +118,12 @@ public sealed class NotificationManager : SingletonComponent<NotificationManager
         return true;
     }
 
+    /// <summary>The reminders' texts, one pair a day in turn, from the text tables.</summary>
+    private const int ReminderTexts = 8;
+
     private void AddContents()
     {
-        switch (Application.SystemLanguage)
-        {
-            case SystemLanguage.Japanese:
-                _contents.AddRange([_push1_JP, _push2_JP, _push3_JP, _push4_JP, _push5_JP, _push6_JP, _push7_JP, _push8_JP]);
-                break;
-            case SystemLanguage.Chinese:
-                _contents.AddRange([_push1_CN, _push2_CN, _push3_CN, _push4_CN, _push5_CN, _push6_CN, _push7_CN, _push8_CN]);
-                break;
-            default:
-                _contents.AddRange([_push1, _push2, _push3, _push4, _push5, _push6, _push7, _push8]);
-                break;
-        }
+        for (int i = 1; i <= ReminderTexts; i++)
+            _contents.Add(new(GameText.Get($"reminder_{i}_title"), GameText.Get($"reminder_{i}_body")));
     }
 }

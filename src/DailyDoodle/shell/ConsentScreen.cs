@@ -3,7 +3,6 @@ using DailyDoodle.Look;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.UI;
 using R3;
-using Loc = DailyDoodle.Shell.LocalizationText;
 using static DailyDoodle.Shell.ShellKit;
 
 namespace DailyDoodle.Shell;
@@ -36,23 +35,20 @@ public static class ConsentScreen
         Confetti(t);
         DrawTermsSheet(t, new Vector2(0, 470));
 
-        var title = UiKit.Label(t, "Title", L("Before we start", "开始之前", "はじめる前に"), new Vector2(0, 130), new Vector2(940, 130), 88);
+        var title = UiKit.Label(t, "Title", GameText.Get("consent_title"), new Vector2(0, 130), new Vector2(940, 130), 88);
         title.Bold = true;
-        UiKit.Label(t, "Body", L(
-                "Daily Doodle keeps your progress on this device and sends anonymous play statistics so we can make the game better.\n\nPlease take a moment to read our Terms of Use and Privacy Policy.",
-                "Daily Doodle 会在本设备上保存您的进度，并发送匿名统计数据，帮助我们改进游戏。\n\n请先阅读我们的使用条款和隐私政策。",
-                "Daily Doodle は進み具合をこの端末に保存し、ゲームをよくするために匿名のプレイ統計を送ります。\n\n利用規約とプライバシーポリシーをお読みください。"),
+        UiKit.Label(t, "Body", GameText.Get("consent_body"),
             new Vector2(0, -140), new Vector2(900, 400), 44, Palette.BrownSoft);
 
-        var (terms, _) = UiKit.Button(t, "TermsOfUseBtn", L("Terms of Use", "使用条款", "利用規約"), new Vector2(-225, -420), new Vector2(420, 124), Palette.Teal, 44);
+        var (terms, _) = UiKit.Button(t, "TermsOfUseBtn", GameText.Get("consent_terms"), new Vector2(-225, -420), new Vector2(420, 124), Palette.Teal, 44);
         terms.OnClick.Subscribe(_ => gdpr.TermsOfUseOnClick());
-        var (privacy, privacyLabel) = UiKit.Button(t, "PrivacyPolicyBtn", L(Loc.PRIVACY_POLICY.EN(), Loc.PRIVACY_POLICY.CN(), Loc.PRIVACY_POLICY.JP()),
+        var (privacy, privacyLabel) = UiKit.Button(t, "PrivacyPolicyBtn", GameText.Get("privacy_policy"),
             new Vector2(225, -420), new Vector2(420, 124), Palette.Sky, 44);
         // the Japanese name is ten wide characters: a size smaller keeps it on one line
         if (GlobalConfig.IsLocaleJP()) privacyLabel.FontSize = 36;
         privacy.OnClick.Subscribe(_ => gdpr.PrivacyPolicyOnClick());
 
-        var (ok, _) = UiKit.Button(t, "AcceptBtn", L("Accept & play", "同意并开始", "同意してはじめる"), new Vector2(0, -640), new Vector2(760, 176), Palette.Coral, 66);
+        var (ok, _) = UiKit.Button(t, "AcceptBtn", GameText.Get("consent_accept"), new Vector2(0, -640), new Vector2(760, 176), Palette.Coral, 66);
         ok.OnClick.Subscribe(_ => gdpr.OKOnClick());
         Breathe(ok.Transform);
         return new ConsentScreenView(gdpr, ok, terms, privacy);

@@ -4,7 +4,6 @@ using DailyDoodle.Look;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.UI;
 using R3;
-using Loc = DailyDoodle.Shell.LocalizationText;
 using static DailyDoodle.Shell.ShellKit;
 
 namespace DailyDoodle.Shell;
@@ -30,7 +29,7 @@ public static class CrossPromotionScreen
         // the panel is built inactive: its name label reads the tuning value when it first opens
         var (root, card) = Modal(holder.Transform, "OurGamesPanel", new Vector2(880, 1260), active: false);
 
-        var header = UiKit.Label(card, "Header", L(Loc.OUR_OTHER_GAMES.EN(), Loc.OUR_OTHER_GAMES.CN(), Loc.OUR_OTHER_GAMES.JP()), new Vector2(0, 520), new Vector2(700, 100), 60);
+        var header = UiKit.Label(card, "Header", GameText.Get("our_other_games"), new Vector2(0, 520), new Vector2(700, 100), 60);
         header.Bold = true;
         var (close, _) = UiKit.RoundButton(card, "CloseBtn", "×", new Vector2(390, 580), 116, Palette.Coral);
 
@@ -51,15 +50,14 @@ public static class CrossPromotionScreen
         spinner.AddComponent<GifImage>().RotateOnLoading = true;
         frame.GameObject.AddComponent<GifLoadingMark>().Setup(spinner);
 
-        var name = UiKit.Label(card, "AppName", Loc.PELMORA.EN(), new Vector2(0, -160), new Vector2(760, 120), 86, Palette.Coral);
+        var name = UiKit.Label(card, "AppName", GameText.Get("pelmora"), new Vector2(0, -160), new Vector2(760, 120), 86, Palette.Coral);
         name.Bold = true;
-        UiKit.Label(card, "Tagline", L("A bouncy new puzzle from the makers of Daily Doodle", "来自 Daily Doodle 团队的弹跳解谜新作",
-            "Daily Doodle のチームが贈る、はずむ新作パズル"),
+        UiKit.Label(card, "Tagline", GameText.Get("promo_tagline"),
             new Vector2(0, -265), new Vector2(740, 110), 40, Palette.BrownSoft);
 
         var clip = root.AddComponent<OurGamesVideoClip>();
         clip.Setup(name, view);
-        var (play, _) = UiKit.Button(card, "PlayBtn", L(Loc.PLAY_FOR_FREE.EN(), Loc.PLAY_FOR_FREE.CN(), Loc.PLAY_FOR_FREE.JP()), new Vector2(0, -440),
+        var (play, _) = UiKit.Button(card, "PlayBtn", GameText.Get("play_for_free"), new Vector2(0, -440),
             new Vector2(620, 160), Palette.Leaf, 60);
         play.OnClick.Subscribe(_ => clip.OpenURL());
         Breathe(play.Transform);

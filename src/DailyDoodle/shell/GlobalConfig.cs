@@ -1,3 +1,4 @@
+using DailyDoodle.Look;
 using DailyDoodle.Runtime;
 
 namespace DailyDoodle.Shell;
@@ -10,12 +11,8 @@ public static class GlobalConfig
     /// <summary>Only the general Chinese value counts; simplified and traditional devices get English.</summary>
     public static bool IsLocaleCN() => Application.SystemLanguage == SystemLanguage.Chinese;
 
-    public static string DAY(int day) =>
-        IsLocaleCN() ? LocalizationText.DAY.CN(day) : IsLocaleJP() ? LocalizationText.DAY.JP(day) : LocalizationText.DAY.EN(day);
+    public static string DAY(int day) => GameText.Day(day);
 
     /// <summary>The day caption written into <paramref name="destination"/> (no string made); the characters written.</summary>
-    public static int DAY(Span<char> destination, int day) => LocalizationText.DAY.Write(destination, day, Application.SystemLanguage);
-
-    /// <summary>An interface text in the system's language: Chinese, Japanese, otherwise English.</summary>
-    public static string Text(string en, string cn, string jp) => IsLocaleCN() ? cn : IsLocaleJP() ? jp : en;
+    public static int DAY(Span<char> destination, int day) => GameText.WriteDay(destination, day);
 }

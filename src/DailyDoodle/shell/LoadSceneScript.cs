@@ -25,7 +25,6 @@ public sealed class LoadSceneScript : Behaviour
     private float _amount;
 
     internal float Amount => _amount;
-    internal bool GameSceneLoaded => gameSceneLoaded;
 
     internal void Setup(AnimatedProgressbar? progressBar, string firstGameSceneName = "GameScene")
     {

@@ -3,7 +3,6 @@ using DailyDoodle.Look;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.UI;
 using R3;
-using Loc = DailyDoodle.Shell.LocalizationText;
 using static DailyDoodle.Shell.ShellKit;
 
 namespace DailyDoodle.Shell;
@@ -33,11 +32,9 @@ public static class OfflineWarningScreen
         so.EffectColor = Palette.Paper;
         so.EffectDistance = new Vector2(6, -6);
 
-        var title = UiKit.Label(card, "Title", L("No connection", "没有网络连接", "つながっていません"), new Vector2(0, -10), new Vector2(760, 120), 76);
+        var title = UiKit.Label(card, "Title", GameText.Get("offline_title"), new Vector2(0, -10), new Vector2(760, 120), 76);
         title.Bold = true;
-        UiKit.Label(card, "Body", L("Check your internet connection.\nThe game goes on once you are back online.",
-                "请检查您的网络连接。\n恢复连接后游戏将自动继续。",
-                "接続を確かめてください。\nつながるとゲームが続きます。"),
+        UiKit.Label(card, "Body", GameText.Get("offline_body"),
             new Vector2(0, -160), new Vector2(760, 170), 42, Palette.BrownSoft);
 
         var dots = UiKit.Node(card, "Waiting", new Vector2(0, -330), new Vector2(200, 40));

@@ -43,12 +43,12 @@ public sealed class QuitDialog : Behaviour
         var dialog = UiKit.FullScreen(holder.Transform, "QuitDialog", active: false);
         UiKit.Backdrop(dialog.Transform);
         var card = UiKit.Panel(dialog.Transform, "Card", Palette.Paper, new Vector2(0, 20), new Vector2(820, 520), 64);
-        var title = UiKit.Label(card.Transform, "Title", GlobalConfig.Text("Quit the game?", "退出游戏？", "ゲームをやめますか？"), new Vector2(0, 120), new Vector2(720, 130), 78);
+        var title = UiKit.Label(card.Transform, "Title", GameText.Get("quit_title"), new Vector2(0, 120), new Vector2(720, 130), 78);
         title.Bold = true;
-        UiKit.Label(card.Transform, "Body", GlobalConfig.Text("Tomorrow's picture will be waiting.", "明天的画还在等你！", "明日の絵が待っています！"), new Vector2(0, 20),
+        UiKit.Label(card.Transform, "Body", GameText.Get("quit_body"), new Vector2(0, 20),
             new Vector2(720, 80), 42, Palette.BrownSoft);
-        var (yes, yesLabel) = UiKit.Button(card.Transform, "YesBtn", GlobalConfig.Text("Yes", "是", "はい"), new Vector2(-180, -140), new Vector2(300, 130), Palette.Coral, 58);
-        var (no, noLabel) = UiKit.Button(card.Transform, "NoBtn", GlobalConfig.Text("No", "否", "いいえ"), new Vector2(180, -140), new Vector2(300, 130), Palette.Teal, 58);
+        var (yes, yesLabel) = UiKit.Button(card.Transform, "YesBtn", GameText.Get("quit_yes"), new Vector2(-180, -140), new Vector2(300, 130), Palette.Coral, 58);
+        var (no, noLabel) = UiKit.Button(card.Transform, "NoBtn", GameText.Get("quit_no"), new Vector2(180, -140), new Vector2(300, 130), Palette.Teal, 58);
         yesLabel.Bold = noLabel.Bold = true;
 
         var quit = holder.AddComponent<QuitDialog>();

@@ -100,7 +100,7 @@ public sealed class RatingDialog : Behaviour
     }
 
     private static readonly Color StarOn = Palette.Sun;
-    private static readonly Color StarOff = Color.Hex("#EADFCB");
+    private static readonly Color StarOff = Palette.StarOff;
 
     private void Close(int stars)
     {

@@ -3,7 +3,6 @@ using DailyDoodle.Look;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.UI;
 using R3;
-using Loc = DailyDoodle.Shell.LocalizationText;
 using static DailyDoodle.Shell.ShellKit;
 
 namespace DailyDoodle.Shell;
@@ -36,16 +35,16 @@ public static class SettingsScreen
         var (root, card) = Modal(holder.Transform, "SettingsPanel", new Vector2(880, 1160));
         var panel = root.AddComponent<SettingsPanel>();
 
-        var title = UiKit.Label(card, "Title", L("Settings", "设置", "設定"), new Vector2(0, 470), new Vector2(700, 120), 80);
+        var title = UiKit.Label(card, "Title", GameText.Get("settings_title"), new Vector2(0, 470), new Vector2(700, 120), 80);
         title.Bold = true;
         var (close, _) = UiKit.RoundButton(card, "CloseBtn", "×", new Vector2(390, 535), 116, Palette.Coral);
         close.OnClick.Subscribe(_ => panel.Hide());
 
-        var sound = SwitchRow(card, "Sound", L("Music", "音乐", "音楽"), new Vector2(0, 300), Palette.Sky, DrawNote);
-        var effects = SwitchRow(card, "Effects", L("Sounds", "音效", "効果音"), new Vector2(0, 135), Palette.Sun, DrawSpeaker);
-        var vibration = SwitchRow(card, "Vibration", L("Vibration", "振动", "振動"), new Vector2(0, -30), Palette.Lilac, DrawPhone);
+        var sound = SwitchRow(card, "Sound", GameText.Get("settings_music"), new Vector2(0, 300), Palette.Sky, DrawNote);
+        var effects = SwitchRow(card, "Effects", GameText.Get("settings_sounds"), new Vector2(0, 135), Palette.Sun, DrawSpeaker);
+        var vibration = SwitchRow(card, "Vibration", GameText.Get("settings_vibration"), new Vector2(0, -30), Palette.Lilac, DrawPhone);
 
-        var (follow, followLabel) = UiKit.Button(card, "FollowBtn", L(Loc.FOLLOW_US.EN(), Loc.FOLLOW_US.CN(), Loc.FOLLOW_US.JP()), new Vector2(0, -265),
+        var (follow, followLabel) = UiKit.Button(card, "FollowBtn", GameText.Get("follow_us"), new Vector2(0, -265),
             new Vector2(700, 160), Palette.Coral, 60);
         followLabel.Transform.AnchoredPosition = new Vector2(50, 0);
         followLabel.Transform.SizeDelta = new Vector2(480, 140);
@@ -54,7 +53,7 @@ public static class SettingsScreen
         link.Url = links.Follow;
         follow.OnClick.Subscribe(_ => link.OnClick());
 
-        var note = UiKit.Label(card, "FollowNotOpened", L(Loc.LINK_NOT_OPENED.EN(), Loc.LINK_NOT_OPENED.CN(), Loc.LINK_NOT_OPENED.JP()),
+        var note = UiKit.Label(card, "FollowNotOpened", GameText.Get("link_not_opened"),
             new Vector2(0, -385), new Vector2(760, 60), 36, Palette.Coral);
         note.GameObject.SetActive(false);
 
@@ -68,9 +67,9 @@ public static class SettingsScreen
         DrawCoin(badge.Transform, new Vector2(64, 0), 48);
         Breathe(badge.Transform);
 
-        UiKit.Label(card, "Footer", "Daily Doodle", new Vector2(0, -490), new Vector2(600, 70), 36, Palette.BrownSoft);
+        UiKit.Label(card, "Footer", GameText.Get("app_name"), new Vector2(0, -490), new Vector2(600, 70), 36, Palette.BrownSoft);
         // small, in the corner: the version a player quotes when something goes wrong
-        UiKit.Label(card, "Version", "v" + Application.Version, new Vector2(330, -545), new Vector2(170, 40), 26, Palette.BrownSoft,
+        UiKit.Label(card, "Version", GameText.Get("settings_version").Replace("{0}", Application.Version, StringComparison.Ordinal), new Vector2(330, -545), new Vector2(170, 40), 26, Palette.BrownSoft,
             TextAlignment.MiddleRight);
 
         panel.Setup(sound, vibration, link, badge.GameObject);
@@ -162,10 +161,10 @@ public static class SettingsScreen
 
     private static void DrawCoin(Transform parent, Vector2 centre, float d)
     {
-        var coin = Deco(parent, "Coin", Color.Hex("#FFB020"), centre, new Vector2(d, d), SpriteFactory.Circle(64));
+        var coin = Deco(parent, "Coin", Palette.Coin, centre, new Vector2(d, d), SpriteFactory.Circle(64));
         var o = coin.GameObject.AddComponent<Outline>();
         o.EffectColor = Palette.Brown;
         o.EffectDistance = new Vector2(2, -2);
-        Deco(coin.Transform, "Shine", Color.Hex("#FFE27A"), new Vector2(0, 0), new Vector2(d * 0.5f, d * 0.5f), SpriteFactory.Circle(32));
+        Deco(coin.Transform, "Shine", Palette.CoinShine, new Vector2(0, 0), new Vector2(d * 0.5f, d * 0.5f), SpriteFactory.Circle(32));
     }
 }

@@ -12,8 +12,6 @@ public sealed record ShellLinks(string TermsOfUse = "", string PrivacyPolicy = "
 /// <summary>What the shell's screens share: the text for the locale, the modal card, decoration, the pulse.</summary>
 internal static class ShellKit
 {
-    internal static string L(string en, string cn, string jp) => GlobalConfig.Text(en, cn, jp);
-
     /// <summary>A dimmed backdrop with a card that pops in whenever the screen opens.</summary>
     internal static (GameObject root, Transform card) Modal(Transform parent, string name, Vector2 cardSize, bool active = true)
     {

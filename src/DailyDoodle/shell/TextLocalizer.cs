@@ -1,10 +1,12 @@
+using DailyDoodle.Look;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.Rendering;
 using DailyDoodle.Runtime.UI;
 
 namespace DailyDoodle.Shell;
 
-/// <summary>Puts the English, Chinese or Japanese text (and, for Chinese, the Chinese font) into its label on the first frame.</summary>
+/// <summary>Puts the English, Chinese or Japanese text (from the text tables, or as authored) and, for Chinese,
+/// the Chinese font into its label on the first frame.</summary>
 public sealed class TextLocalizer : Behaviour
 {
     public string TextEN = "";
@@ -14,16 +16,30 @@ public sealed class TextLocalizer : Behaviour
     [SerializeField] private FontAsset? _fontAssetCN;
     [SerializeField] private Material? _fontMaterialCN;
 
-    /// <summary>Gives a label its three texts: English now, the locale's own from its first frame on
-    /// (with <paramref name="cnFont"/> for Chinese, when given).</summary>
-    public static Text Attach(Text label, string en, string cn, string jp, FontAsset? cnFont = null)
+    /// <summary>The key of the label's text in the text tables; when set, it is shown instead of the three texts.</summary>
+    public string Key = "";
+
+    /// <summary>Gives a label the text of <paramref name="key"/> in the locale's language, and from its first frame on
+    /// <paramref name="chineseFont"/> for Chinese, when given.</summary>
+    public static Text Attach(Text label, string key, FontAsset? chineseFont = null)
     {
-        label.Value = en;
+        var l = label.GameObject.AddComponent<TextLocalizer>();
+        l.Key = key;
+        l.TextEN = GameText.English(key);
+        label.Value = GameText.Get(key);
+        if (chineseFont is not null) l.SetChineseFont(chineseFont);
+        return label;
+    }
+
+    /// <summary>For authored content that carries its own three texts (a room's name).</summary>
+    public static Text AttachAuthored(Text label, string en, string cn, string jp, FontAsset? chineseFont = null)
+    {
+        label.Value = GameText.Choose(en, cn, jp);
         var l = label.GameObject.AddComponent<TextLocalizer>();
         l.TextEN = en;
         l.TextCN = cn;
         l.TextJP = jp;
-        if (cnFont is not null) l.SetChineseFont(cnFont);
+        if (chineseFont is not null) l.SetChineseFont(chineseFont);
         return label;
     }
 
@@ -38,7 +54,9 @@ public sealed class TextLocalizer : Behaviour
         var label = GetComponent<Text>();
         if (label is null) return;
         bool cn = GlobalConfig.IsLocaleCN();
-        label.Value = cn ? TextCN : GlobalConfig.IsLocaleJP() && TextJP.Length > 0 ? TextJP : TextEN;
+        if (Key.Length > 0) label.Value = GameText.Get(Key);
+        else if (Application.SystemLanguage == SystemLanguage.Pseudo) label.Value = GameText.Pseudo(TextEN);
+        else label.Value = cn ? TextCN : GlobalConfig.IsLocaleJP() && TextJP.Length > 0 ? TextJP : TextEN;
         if (cn) ApplyChineseFont(label, _fontAssetCN, _fontMaterialCN);
     }
 

@@ -63,7 +63,7 @@ public sealed class ImageSet : Behaviour
     public void Init(ImageSetModel model)
     {
         ClearCurrent();
-        model.AnswerArea.Color = new Color(0, 0, 0, 0);
+        model.AnswerArea.Color = Color.Clear;
 
         Id = model.Id;
         if (imgBefore is not null) imgBefore.Sprite = Resources.LoadSprite(PathGenerator.GetPathOfMainSpritesBefore(Id));

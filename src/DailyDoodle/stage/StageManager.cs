@@ -11,7 +11,6 @@ using DailyDoodle.Services;
 using DailyDoodle.Shell;
 using DailyDoodle.State;
 using R3;
-using LT = DailyDoodle.Shell.LocalizationText;
 
 namespace DailyDoodle.Stage;
 
@@ -74,8 +73,6 @@ public sealed class StageManager : Behaviour
     internal int WrongCount => _wrongCount;
     internal HintBtn? CurrentHintButton => _btnHint;
     internal bool IsSucceeded => isSucceeded;
-    internal int RateLevel => StageRating.rateLevel;
-    internal static int StageAddCoin => StagePay.stageAddCoin;
 
     /// <summary>The scene references, as the scene builder wires them.</summary>
     internal sealed record Refs(
@@ -360,8 +357,7 @@ public sealed class StageManager : Behaviour
     }
 
     private void SayAdClosedEarly() =>
-        _feedback?.Say(GlobalConfig.Text(LT.AD_CLOSED_EARLY.EN(), LT.AD_CLOSED_EARLY.CN(),
-            LT.AD_CLOSED_EARLY.JP()));
+        _feedback?.Say(GameText.Get("ad_closed_early"));
 
     /// <summary>The next press: the coins fly in, and 0.2 s after they have landed (and an interstitial, when due)
     /// the following day comes.</summary>

@@ -4,7 +4,6 @@ using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.Tweening;
 using DailyDoodle.Runtime.UI;
 using DailyDoodle.Shell;
-using LT = DailyDoodle.Shell.LocalizationText;
 
 namespace DailyDoodle.Stage;
 
@@ -18,7 +17,8 @@ public sealed record StageScreenView(
     List<ParticleSystem> Crackers,
     Transform Root, Transform Header, Transform BottomBar, Transform Effects,
     RectTransform StageListButtonAnchor, RectTransform GiftBarAnchor, RectTransform RoomButtonAnchor, RectTransform BannerSpace,
-    StrokeFeedback Feedback, GameObject HintAdMarker);
+    StrokeFeedback Feedback, GameObject HintAdMarker,
+    RectTransform CollectionButtonAnchor, RectTransform SettingsButtonAnchor, RectTransform PromoButtonAnchor);
 
 /// <summary>
 /// Builds the play screen on a canvas: header with the day and the coin counter, the stage view with every
@@ -35,12 +35,12 @@ public static class StageScreen
     private static readonly Vector2 CaptionLocal = new(0, 595);
     private static readonly Vector2 CaptionSize = new(1000, 180);
 
-    public static StageScreenView Build(Transform root, IReadOnlyList<StageData> stages, FontAsset? cnFont)
+    public static StageScreenView Build(Transform root, IReadOnlyList<StageData> stages, FontAsset? chineseFont)
     {
         GameArt.Backdrop(root);
 
         // ---- header ----
-        var header = UiKit.Node(root, "Header", new Vector2(0, 872), new Vector2(1080, 170)).Transform;
+        var header = UiKit.Node(root, "Header", new Vector2(0, 872), new Vector2(Engine.ReferenceSize.X, 170)).Transform;
         var stageListAnchor = UiKit.Node(header, "StageListButtonAnchor", new Vector2(-440, 0), new Vector2(130, 130)).Transform;
         // between the two round buttons on the left and the coin counter on the right
         var dayPlate = NoHit(UiKit.Panel(header, "DayPlate", Palette.Paper, new Vector2(20, 0), new Vector2(420, 128), 64));
@@ -49,7 +49,7 @@ public static class StageScreen
         dayText.Bold = true;
         // the day and the coin total change while playing: drawn from the glyph atlas, no picture per value
         dayText.Dynamic = true;
-        dayText.GameObject.AddComponent<TextFontLocalizer>().SetChineseFont(cnFont);
+        dayText.GameObject.AddComponent<TextFontLocalizer>().SetChineseFont(chineseFont);
         var coinPill = NoHit(UiKit.Panel(header, "CoinCounter", Palette.Paper, new Vector2(385, 0), new Vector2(230, 96), 48));
         Decorative(coinPill.GameObject);
         var coinIcon = NoHit(UiKit.Image(coinPill.Transform, "CoinIcon", Color.White, new Vector2(-74, 0), new Vector2(84, 84),
@@ -86,7 +86,7 @@ public static class StageScreen
         var lines = UiKit.Node(over, "AnswerLines", Vector2.Zero, PictureSizeV).Transform;
         var navs = UiKit.Node(over, "Navs", Vector2.Zero, PictureSizeV).Transform;
         var telops = UiKit.Node(over, "Telops", CaptionLocal, CaptionSize).Transform;
-        var (message, messageGroup, messageText) = MissMessage(over, cnFont);
+        var (message, messageGroup, messageText) = MissMessage(over, chineseFont);
         imageSet.Setup(imgBefore, imgAfter, gifParent);
 
         var models = stages.Select(s => BuildStage(s, areas, lines, navs, telops)).ToList();
@@ -96,11 +96,11 @@ public static class StageScreen
         var drawer = surface.GameObject.AddComponent<LineDrawer>();
 
         // ---- bottom bar ----
-        var bottom = UiKit.Node(root, "BottomBar", new Vector2(0, -650), new Vector2(1080, 300)).Transform;
-        var (hint, hintButton, hintHead, hintAdMarker) = HintButton(bottom, Vector2.Zero, cnFont);
-        var (next, addCoinText, badgeCoin) = NextButton(bottom, Vector2.Zero, cnFont);
+        var bottom = UiKit.Node(root, "BottomBar", new Vector2(0, -650), new Vector2(Engine.ReferenceSize.X, 300)).Transform;
+        var (hint, hintButton, hintHead, hintAdMarker) = HintButton(bottom, Vector2.Zero, chineseFont);
+        var (next, addCoinText, badgeCoin) = NextButton(bottom, Vector2.Zero, chineseFont);
         var roomAnchor = UiKit.Node(bottom, "RoomButtonAnchor", new Vector2(350, 0), new Vector2(190, 190)).Transform;
-        var banner = UiKit.Node(root, "BannerSpace", new Vector2(0, -890), new Vector2(1080, 140)).Transform;
+        var banner = UiKit.Node(root, "BannerSpace", new Vector2(0, -890), new Vector2(Engine.ReferenceSize.X, 140)).Transform;
 
         // ---- the stroke and the celebrations, over everything; the pen tip last ----
         var effects = Decorative(UiKit.Node(root, "Effects", Vector2.Zero, Engine.ReferenceSize)).Transform;
@@ -130,13 +130,19 @@ public static class StageScreen
         pencil.PreserveAspect = true;
         drawer.Setup(drawn, dust, pencilGo.Transform);
 
+        // the other screens' round buttons, last on their bars as they are drawn over them
+        var collectionAnchor = UiKit.Node(header, "CollectionButtonAnchor", new Vector2(-292, 0), new Vector2(120, 120)).Transform;
+        var settingsAnchor = UiKit.Node(bottom, "SettingsButtonAnchor", new Vector2(-455, 0), new Vector2(130, 130)).Transform;
+        var promoAnchor = UiKit.Node(bottom, "PromoButtonAnchor", new Vector2(-312, 0), new Vector2(116, 116)).Transform;
+
         return new StageScreenView(imageSet, drawer, models, hint, hintButton, hintHead, next, addCoinText, badgeCoin,
             dayText, totalCoinText, coinIcon, pencil, crackers, root, header, bottom, effects,
-            stageListAnchor, giftAnchor, roomAnchor, banner, feedback, hintAdMarker);
+            stageListAnchor, giftAnchor, roomAnchor, banner, feedback, hintAdMarker,
+            collectionAnchor, settingsAnchor, promoAnchor);
     }
 
     /// <summary>The kind line after a miss: a pill low on the picture, hidden until a miss.</summary>
-    private static (GameObject root, CanvasGroup group, Text text) MissMessage(Transform over, FontAsset? cnFont)
+    private static (GameObject root, CanvasGroup group, Text text) MissMessage(Transform over, FontAsset? chineseFont)
     {
         var root = UiKit.Node(over, "MissMessage", new Vector2(0, -440), new Vector2(820, 110));
         var group = root.AddComponent<CanvasGroup>();
@@ -147,7 +153,7 @@ public static class StageScreen
         ring.EffectDistance = new Vector2(4, -4);
         var text = UiKit.Label(pill.Transform, "Text", "", new Vector2(0, 2), new Vector2(780, 96), 52, Palette.Brown);
         text.Bold = true;
-        text.GameObject.AddComponent<TextFontLocalizer>().SetChineseFont(cnFont);
+        text.GameObject.AddComponent<TextFontLocalizer>().SetChineseFont(chineseFont);
         var pop = root.AddComponent<PopIn>();
         pop.FromScale = 0.8f;
         pop.Duration = 0.25f;
@@ -305,7 +311,7 @@ public static class StageScreen
         return nav;
     }
 
-    private static (HintBtn hint, Button button, GameObject head, GameObject adMarker) HintButton(Transform parent, Vector2 pos, FontAsset? cnFont)
+    private static (HintBtn hint, Button button, GameObject head, GameObject adMarker) HintButton(Transform parent, Vector2 pos, FontAsset? chineseFont)
     {
         var rootGo = UiKit.Node(parent, "HintButton", pos, new Vector2(190, 190));
         var body = UiKit.Image(rootGo.Transform, "Body", Palette.Sun, Vector2.Zero, new Vector2(170, 170), SpriteFactory.Circle(170));
@@ -315,8 +321,8 @@ public static class StageScreen
         var button = UiKit.TapButton(body.GameObject);
         NoHit(UiKit.Image(body.Transform, "Icon", Color.White, new Vector2(0, 4), new Vector2(150, 150), GameArt.LightBulb()));
         var pill = NoHit(UiKit.Panel(rootGo.Transform, "LabelPlate", Palette.Paper, new Vector2(0, -104), new Vector2(150, 56), 28));
-        TextLocalizer.Attach(UiKit.Label(pill.Transform, "Label", LT.HINT.EN(), new Vector2(0, 1), new Vector2(136, 48), 36),
-            LT.HINT.EN(), LT.HINT.CN(), LT.HINT.JP(), cnFont).Bold = true;
+        TextLocalizer.Attach(UiKit.Label(pill.Transform, "Label", "", new Vector2(0, 1), new Vector2(136, 48), 36),
+            "hint", chineseFont).Bold = true;
 
         // the paid hint's marker: a small video badge on the bulb's shoulder
         var adMarker = NoHit(UiKit.Panel(body.Transform, "AdMarker", Palette.Coral, new Vector2(62, 62), new Vector2(78, 48), 24));
@@ -329,8 +335,8 @@ public static class StageScreen
         var head = UiKit.Node(rootGo.Transform, "HintBtnHead", new Vector2(250, 24), new Vector2(270, 90));
         NoHit(UiKit.Image(head.Transform, "Tail", Palette.Coral, new Vector2(-132, 0), new Vector2(34, 34))).Transform.LocalRotation = 45;
         var bubble = NoHit(UiKit.Panel(head.Transform, "Bubble", Palette.Coral, Vector2.Zero, new Vector2(270, 86), 43));
-        TextLocalizer.Attach(UiKit.Label(bubble.Transform, "Label", "Free hint!", new Vector2(0, 2), new Vector2(250, 70), 40, Color.White),
-            "Free hint!", "免费提示！", "無料ヒント！", cnFont).Bold = true;
+        TextLocalizer.Attach(UiKit.Label(bubble.Transform, "Label", "", new Vector2(0, 2), new Vector2(250, 70), 40, Color.White),
+            "hint_free", chineseFont).Bold = true;
         head.AddComponent<Bob>();
         head.SetActive(false);
 
@@ -345,14 +351,14 @@ public static class StageScreen
         return (hint, button, head, adMarker.GameObject);
     }
 
-    private static (Button next, Text addCoin, Image badgeCoin) NextButton(Transform parent, Vector2 pos, FontAsset? cnFont)
+    private static (Button next, Text addCoin, Image badgeCoin) NextButton(Transform parent, Vector2 pos, FontAsset? chineseFont)
     {
         var size = new Vector2(470, 156);
         var hit = UiKit.Image(parent, "NextButton", Color.White.WithAlpha(0), pos, size);
         var visual = UiKit.Node(hit.Transform, "Visual", Vector2.Zero, size);
         var plate = NoHit(UiKit.Panel(visual.Transform, "Plate", Palette.Teal, Vector2.Zero, size, 64));
-        TextLocalizer.Attach(UiKit.Label(plate.Transform, "Label", "Next", new Vector2(-30, 2), new Vector2(300, 120), 68, Color.White),
-            "Next", "下一关", "つぎへ", cnFont).Bold = true;
+        TextLocalizer.Attach(UiKit.Label(plate.Transform, "Label", "", new Vector2(-30, 2), new Vector2(300, 120), 68, Color.White),
+            "next", chineseFont).Bold = true;
         NoHit(UiKit.Image(plate.Transform, "Arrow", Color.White, new Vector2(150, 0), new Vector2(64, 64), GameArt.Chevron()));
         var pop = visual.AddComponent<PopIn>();
         pop.BreatheAmount = 0.035f;

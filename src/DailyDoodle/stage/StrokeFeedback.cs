@@ -1,8 +1,7 @@
 using System.Numerics;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.UI;
-using DailyDoodle.Shell;
-using LT = DailyDoodle.Shell.LocalizationText;
+using DailyDoodle.Look;
 
 namespace DailyDoodle.Stage;
 
@@ -36,6 +35,19 @@ public sealed class StrokeFeedback : Behaviour
 
     /// <summary>The reason now on screen, or none.</summary>
     public MissReason? ShownReason { get; private set; }
+
+    /// <summary>The key of the kind words for a miss in the text tables.</summary>
+    public static string MissKey(MissReason reason) => reason switch
+    {
+        MissReason.TooShort => "miss_too_short",
+        MissReason.TooLong => "miss_too_long",
+        MissReason.TooBig => "miss_too_big",
+        MissReason.TooSmall => "miss_too_small",
+        MissReason.WrongPlace => "miss_wrong_place",
+        MissReason.OtherSpot => "miss_other_spot",
+        MissReason.CoverAll => "miss_cover_all",
+        _ => "miss_nearly_there",
+    };
     public LineRenderer? Ghost => _ghost;
     public float GhostOpacity => _ghostGroup?.Alpha ?? 0;
     public Text? MessageText => _messageText;
@@ -70,7 +82,7 @@ public sealed class StrokeFeedback : Behaviour
         _wobbleT = 0;
         ShownReason = reason;
         if (_messageText is not null)
-            _messageText.Value = GlobalConfig.Text(LT.MISS.EN(reason), LT.MISS.CN(reason), LT.MISS.JP(reason));
+            _messageText.Value = GameText.Get(MissKey(reason));
         _message?.SetActive(true);
         if (_messageGroup is not null) _messageGroup.Alpha = 1;
         _messageLeft = MessageSeconds;

@@ -1,11 +1,11 @@
 using System.Globalization;
 using System.Text;
+using DailyDoodle.Look;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.UI;
 using DailyDoodle.Shell;
 using DailyDoodle.Stage;
 using Xunit;
-using LT = DailyDoodle.Shell.LocalizationText;
 
 namespace DailyDoodle.Tests.Integration;
 
@@ -29,6 +29,7 @@ public sealed class GlyphCoverageTests
     [InlineData(SystemLanguage.English)]
     [InlineData(SystemLanguage.Japanese)]
     [InlineData(SystemLanguage.Chinese)]
+    [InlineData(SystemLanguage.Pseudo)]
     public void Every_label_of_the_game_scene_and_every_miss_line_is_covered_by_its_font(SystemLanguage language)
     {
         using var p = new PlayScreen(language: language);
@@ -44,7 +45,7 @@ public sealed class GlyphCoverageTests
         }
         foreach (var reason in Enum.GetValues<MissReason>())
         {
-            string line = GlobalConfig.Text(LT.MISS.EN(reason), LT.MISS.CN(reason), LT.MISS.JP(reason));
+            string line = GameText.Get(StrokeFeedback.MissKey(reason));
             var font = parts.Stage.Feedback.MessageText!.Font ?? gameFont;
             string gap = Missing(line, font);
             if (gap.Length > 0) gaps.Add($"{reason} \"{line}\": {gap}");

@@ -42,7 +42,7 @@ public sealed class KeyboardTests
                 parts.SkinGetPanel.GameObject.SetActive(true);
                 return () => parts.SkinGetPanel.GameObject.ActiveSelf;
             case "rating":
-                var dialog = RatingScreen.BuildDialog(Canvas.Create("Rating", 900).Transform);
+                var dialog = RatingDialogScreen.Build(Canvas.Create("Rating", 900).Transform).Dialog;
                 return () => dialog is { IsDestroyed: false, GameObject.ActiveSelf: true };
             default: throw new ArgumentException(panel);
         }

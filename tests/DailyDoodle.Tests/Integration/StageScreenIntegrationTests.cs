@@ -174,7 +174,7 @@ public sealed class StageScreenIntegrationTests
         Assert.True(p.Parts.Stage.Hint.GameObject.ActiveSelf);
         // the player is told why no hint came
         Assert.True(p.Parts.Stage.Feedback.MessageShown);
-        Assert.Equal(DailyDoodle.Shell.LocalizationText.AD_CLOSED_EARLY.EN(), p.Parts.Stage.Feedback.MessageText!.Value);
+        Assert.Equal("The ad ended early, so no hint this time.", p.Parts.Stage.Feedback.MessageText!.Value);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using DailyDoodle.Stage;
 using System.Numerics;
 using System.Runtime;
 using DailyDoodle.Navigation;
@@ -26,7 +27,7 @@ public sealed class StageListAllocationTests : IDisposable
         ((FixedHostServices)host.Engine.Host).SystemLanguage = language;
         host.Engine.Resources = new ResourceStore(ResourceStore.FindResourcesFolder());
         ClearedStageLevel.Value = days / 2;
-        var manager = StageListScreen.Build(Canvas.Create("Canvas").Transform);
+        var manager = StageListScreen.Build(Canvas.Create("Canvas").Transform, stages: StageTiles.Resolver).Manager;
         host.Step(2);
         var list = manager.StageList!;
         list.MaxCount = days;

@@ -5,6 +5,7 @@ using DailyDoodle.Runtime.Hosting;
 using DailyDoodle.Runtime.Storage;
 using DailyDoodle.Runtime.UI;
 using DailyDoodle.Services;
+using DailyDoodle.Stage;
 using DailyDoodle.State;
 using DailyDoodle.Tests.Fakes;
 using R3;
@@ -24,7 +25,7 @@ public sealed class StageListManagerTests : IDisposable
     {
         var canvas = Canvas.Create("Canvas");
         _openButton = new GameObject("Open", canvas.Transform).AddComponent<Button>();
-        _manager = StageListScreen.Build(canvas.Transform, _openButton);
+        _manager = StageListScreen.Build(canvas.Transform, _openButton, StageTiles.Resolver).Manager;
         _manager.OnClickOne.Subscribe(_pressed.Add);
     }
 
@@ -226,11 +227,11 @@ public sealed class StageListManagerTests : IDisposable
         _host.Step();
         Open();
         var locked = Item(5);
-        int thuds = GameServices.Sound.Plays(Look.SoundCue.LockedBump);
+        int thuds = GameServices.Sound.Plays(SoundCue.LockedBump);
         _host.Click(Centre(locked.RectTransform));
         _host.Step();
         Assert.True(locked.GetComponent<StageTile>()!.Bumping);
-        Assert.Equal(thuds + 1, GameServices.Sound.Plays(Look.SoundCue.LockedBump));
+        Assert.Equal(thuds + 1, GameServices.Sound.Plays(SoundCue.LockedBump));
         Assert.Empty(_pressed);
         Assert.True(List.GameObject.ActiveSelf);
         _host.Advance(0.5f);

@@ -1,3 +1,4 @@
+using DailyDoodle.Stage;
 using System.Numerics;
 using DailyDoodle.Navigation;
 using DailyDoodle.Runtime;
@@ -20,7 +21,7 @@ public sealed class StageListScaleTests : IDisposable
         var host = _fixture.Host;
         host.Engine.Resources = new ResourceStore(ResourceStore.FindResourcesFolder());
         ClearedStageLevel.Value = Math.Min(days, 5000);
-        var manager = StageListScreen.Build(Canvas.Create("Canvas").Transform);
+        var manager = StageListScreen.Build(Canvas.Create("Canvas").Transform, stages: StageTiles.Resolver).Manager;
         host.Step(2);
         var list = manager.StageList!;
         list.MaxCount = days;

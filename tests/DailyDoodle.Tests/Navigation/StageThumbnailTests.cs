@@ -1,5 +1,6 @@
 using DailyDoodle.Navigation;
 using DailyDoodle.Runtime;
+using DailyDoodle.Stage;
 using Xunit;
 
 namespace DailyDoodle.Tests.Navigation;
@@ -37,7 +38,7 @@ public sealed class StageThumbnailTests : IDisposable
     {
         var store = new ResourceStore(_root);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var thumb = StageThumbnails.Make(store, new StageThumbnails.Key(1, Solved: false));
+        var thumb = StageThumbnails.Make(store, new StageThumbnails.Key(1, Solved: false, StageTiles.Resolver));
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal((StageThumbnails.Size, StageThumbnails.Size), (thumb!.Texture.Width, thumb.Texture.Height));
@@ -46,8 +47,8 @@ public sealed class StageThumbnailTests : IDisposable
         Assert.True(thumb.Texture.DropPixelsAfterUpload);
 
         // damaged: none, and one line saying which; missing: none, quietly (a day with no picture)
-        Assert.Null(StageThumbnails.Make(store, new StageThumbnails.Key(2, Solved: false)));
-        Assert.Null(StageThumbnails.Make(store, new StageThumbnails.Key(3, Solved: false)));
+        Assert.Null(StageThumbnails.Make(store, new StageThumbnails.Key(2, Solved: false, StageTiles.Resolver)));
+        Assert.Null(StageThumbnails.Make(store, new StageThumbnails.Key(3, Solved: false, StageTiles.Resolver)));
         lock (_warnings) Assert.Equal(["Thumbnail of 'stages/002' could not be made: not a picture"], _warnings);
     }
 }

@@ -33,7 +33,7 @@ public sealed class CoinFlyTests : RewardsTestBase
         from.Transform.AnchoredPosition = new Vector2(-40, -640);
         var target = new GameObject("Target", _overlay);
         target.Transform.AnchoredPosition = new Vector2(-340, 840);
-        _fly = RewardScreens.BuildCoinFly(_overlay, from.Transform, target.Transform);
+        _fly = RewardScreens.BuildCoinFly(_overlay, from.Transform, target.Transform).Animator;
     }
 
     public override void Dispose()
@@ -113,7 +113,7 @@ public sealed class CoinFlyTests : RewardsTestBase
     [Fact]
     public void The_skin_get_panel_shows_the_given_picture_and_its_button_hides_it()
     {
-        var panel = RewardScreens.BuildSkinGetPanel(_overlay);
+        var panel = RewardScreens.BuildSkinGetPanel(_overlay).Panel;
         var gift = new Sprite(new Texture(1, 1), "gift");
         panel.SetSkinImage(gift);
         panel.GameObject.SetActive(true);

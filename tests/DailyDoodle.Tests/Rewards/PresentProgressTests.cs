@@ -21,7 +21,7 @@ public sealed class PresentProgressTests : RewardsTestBase
     {
         _config.SkinProgressCountFirst.Value = first;
         _config.SkinProgressCount.Value = count;
-        return RewardScreens.BuildGiftBar(_canvas, segments: segments);
+        return RewardScreens.BuildGiftBar(_canvas, segments: segments).Progress;
     }
 
     /// <summary>One letter per part: C complete, X current, N not yet, - hidden.</summary>
@@ -55,7 +55,7 @@ public sealed class PresentProgressTests : RewardsTestBase
     [Fact]
     public void With_the_untouched_tuning_store_gifts_come_at_3_then_every_10()
     {
-        var bar = RewardScreens.BuildGiftBar(_canvas);
+        var bar = RewardScreens.BuildGiftBar(_canvas).Progress;
         Assert.Equal([3, 13, 23], GiftLevels(bar, 25));
     }
 

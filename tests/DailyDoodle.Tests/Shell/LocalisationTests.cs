@@ -22,7 +22,13 @@ public sealed class LocalisationTests : IDisposable
     public void Day_caption_is_chinese_only_for_the_general_chinese_value_and_japanese_for_japanese(SystemLanguage language)
     {
         Speak(language);
-        string expected = language switch { SystemLanguage.Chinese => "第12天", SystemLanguage.Japanese => "12日目", _ => "Day 12" };
+        string expected = language switch
+        {
+            SystemLanguage.Chinese => "第12天",
+            SystemLanguage.Japanese => "12日目",
+            SystemLanguage.Pseudo => "[Ðåý~ 12]",
+            _ => "Day 12",
+        };
         Assert.Equal(expected, GlobalConfig.DAY(12));
         Assert.Equal(language == SystemLanguage.Japanese, GlobalConfig.IsLocaleJP());
         Assert.Equal(language == SystemLanguage.Chinese, GlobalConfig.IsLocaleCN());

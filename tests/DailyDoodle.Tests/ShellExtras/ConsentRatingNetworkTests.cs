@@ -96,7 +96,7 @@ public sealed class ConsentRatingNetworkTests : IDisposable
     {
         if (stored != -1) Preferences.SetInt("ALREADY_RATED", stored);
         _review.RequestResult = result;
-        var panel = RatingScreen.BuildPanel(Canvas.Create("Canvas").Transform);
+        var panel = RatingScreen.BuildPanel(Canvas.Create("Canvas").Transform).Panel;
         _host.Step();
 
         for (int i = 0; i < shows; i++) { panel.Show(); _host.Step(); }
@@ -119,7 +119,7 @@ public sealed class ConsentRatingNetworkTests : IDisposable
         new GameObject("Events").AddComponent<EventLogSender>();
         new GameObject("Progression").AddComponent<ProgressionEventSender>();
         ClearedStageLevel.Value = 3;
-        var dialog = RatingScreen.BuildDialog(Canvas.Create("Canvas").Transform);
+        var dialog = RatingDialogScreen.Build(Canvas.Create("Canvas").Transform).Dialog;
         int? closedWith = null;
         dialog.Closed += s => closedWith = s;
         _host.Step();
@@ -141,7 +141,7 @@ public sealed class ConsentRatingNetworkTests : IDisposable
     [Fact]
     public void Submitting_without_a_star_does_nothing()
     {
-        var dialog = RatingScreen.BuildDialog(Canvas.Create("Canvas").Transform);
+        var dialog = RatingDialogScreen.Build(Canvas.Create("Canvas").Transform).Dialog;
         bool closed = false;
         dialog.Closed += _ => closed = true;
         _host.Step();

@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using DailyDoodle.Look;
+using DailyDoodle.Platform;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.Hosting;
 using DailyDoodle.Runtime.UI;

@@ -1,3 +1,4 @@
+using GamePalette = DailyDoodle.Look.Palette;
 using SkiaSharp;
 
 namespace DailyDoodle.ArtGen.Promo;
@@ -16,14 +17,14 @@ public static class PromoGif
     private static readonly SKColor Sky = SKColor.Parse("#CDEBFB");
     private static readonly SKColor SunColor = SKColor.Parse("#FFD96A");
     private static readonly SKColor Cloud = SKColor.Parse("#FFFFFF");
-    private static readonly SKColor Hill = SKColor.Parse("#8CCB5E");
+    private static readonly SKColor Hill = Rewards.Tone.Game(GamePalette.Leaf);
     private static readonly SKColor HillDark = SKColor.Parse("#6DB147");
-    private static readonly SKColor Outline = SKColor.Parse("#5A3B2E");
-    private static readonly SKColor Body = SKColor.Parse("#B79CEB");
+    private static readonly SKColor Outline = Rewards.Tone.Game(GamePalette.Brown);
+    private static readonly SKColor Body = Rewards.Tone.Game(GamePalette.Lilac);
     private static readonly SKColor Belly = SKColor.Parse("#E6DBFA");
     private static readonly SKColor Cheek = SKColor.Parse("#FF9E9E");
     private static readonly SKColor Leaf = SKColor.Parse("#5FB84A");
-    private static readonly SKColor Sparkle = SKColor.Parse("#FFC845");
+    private static readonly SKColor Sparkle = Rewards.Tone.Game(GamePalette.Sun);
 
     public static void Generate(string repoRoot)
     {

@@ -1,25 +1,31 @@
+using GamePalette = DailyDoodle.Look.Palette;
 using SkiaSharp;
+using Color = DailyDoodle.Runtime.Color;
 
 namespace DailyDoodle.ArtGen.Rewards;
 
 /// <summary>The reward art's colours: the game's warm palette plus a few tones for rooms and pens.</summary>
 public static class Tone
 {
-    public static readonly SKColor Ink = SKColor.Parse("#5A3B2E");
-    public static readonly SKColor InkSoft = SKColor.Parse("#8A6A58");
-    public static readonly SKColor Cream = SKColor.Parse("#FFF4E0");
-    public static readonly SKColor Paper = SKColor.Parse("#FFFBF3");
-    public static readonly SKColor Coral = SKColor.Parse("#FF7B6B");
+    /// <summary>A colour of the game's palette, as the art draws it.</summary>
+    public static SKColor Game(Color c) =>
+        new((byte)MathF.Round(c.R * 255), (byte)MathF.Round(c.G * 255), (byte)MathF.Round(c.B * 255), (byte)MathF.Round(c.A * 255));
+
+    public static readonly SKColor Ink = Game(GamePalette.Brown);
+    public static readonly SKColor InkSoft = Game(GamePalette.BrownSoft);
+    public static readonly SKColor Cream = Game(GamePalette.Cream);
+    public static readonly SKColor Paper = Game(GamePalette.Paper);
+    public static readonly SKColor Coral = Game(GamePalette.Coral);
     public static readonly SKColor CoralDeep = SKColor.Parse("#E85D50");
-    public static readonly SKColor Sun = SKColor.Parse("#FFC845");
+    public static readonly SKColor Sun = Game(GamePalette.Sun);
     public static readonly SKColor Gold = SKColor.Parse("#F2B233");
-    public static readonly SKColor Teal = SKColor.Parse("#3BB8A8");
+    public static readonly SKColor Teal = Game(GamePalette.Teal);
     public static readonly SKColor TealDeep = SKColor.Parse("#2A9788");
-    public static readonly SKColor Sky = SKColor.Parse("#7CC6F2");
+    public static readonly SKColor Sky = Game(GamePalette.Sky);
     public static readonly SKColor SkyPale = SKColor.Parse("#DDF0FB");
-    public static readonly SKColor Leaf = SKColor.Parse("#8CCB5E");
+    public static readonly SKColor Leaf = Game(GamePalette.Leaf);
     public static readonly SKColor LeafDeep = SKColor.Parse("#5FA85A");
-    public static readonly SKColor Lilac = SKColor.Parse("#B79CEB");
+    public static readonly SKColor Lilac = Game(GamePalette.Lilac);
     public static readonly SKColor LilacDeep = SKColor.Parse("#8E72C9");
     public static readonly SKColor Peach = SKColor.Parse("#FFD6B5");
     public static readonly SKColor Pink = SKColor.Parse("#F6B3C6");

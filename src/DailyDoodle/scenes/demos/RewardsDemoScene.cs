@@ -64,10 +64,10 @@ public static class RewardsDemoScene
         var parts = GameSceneBuilder.Build(StageContent.Load());
         var overlay = parts.Overlay;
 
-        var bar = RewardScreens.BuildGiftBar(parts.Stage.GiftBarAnchor, Vector2.Zero, height: 100);
-        var collectionButton = RewardScreens.BuildCollectionButton(parts.Stage.Header, new Vector2(-292, 0), 120);
+        var bar = RewardScreens.BuildGiftBar(parts.Stage.GiftBarAnchor, Vector2.Zero, height: 100).Progress;
+        var collectionButton = RewardScreens.BuildCollectionButton(parts.Stage.CollectionButtonAnchor, Vector2.Zero, parts.Stage.CollectionButtonAnchor.SizeDelta.X);
         var pencil = parts.Stage.Pencil;
-        var setter = RewardScreens.BuildSkinImageSetter(parts.Manager.Transform, pencil, collectionButton.PenImage);
+        var setter = RewardScreens.BuildSkinImageSetter(parts.Manager.Transform, pencil, collectionButton.PenImage).Setter;
         RewardScreens.BuildRoomScreen(overlay, parts.Stage.RoomButtonAnchor, Vector2.Zero);
         RewardScreens.BuildCollectionScreen(overlay, setter, collectionButton.Button);
         RewardScreens.BuildSkinGetPanel(overlay);
@@ -96,7 +96,7 @@ public static class RewardsDemoScene
             var (level, solved, showSkin) = cases[i];
             float y = 560 - i * 320;
             UiKit.Label(root, $"Case{i}", $"Level {level}" + (solved ? " solved" : ""), new Vector2(0, y + 120), new Vector2(900, 70), 42, Palette.BrownSoft);
-            var bar = RewardScreens.BuildGiftBar(root, new Vector2(0, y));
+            var bar = RewardScreens.BuildGiftBar(root, new Vector2(0, y)).Progress;
             store.IsChangingPresentBoxToNextSkin.Value = showSkin;
             bar.SetCurrentPhaseFromLevelBefore(level);
             bar.SetGoalImage(skins.Count > 4 ? skins[4].GiftPageSprite : null);
@@ -109,7 +109,7 @@ public static class RewardsDemoScene
         var (canvas, _) = Stage(120);
         StagePicture(canvas.Transform, solved: true);
         var skins = RewardContent.LoadSkins();
-        var panel = RewardScreens.BuildSkinGetPanel(canvas.Transform);
+        var panel = RewardScreens.BuildSkinGetPanel(canvas.Transform).Panel;
         panel.SetSkinImage(skins.Count > 3 ? skins[3].GiftPageSprite : null);
         panel.GameObject.SetActive(true);
     }
@@ -124,9 +124,9 @@ public static class RewardsDemoScene
         // the play screen writes the total into the counter, as the stage controller does
         coins.Coin.Subscribe(c => counter.Label.Value = c.ToString(CultureInfo.InvariantCulture)).AddTo(counter.Root.AddComponent<Holder>().Subscriptions);
         var reward = RewardScreens.BuildStageReward(root, new Vector2(-40, -640));
-        var (next, _) = UiKit.Button(root, "NextBtn", "Next", new Vector2(0, -800), new Vector2(460, 150), Palette.Teal, 64);
+        var (next, _) = UiKit.Button(root, "NextBtn", GameText.Get("next"), new Vector2(0, -800), new Vector2(460, 150), Palette.Teal, 64);
         var overlay = Canvas.Create("Overlay", 10);
-        var fly = RewardScreens.BuildCoinFly(overlay.Transform, reward.From, counter.Target);
+        var fly = RewardScreens.BuildCoinFly(overlay.Transform, reward.From, counter.Target).Animator;
         next.OnClick.Subscribe(_ =>
         {
             next.Interactable = false;
@@ -151,7 +151,7 @@ public static class RewardsDemoScene
         Preferences.SetInt(RewardScreens.PEN_SELECTED_KEY, 2);
 
         var button = RewardScreens.BuildCollectionButton(root, new Vector2(-400, 820));
-        var setter = RewardScreens.BuildSkinImageSetter(root, null, button.PenImage, skins);
+        var setter = RewardScreens.BuildSkinImageSetter(root, null, button.PenImage, skins).Setter;
         var view = RewardScreens.BuildCollectionScreen(root, setter, button.Button);
         var driver = canvas.GameObject.AddComponent<DemoDriver>();
         driver.At(0.1f, button.Button.Press);

@@ -1,3 +1,4 @@
+using DailyDoodle.Stage;
 using System.Numerics;
 using DailyDoodle.Look;
 using DailyDoodle.Navigation;
@@ -81,7 +82,7 @@ public static class ShellDemoScenes
     private static void BuildStageList()
     {
         var stage = Backdrop();
-        StageListScreen.Build(stage.Overlay, stage.ListButton).SetActive(true);
+        StageListScreen.Build(stage.Overlay, stage.ListButton, StageTiles.Resolver).Manager.SetActive(true);
     }
 
     private static void BuildSettings()
@@ -95,7 +96,7 @@ public static class ShellDemoScenes
     private static void BuildRating()
     {
         var stage = Backdrop();
-        var dialog = RatingScreen.BuildDialog(stage.Overlay);
+        var dialog = RatingDialogScreen.Build(stage.Overlay).Dialog;
         // as if the player had just tapped the fourth star
         dialog.GameObject.AddComponent<DemoStarTap>().Setup(dialog, 4, 0.6f);
     }

@@ -1,7 +1,7 @@
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.UI;
 
-namespace DailyDoodle.Look;
+namespace DailyDoodle.Platform;
 
 /// <summary>The game's sound effects, by what happened.</summary>
 public enum SoundCue { Scratch, Success, Miss, Coin, PageTurn, Tap, GiftOpen, LockedBump }
