@@ -138,6 +138,30 @@ public sealed class StageListManagerTests : IDisposable
         Assert.True(Items().Min(i => i.Index) > 0, "the list was not scrolled");
     }
 
+    [Fact]
+    public void Reopening_after_scrolling_far_away_reuses_the_tiles_instead_of_keeping_discarded_ones()
+    {
+        ClearedStageLevel.Value = 40;
+        _host.Step(2);
+        Open();
+        _host.Step(5);
+        int copies = 0, wired = 0;
+        for (int round = 0; round < 6; round++)
+        {
+            // far enough that today's tile is no longer built: the reopening rebuilds the view
+            for (int page = 0; page < 3; page++) { Keyboard.Report(Key.PageUp); _host.Step(30); }
+            Assert.DoesNotContain(Items(), i => i.Index == 40);
+            _manager.SetActive(false);
+            _host.Step();
+            Open();
+            _host.Step(5);
+            Assert.Contains(Items(), i => i.Index == 40);
+            if (round == 0) (copies, wired) = (List.CopiesKnown, _manager.WiredCount);
+        }
+        Assert.Equal(copies, List.CopiesKnown);
+        Assert.Equal(wired, _manager.WiredCount);
+    }
+
     // four rows of three at the top; nine rows at most while it is scrolled 60 a frame for 360 frames
     private const int LiveTilesAtTop = 12;
     private const int MostLiveTiles = 27;
