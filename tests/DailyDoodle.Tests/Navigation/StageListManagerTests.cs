@@ -162,6 +162,33 @@ public sealed class StageListManagerTests : IDisposable
         Assert.Equal(wired, _manager.WiredCount);
     }
 
+    [Fact]
+    public void Paging_back_through_many_solved_days_leaves_no_tile_without_its_picture()
+    {
+        _host.Engine.Resources = new ResourceStore(ResourceStore.FindResourcesFolder());
+        ClearedStageLevel.Value = 90;
+        _host.Step(2);
+        Open();
+        for (int page = 0; page < 6; page++)
+        {
+            Keyboard.Report(Key.PageUp);
+            for (int frame = 0; frame < 30; frame++) { _host.Step(); Thread.Sleep(1); }
+        }
+        // the thumbnails are made on workers: give them real time on a busy machine
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        List<int> blank;
+        do
+        {
+            _host.Step();
+            Thread.Sleep(5);
+            blank = Items().Where(i => Shown(i.Index) && !i.LockShown)
+                .Where(i => i.GetComponent<StageTile>()!.Picture is not { Sprite.Texture.IsDisposed: false })
+                .Select(i => i.Index).ToList();
+        } while (blank.Count > 0 && waited.Elapsed.TotalSeconds < 20);
+        Assert.True(Items().Min(i => i.Index) < 60, "the list did not page back");
+        Assert.Empty(blank);
+    }
+
     // four rows of three at the top; nine rows at most while it is scrolled 60 a frame for 360 frames
     private const int LiveTilesAtTop = 12;
     private const int MostLiveTiles = 27;
