@@ -70,6 +70,9 @@ public sealed class StageManager : Behaviour
     private readonly CompositeDisposable _subscriptions = new();
     private IDisposable? _nextFlow;
     private IDisposable? _payment;
+    // coins of next presses whose diamonds have not all landed: still owed whatever day is set up meanwhile
+    private int _flying;
+    private int _landedThisPlay;
 
     public ImageSetModel CurrentImageSetModel => _imageSetModelDic[stageId];
     public ImageSet? CurrentImageSet => _targetImageSet;
@@ -156,6 +159,7 @@ public sealed class StageManager : Behaviour
         if (_btnHint is not null) _subscriptions.Add(_btnHint.OnClickAsObservable().Subscribe(_ => OnHintPressed()));
 
         PayPendingStageCoin();
+        if (_dAnim is not null) FollowPaymentOf(_dAnim);
         _currentLevel = ClearedStageLevel.Value + 1;
         Init(_currentLevel);
         LetRoomDecideOpenButton();
@@ -169,8 +173,9 @@ public sealed class StageManager : Behaviour
     {
         CancelWhatTheLastDayLeftPending();
         ClearNotificationAdFlag();
-        // a solved day left for another without the next press was never paid, in this run or a later one
-        if (PendingStageCoin.Value != 0) PendingStageCoin.Value = 0;
+        // a solved day left for another without the next press was never paid, in this run or a later one;
+        // coins already flying are still owed until they land
+        if (PendingStageCoin.Value != _flying) PendingStageCoin.Value = _flying;
         _currentLevel = currentLevel;
         ShowStageReward();
         isSucceeded = false;
@@ -307,8 +312,8 @@ public sealed class StageManager : Behaviour
         CompleteGiftPhase();
         foreach (var cracker in _crackers) cracker.Play();
         ReportLevelEnd();
-        // the day's coins are owed from now on; a game ended before the next press pays them at its next start
-        PendingStageCoin.Value = stageAddCoin;
+        // the day's coins are owed from now on, beside any still flying; a game ended before they land pays them at its next start
+        PendingStageCoin.Value = _flying + stageAddCoin;
         if (_currentLevel > ClearedStageLevel.Value)
         {
             ClearedStageLevel.Value = _currentLevel;
@@ -450,27 +455,34 @@ public sealed class StageManager : Behaviour
         {
             // no coin animation in this scene: pay the day at once
             TotalCoinObserver.Singleton?.Add(stageAddCoin);
-            PendingStageCoin.Value = 0;
+            PendingStageCoin.Value = _flying;
             afterCoins();
             return;
         }
-        FollowPaymentOf(_dAnim);
+        _flying += stageAddCoin;
+        int now = TotalCoinObserver.Singleton?.Coin.Value ?? 0;
+        // started first: a fly of another day still in the air lands now, and its end must not count as this one's
+        _dAnim.PlayAnimation(now, now + stageAddCoin);
         _nextFlow?.Dispose();
         _nextFlow = _dAnim.OnAnimEnd.Take(1).Delay(TimeSpan.FromSeconds(AFTER_COINS_DELAY)).Subscribe(_ => afterCoins());
-        int now = TotalCoinObserver.Singleton?.Coin.Value ?? 0;
-        _dAnim.PlayAnimation(now, now + stageAddCoin);
     }
 
     /// <summary>While the coins land, what is still owed goes down with each one, so a sudden end neither loses nor doubles them.
-    /// It follows the landings, not the total: coins spent or won meanwhile are no part of the day's pay.</summary>
+    /// It follows the landings, not the total: coins spent or won meanwhile are no part of the day's pay. Every play is
+    /// followed, a day set up meanwhile or not, and only by what it lands: another day's owed coins stay owed.</summary>
     private void FollowPaymentOf(DiamondAnimator fly)
     {
         _payment?.Dispose();
-        _payment = fly.OnLanded.Subscribe(landed =>
+        var landings = fly.OnLanded.Subscribe(landed =>
         {
-            int owed = Math.Clamp(stageAddCoin - landed, 0, stageAddCoin);
+            int step = Math.Max(0, landed - _landedThisPlay);
+            _landedThisPlay = landed;
+            _flying = Math.Max(0, _flying - step);
+            int owed = Math.Max(0, PendingStageCoin.Value - step);
             if (owed != PendingStageCoin.Value) PendingStageCoin.Value = owed;
         });
+        var ends = fly.OnAnimEnd.Subscribe(_ => _landedThisPlay = 0);
+        _payment = Disposable.Combine(landings, ends);
     }
 
     /// <summary>Pays the coins of a day solved in an earlier run whose next press never came.</summary>
