@@ -213,6 +213,17 @@ public sealed class Engine : IDisposable
 
     // ---------------- pause ----------------
 
+    public bool IsEnding { get; private set; }
+
+    /// <summary>The run's last moment, delivered as a pause: what waits for the end hears it even when the game
+    /// was paused already (minimised), and can tell it from an ordinary pause by <see cref="IsEnding"/>.</summary>
+    public void End()
+    {
+        IsEnding = true;
+        IsPaused = false;
+        SetPaused(true);
+    }
+
     public void SetPaused(bool paused)
     {
         if (IsPaused == paused) return;

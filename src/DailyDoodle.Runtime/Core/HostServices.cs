@@ -31,6 +31,8 @@ public static class Application
     public static SystemLanguage SystemLanguage => Engine.Current.Host.SystemLanguage;
     public static NetworkReachability InternetReachability => Engine.Current.Host.InternetReachability;
     public static bool IsPaused => Engine.Current.IsPaused;
+    /// <summary>The run is ending: the last pause is being delivered and no frame follows.</summary>
+    public static bool IsEnding => Engine.Current.IsEnding;
     /// <summary>Ends the run after the current frame (the window closes, a headless loop returns).</summary>
     public static void Quit() => Engine.Current.RequestQuit();
 }
