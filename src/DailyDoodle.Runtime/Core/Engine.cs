@@ -65,8 +65,9 @@ public sealed class Engine : IDisposable
         TimeProvider = new GameTimeProvider(Clock);
         FrameProvider = new GameFrameProvider(Clock);
         AudioBackend = new SilentAudioBackend(() => Clock.Time);
-        R3.ObservableSystem.DefaultTimeProvider = TimeProvider;
-        R3.ObservableSystem.DefaultFrameProvider = FrameProvider;
+        // each thread's timers go to its own engine, whichever engine was made last
+        R3.ObservableSystem.DefaultTimeProvider = Reactive.RoutedTimeProvider.Instance;
+        R3.ObservableSystem.DefaultFrameProvider = Reactive.RoutedFrameProvider.Instance;
         SynchronizationContext.SetSynchronizationContext(SyncContext);
     }
 

@@ -6,8 +6,11 @@ namespace DailyDoodle.Runtime.Rendering;
 public sealed class Renderer
 {
     private readonly DrawList _list = new();
-    private static readonly List<(int order, int seq, GameObject go)> RootScratch = new();
-    private static readonly List<GameObject> RootResult = new();
+    // one pair per thread: engines on other threads (tests side by side) must neither spoil nor grow this one's
+    [ThreadStatic] private static List<(int order, int seq, GameObject go)>? _rootScratch;
+    [ThreadStatic] private static List<GameObject>? _rootResult;
+    private static List<(int order, int seq, GameObject go)> RootScratch => _rootScratch ??= new();
+    private static List<GameObject> RootResult => _rootResult ??= new();
 
     public Color ClearColor { get; set; } = new(0.97f, 0.94f, 0.88f, 1f);
 

@@ -163,7 +163,8 @@ public sealed class SimulatedAdNetworkTests : IDisposable
             first.Close();
         }
 
-        int textures = Texture.LiveCount;
+        // this thread's own pictures and allocations: tests running beside it make and free their own
+        int textures = Texture.MadeOnThisThread;
         long before = GC.GetAllocatedBytesForCurrentThread();
         ShowLoaded(rewarded);
         _host.Advance(0.5f); // popped in
@@ -173,7 +174,7 @@ public sealed class SimulatedAdNetworkTests : IDisposable
         long counting = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.True(_net.Overlay.IsShowingFullScreen);
-        Assert.Equal(textures, Texture.LiveCount);
+        Assert.Equal(textures, Texture.MadeOnThisThread);
         Assert.InRange(shown, 0, 16 * 1024); // a label picture alone would be hundreds of kilobytes
         Assert.Equal(0, counting);
     }
