@@ -179,6 +179,22 @@ public sealed class SimulatedAdNetworkTests : IDisposable
         Assert.Equal(0, counting);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Once_popped_in_a_full_screen_ad_leaves_the_game_beneath_undrawn_until_it_closes(bool rewarded)
+    {
+        Canvas.Create("Game");
+        StartReady(Quick with { RewardedDuration = 3 });
+        var ad = ShowLoaded(rewarded);
+        Assert.Equal(0, _host.Engine.Renderer.RootsHidden); // still fading in: the game shows through
+        _host.Advance(0.3f);
+        Assert.True(_host.Engine.Renderer.RootsHidden >= 1);
+        ad.Close();
+        _host.Step();
+        Assert.Equal(0, _host.Engine.Renderer.RootsHidden);
+    }
+
     [Fact]
     public void A_product_shown_again_as_the_other_kind_of_ad_starts_from_the_beginning()
     {
