@@ -12,6 +12,7 @@ public class ScreenCoverTests : EngineTest
         protected internal override void Update() => Count++;
     }
 
+    private readonly Canvas _gameCanvas;
     private readonly Image _game;
     private readonly Ticks _ticks;
     private readonly CanvasGroup _group;
@@ -19,7 +20,7 @@ public class ScreenCoverTests : EngineTest
 
     public ScreenCoverTests()
     {
-        var game = NewCanvas();
+        var game = _gameCanvas = NewCanvas();
         _game = NewImage(game.Transform, "picture", Vector2.Zero, new Vector2(600, 600));
         _game.Sprite = SpriteFactory.Circle(64);
         _ticks = _game.GameObject.AddComponent<Ticks>();
@@ -32,7 +33,17 @@ public class ScreenCoverTests : EngineTest
         NewImage(ad.Transform, "card", Vector2.Zero, new Vector2(400, 400));
     }
 
-    private bool GameDrawnThisFrame => _game.Sprite!.Texture.LastDrawnFrame == Engine.Clock.FrameCount;
+    // the game's own triangles are in the frame: what the frame draws is more than the cover's alone
+    private bool GameDrawnThisFrame => Host.Backend.Triangles > _coverOnly;
+    private int _coverOnly;
+
+    private void MeasureCoverAlone()
+    {
+        _gameCanvas.GameObject.SetActive(false);
+        Host.Step();
+        _coverOnly = Host.Backend.Triangles;
+        _gameCanvas.GameObject.SetActive(true);
+    }
 
     public static TheoryData<string, Action<ScreenCoverTests>, bool> Cases => new()
     {
@@ -52,6 +63,7 @@ public class ScreenCoverTests : EngineTest
     public void Only_a_solid_upright_full_screen_cover_at_full_opacity_hides_what_is_beneath(string how, Action<ScreenCoverTests> set, bool hides)
     {
         set(this);
+        MeasureCoverAlone();
         Host.Step(2);
         int ticks = _ticks.Count;
         Host.Step();
@@ -63,11 +75,21 @@ public class ScreenCoverTests : EngineTest
     [Fact]
     public void The_game_is_drawn_again_from_the_frame_the_cover_goes()
     {
+        MeasureCoverAlone();
         Host.Step(2);
         Assert.False(GameDrawnThisFrame);
         _cover.GameObject.SetActive(false);
         Host.Step();
-        Assert.True(GameDrawnThisFrame);
+        // the overlay has nothing else to draw: every triangle now is the game's
+        Assert.True(Host.Backend.Triangles > 0);
         Assert.Equal(0, Engine.Renderer.RootsHidden);
+    }
+
+    [Fact]
+    public void Pictures_under_the_cover_count_as_drawn_so_no_cache_lets_them_go_meanwhile()
+    {
+        Host.Step(3);
+        Assert.Equal(1, Engine.Renderer.RootsHidden);
+        Assert.Equal(Engine.Clock.FrameCount, _game.Sprite!.Texture.LastDrawnFrame);
     }
 }

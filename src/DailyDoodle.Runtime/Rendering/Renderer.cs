@@ -37,6 +37,8 @@ public sealed class Renderer
         var roots = RootsInDrawOrder(engine);
         // what a full-screen cover hides is not drawn at all: under an ad the frame costs the ad alone
         int first = FirstUncovered(roots);
+        long frame = engine.Clock.FrameCount;
+        for (int i = 0; i < first; i++) KeepTree(roots[i], frame);
         for (int i = first; i < roots.Count; i++) DrawTree(roots[i], 1f);
         RootsDrawn = roots.Count - first;
         RootsHidden = first;
@@ -81,6 +83,17 @@ public sealed class Renderer
             int order = root.GetComponent<Canvas>()?.SortOrder ?? 0;
             RootScratch.Add((order, seq++, root));
         }
+    }
+
+    // what a cover hides counts as drawn: no picture under an ad is let go and read again when it closes
+    private static void KeepTree(GameObject go, long frame)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic { Enabled: true } g) g.KeepDrawn(frame);
+        var children = go.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) KeepTree(children[i].GameObject, frame);
     }
 
     private void DrawTree(GameObject go, float alpha)
