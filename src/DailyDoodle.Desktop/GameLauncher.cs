@@ -193,7 +193,7 @@ public static class GameLauncher
             ReportPictures(engine);
             ReportAssemblies();
             // the end of a run is the desktop's pause, with or without a window
-            engine.SetPaused(true);
+            engine.End();
             if (AutoplayShortfall(options, $" within {limit:F0} s of game time") is { } line)
             {
                 Console.Error.WriteLine($"daily-doodle: {line}");
@@ -210,7 +210,7 @@ public static class GameLauncher
         if (!options.WindowAsked && !IsScripted(options)) WindowMemory.Save(dataDir, window.Place);
         store.CommitsPerFrame = false;
         // closing the window is the desktop's pause: the reminders are scheduled now, as on a phone sent to the background
-        engine.SetPaused(true);
+        engine.End();
         ReportFrameTimes(window);
         ReportPictures(engine);
         ReportAssemblies();

@@ -1,3 +1,4 @@
+using DailyDoodle.Runtime.Hosting;
 using DailyDoodle.Runtime.Reactive;
 using R3;
 
@@ -20,6 +21,31 @@ public class ReactiveTimingTests : EngineTest
         Assert.Equal([("timer", 16L, 1.0)], _seen);
         Host.Step(4);
         Assert.Single(_seen);
+    }
+
+    [Fact]
+    public void Timers_and_frame_waits_run_in_the_engine_of_the_thread_that_made_them_whatever_engine_came_later()
+    {
+        // another engine made later on another thread, as tests running side by side do
+        HeadlessHost? other = null;
+        OnOtherThread(() => other = new HeadlessHost());
+        try
+        {
+            using var timer = Observable.Timer(TimeSpan.FromSeconds(0.5)).Subscribe(_ => Seen("timer"));
+            using var frames = Observable.TimerFrame(3).Subscribe(_ => Seen("frames"));
+            OnOtherThread(() => other!.Step(40));
+            Assert.Empty(_seen);
+            Host.Step(8);
+            Assert.Equal(["frames", "timer"], _seen.Select(s => s.what));
+        }
+        finally { OnOtherThread(() => other?.Dispose()); }
+    }
+
+    private static void OnOtherThread(Action action)
+    {
+        var thread = new Thread(() => action());
+        thread.Start();
+        thread.Join();
     }
 
     [Fact]

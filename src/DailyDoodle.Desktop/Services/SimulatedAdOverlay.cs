@@ -142,6 +142,8 @@ public sealed class SimulatedAdOverlay
         var go = UiKit.FullScreen(root, "FullScreenAd");
         go.AddComponent<Image>().Color = c.Background; // the full-screen raycast target
         var group = go.AddComponent<CanvasGroup>();
+        // once popped in, the game under it is not drawn
+        go.AddComponent<ScreenCover>();
         var t = go.Transform;
 
         // soft confetti of circles in the background

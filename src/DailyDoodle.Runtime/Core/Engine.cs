@@ -67,8 +67,9 @@ public sealed class Engine : IDisposable
         TimeProvider = new GameTimeProvider(Clock);
         FrameProvider = new GameFrameProvider(Clock);
         AudioBackend = new SilentAudioBackend(() => Clock.Time);
-        R3.ObservableSystem.DefaultTimeProvider = TimeProvider;
-        R3.ObservableSystem.DefaultFrameProvider = FrameProvider;
+        // each thread's timers go to its own engine, whichever engine was made last
+        R3.ObservableSystem.DefaultTimeProvider = Reactive.RoutedTimeProvider.Instance;
+        R3.ObservableSystem.DefaultFrameProvider = Reactive.RoutedFrameProvider.Instance;
         SynchronizationContext.SetSynchronizationContext(SyncContext);
         Keyboard.Reset();
         GlyphAtlas.Reset();
@@ -216,6 +217,17 @@ public sealed class Engine : IDisposable
     public void RequestQuit() => QuitRequested = true;
 
     // ---------------- pause ----------------
+
+    public bool IsEnding { get; private set; }
+
+    /// <summary>The run's last moment, delivered as a pause: what waits for the end hears it even when the game
+    /// was paused already (minimised), and can tell it from an ordinary pause by <see cref="IsEnding"/>.</summary>
+    public void End()
+    {
+        IsEnding = true;
+        IsPaused = false;
+        SetPaused(true);
+    }
 
     public void SetPaused(bool paused)
     {

@@ -41,6 +41,9 @@ public static class Application
     internal static string VersionOf(string? informational) =>
         string.IsNullOrWhiteSpace(informational) ? "0.0.0" : informational.Split('+')[0].Trim();
 
+
+    /// <summary>The run is ending: the last pause is being delivered and no frame follows.</summary>
+    public static bool IsEnding => Engine.Current.IsEnding;
     /// <summary>Ends the run after the current frame (the window closes, a headless loop returns).</summary>
     public static void Quit() => Engine.Current.RequestQuit();
 }

@@ -15,11 +15,31 @@ public sealed class Renderer
     /// <summary>Draws after the scene: overlays the host adds (e.g. debug text).</summary>
     public event Action<DrawList>? AfterScene;
 
+    private readonly List<ScreenCover> _covers = new();
+
+    /// <summary>Roots drawn in the last frame, and roots left out because an opaque cover hid them.</summary>
+    public int RootsDrawn { get; private set; }
+    public int RootsHidden { get; private set; }
+
+    internal void AddCover(ScreenCover cover)
+    {
+        if (!_covers.Contains(cover)) _covers.Add(cover);
+    }
+
+    internal void RemoveCover(ScreenCover cover) => _covers.Remove(cover);
+
     public void Draw(Engine engine, IRenderBackend backend)
     {
         backend.BeginFrame(ClearColor);
         _list.Begin(backend, engine.Clock.FrameCount);
-        foreach (var root in RootsInDrawOrder(engine)) DrawTree(root, 1f);
+        var roots = RootsInDrawOrder(engine);
+        // what a full-screen cover hides is not drawn at all: under an ad the frame costs the ad alone
+        int first = FirstUncovered(roots);
+        long frame = engine.Clock.FrameCount;
+        for (int i = 0; i < first; i++) KeepTree(roots[i], frame);
+        for (int i = first; i < roots.Count; i++) DrawTree(roots[i], 1f);
+        RootsDrawn = roots.Count - first;
+        RootsHidden = first;
         AfterScene?.Invoke(_list);
         _list.End();
         backend.EndFrame();
@@ -41,6 +61,19 @@ public sealed class Renderer
         return result;
     }
 
+    /// <summary>The index of the first root to draw: the root of the topmost cover hiding the screen, else 0.</summary>
+    private int FirstUncovered(List<GameObject> roots)
+    {
+        int first = 0;
+        for (int c = 0; c < _covers.Count; c++)
+        {
+            if (_covers[c].HidingRoot() is not { } root) continue;
+            int at = roots.IndexOf(root);
+            if (at > first) first = at;
+        }
+        return first;
+    }
+
     private static void AddRoots(List<(int order, int seq, GameObject go)> scratch, Scene scene, ref int seq)
     {
         var roots = scene.Roots;
@@ -50,6 +83,17 @@ public sealed class Renderer
             int order = root.GetComponent<Canvas>()?.SortOrder ?? 0;
             scratch.Add((order, seq++, root));
         }
+    }
+
+    // what a cover hides counts as drawn: no picture under an ad is let go and read again when it closes
+    private static void KeepTree(GameObject go, long frame)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic { Enabled: true } g) g.KeepDrawn(frame);
+        var children = go.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) KeepTree(children[i].GameObject, frame);
     }
 
     private void DrawTree(GameObject go, float alpha)

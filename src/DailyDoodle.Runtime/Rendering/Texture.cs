@@ -14,6 +14,10 @@ public sealed class Texture : IDisposable
     /// <summary>Textures created and not yet disposed.</summary>
     public static int LiveCount => Volatile.Read(ref _live);
 
+    [ThreadStatic] private static int _madeHere;
+    /// <summary>Textures ever created by the calling thread: what one engine made, whatever others do meanwhile.</summary>
+    public static int MadeOnThisThread => _madeHere;
+
     public int Width { get; }
     public int Height { get; }
     /// <summary>Premultiplied RGBA, row 0 at the top. Code-drawn art is drawn here if it is not held, and a picture
@@ -81,6 +85,7 @@ public sealed class Texture : IDisposable
         _pixels = pixels ?? new byte[width * height * 4];
         if (_pixels.Length != width * height * 4) throw new ArgumentException("Pixel buffer has the wrong size.", nameof(pixels));
         Interlocked.Increment(ref _live);
+        _madeHere++;
     }
 
     private Texture(int width, int height, bool gpuOnly)
@@ -89,6 +94,7 @@ public sealed class Texture : IDisposable
         Height = height;
         IsGpuOnly = gpuOnly;
         Interlocked.Increment(ref _live);
+        _madeHere++;
     }
 
     /// <summary>A picture decoded ahead as its mip levels only (<paramref name="count"/> of them from

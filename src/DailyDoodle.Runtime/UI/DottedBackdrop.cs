@@ -18,6 +18,11 @@ public sealed class DottedBackdrop : Graphic
     [SerializeField] private float _dotRadius = 12;
     private Texture? _circle;
 
+    internal override void KeepDrawn(long frame)
+    {
+        if (_circle is { } t) t.LastDrawnFrame = frame;
+    }
+
     public Color DotColor { get => _dotColor; set => _dotColor = value; }
     /// <summary>Distance between neighbouring dots of a row, and between rows (local units).</summary>
     public float Step { get => _step; set => _step = value; }

@@ -255,12 +255,14 @@ public sealed class EventSystem
 
     private static class HandlerLists<T>
     {
-        private static readonly List<T>[] Lists = [new(2), new(2)];
-        private static int _turn;
+        // per thread, as the engines are
+        [ThreadStatic] private static List<T>[]? _lists;
+        [ThreadStatic] private static int _turn;
 
         public static List<T> Next()
         {
-            var l = Lists[_turn ^= 1];
+            var lists = _lists ??= [new(2), new(2)];
+            var l = lists[_turn ^= 1];
             l.Clear();
             return l;
         }

@@ -16,6 +16,10 @@ public abstract class Graphic : Behaviour
     /// <summary>Adds this graphic's triangles, faded by the groups above it.</summary>
     protected internal abstract void Populate(DrawList list, float alpha);
 
+    /// <summary>Counts what it shows as drawn in <paramref name="frame"/> though a cover hid it: the picture caches
+    /// keep what was drawn lately, and what waits under an ad must be there, uploaded, when the ad goes.</summary>
+    internal virtual void KeepDrawn(long frame) { }
+
     /// <summary>Whether a world point hits this graphic (rectangle by default).</summary>
     public virtual bool HitTest(Vector2 world) => RectTransform.ContainsWorldPoint(world);
 

@@ -9,6 +9,11 @@ public class Image : Graphic
     public enum FillMethod { Horizontal, Vertical }
 
     [SerializeField] private Sprite? _sprite;
+
+    internal override void KeepDrawn(long frame)
+    {
+        if (_sprite is { } s) s.Texture.LastDrawnFrame = frame;
+    }
     public Sprite? Sprite { get => _sprite; set { _sprite = value; AskForMask(); } }
     public bool PreserveAspect { get; set; }
     /// <summary>Sprite alpha a point must reach to hit; 0 means the whole rectangle hits.</summary>
@@ -125,6 +130,11 @@ public sealed class RawImage : Graphic
 {
     [SerializeField] private Texture? _texture;
     public Texture? Texture { get => _texture; set => _texture = value; }
+
+    internal override void KeepDrawn(long frame)
+    {
+        if (_texture is { } t) t.LastDrawnFrame = frame;
+    }
     /// <summary>Part of the texture shown: x, y from the bottom-left, in 0..1.</summary>
     public RectF UvRect { get; set; } = new(0, 0, 1, 1);
 

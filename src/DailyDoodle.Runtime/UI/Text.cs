@@ -107,6 +107,11 @@ public sealed class Text : Graphic, ICloneCallback
     public float MinAutoSize { get; set; }
 
     internal Texture? RenderedTexture => _rendered;
+
+    internal override void KeepDrawn(long frame)
+    {
+        if (_rendered is { } t) t.LastDrawnFrame = frame;
+    }
     /// <summary>Draws from the glyph atlas from the start (text that changes often).</summary>
     public bool Dynamic { get => _dynamic; set { if (_dynamic != value) { _dynamic = value; _renderedOnce = false; } } }
     [SerializeField] private bool _dynamic;

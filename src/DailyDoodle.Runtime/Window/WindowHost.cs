@@ -43,8 +43,11 @@ public sealed class WindowHost : IHostServices, IDisposable
     private readonly WindowOptions _options;
     private readonly RaylibBackend _backend = new();
     private readonly RaylibAudio _audio = new();
-    private readonly List<double> _frameTimes = new();
-    private readonly List<(double covered, int triangles, int calls)> _drawStats = new();
+    // the frame records for the end-of-run report, at their full size from the start: a list grown as frames come
+    // allocates its doubled copy in the middle of play
+    private const int FramesKept = 20000;
+    private readonly List<double> _frameTimes = new(FramesKept + 1);
+    private readonly List<(double covered, int triangles, int calls)> _drawStats = new(FramesKept);
     private bool _mouseDown;
     private bool _wasPaused;
     private bool _quit;
@@ -191,7 +194,7 @@ public sealed class WindowHost : IHostServices, IDisposable
             float dt = (float)(now - last);
             last = now;
             if (engine.Clock.FrameCount > 0) _frameTimes.Add(dt);
-            if (_frameTimes.Count > 20000) _frameTimes.RemoveRange(0, 10000);
+            if (_frameTimes.Count > FramesKept) _frameTimes.RemoveRange(0, FramesKept / 2);
 
             var mapping = ScreenMapping.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             _backend.Mapping = mapping;
@@ -225,7 +228,7 @@ public sealed class WindowHost : IHostServices, IDisposable
             long present = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             if (engine.Clock.FrameCount == 1) ReportFirstFrame();
-            if (_drawStats.Count < 20000) _drawStats.Add((_backend.CoveredPixels, _backend.Triangles, _backend.DrawCalls));
+            if (_drawStats.Count < FramesKept) _drawStats.Add((_backend.CoveredPixels, _backend.Triangles, _backend.DrawCalls));
             double capture = Stopwatch.GetElapsedTime(0, _captureTicks).TotalMilliseconds;
             _captureTicks = 0;
             perf?.EndFrame(engine.LastTickMs - capture, engine.LastDrawMs + capture + Stopwatch.GetElapsedTime(present).TotalMilliseconds, engine.Phase);

@@ -91,14 +91,32 @@ public abstract class InfiniteScroll : ScrollRect
         _leaving.Add(item);
     }
 
+    /// <summary>Takes every item out and puts it aside at once, ready to be shown again in the same frame: a rebuilt
+    /// view reuses its tiles instead of leaving destroyed copies behind in the bookkeeping.</summary>
+    protected void PutAsideAll()
+    {
+        _layoutDirty = true;
+        foreach (var item in CurrentItems())
+        {
+            item.GameObject.SetActive(false);
+            if (_templateOf.TryGetValue(item, out int type)) Spare(type).Push(item);
+            else Destroy(item.GameObject);
+        }
+    }
+
+    private Stack<RectTransform> Spare(int type)
+    {
+        if (!_spare.TryGetValue(type, out var stack)) _spare[type] = stack = new Stack<RectTransform>();
+        return stack;
+    }
+
     private void PutAsideLeaving()
     {
         foreach (var item in _leaving)
         {
-            if (item.IsDestroyed || item.GameObject.ActiveSelf) continue;
-            int type = _templateOf[item];
-            if (!_spare.TryGetValue(type, out var stack)) _spare[type] = stack = new Stack<RectTransform>();
-            stack.Push(item);
+            if (item.IsDestroyed) { _templateOf.Remove(item); continue; }
+            if (item.GameObject.ActiveSelf) continue;
+            Spare(_templateOf[item]).Push(item);
         }
         _leaving.Clear();
     }
@@ -126,6 +144,9 @@ public abstract class InfiniteScroll : ScrollRect
 
     /// <summary>Items put aside for reuse, for tests.</summary>
     internal int SpareCount { get { int n = 0; foreach (var s in _spare.Values) n += s.Count; return n; } }
+
+    /// <summary>Copies made from the templates and still known, for tests.</summary>
+    internal int CopiesKnown => _templateOf.Count;
 
     // ---- per-axis operations ----
 
@@ -186,11 +207,16 @@ public abstract class InfiniteScroll : ScrollRect
     protected virtual RectTransform InstantiateNextItem(int itemType)
     {
         _layoutDirty = true;
-        if (_spare.TryGetValue(itemType, out var stack) && stack.TryPop(out var spare) && !spare.IsDestroyed)
+        if (_spare.TryGetValue(itemType, out var stack))
         {
-            spare.SetAsLastSibling();
-            spare.GameObject.SetActive(true);
-            return spare;
+            while (stack.TryPop(out var spare))
+            {
+                // destroyed from outside while it waited: forget it, or it is held for good
+                if (spare.IsDestroyed) { _templateOf.Remove(spare); continue; }
+                spare.SetAsLastSibling();
+                spare.GameObject.SetActive(true);
+                return spare;
+            }
         }
         var template = templateItems[itemType];
         var copy = Instantiate(template.GameObject, Content);

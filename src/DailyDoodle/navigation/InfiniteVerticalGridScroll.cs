@@ -140,12 +140,8 @@ public sealed class InfiniteVerticalGridScroll : InfiniteScroll
         int rowsFit = (int)MathF.Ceiling(t.Size.Y / Math.Max(1, RowHeight));
         int lastRowFirst = (MaxCount - 1) / horizontalCount * horizontalCount;
         first = Math.Max(0, Math.Min(first, lastRowFirst - (rowsFit - 1) * horizontalCount));
-        foreach (var item in CurrentItems())
-        {
-            // leaves the layout now; the object goes at the end of the frame
-            item.GameObject.SetActive(false);
-            Destroy(item.GameObject);
-        }
+        // the tiles are shown again for the new rows, not destroyed and made anew
+        PutAsideAll();
         StopMovement();
         _pendingScroll = 0;
         itemTypeStart = itemTypeEnd = 0;

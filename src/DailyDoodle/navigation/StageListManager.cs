@@ -38,6 +38,9 @@ public sealed class StageListManager : Behaviour
 
     internal InfiniteVerticalGridScroll? StageList => _stageList;
 
+    /// <summary>Tiles whose press is wired, for tests.</summary>
+    internal int WiredCount => _wired.Count;
+
     protected override void Start()
     {
         if (_stageList is null) return;
@@ -70,6 +73,8 @@ public sealed class StageListManager : Behaviour
         if (_stageList is null) return;
         _stageList.GameObject.SetActive(isActive);
         if (!isActive) return;
+        // a tile destroyed by anyone must not be held here for good
+        _wired.RemoveWhere(static g => g.IsDestroyed);
         foreach (var item in _stageList.CurrentItems()) _ChangeState(item);
         // today is the day after the highest cleared one: item index = cleared level
         _stageList.JumpTo(ClearedStageLevel.Value);

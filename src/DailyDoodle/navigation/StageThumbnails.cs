@@ -6,7 +6,7 @@ namespace DailyDoodle.Navigation;
 /// <summary>
 /// Small copies of the stage pictures for the list's tiles. The full pictures are large, so each is
 /// decoded straight to its small size off the frame loop; the tiles pick the result up on a later frame. A few more are
-/// kept than the list shows at once; beyond that, those no tile drew lately go.
+/// kept than the list shows at once; beyond that, those no tile shows and none drew lately go.
 /// </summary>
 internal static class StageThumbnails
 {
@@ -31,6 +31,8 @@ internal static class StageThumbnails
         /// <summary>Made thumbnails; null where the picture does not exist.</summary>
         public readonly Dictionary<Key, Sprite?> Done = new();
         public readonly HashSet<Key> Running = new();
+        /// <summary>Tiles showing each thumbnail: one a tile shows is never dropped under it.</summary>
+        public readonly Dictionary<Key, int> Holds = new();
         public readonly Job[] Jobs = new Job[MaxRunning];
 
         public Store(ResourceStore resources)
@@ -99,7 +101,11 @@ internal static class StageThumbnails
         Job? job = null;
         lock (store.Gate)
         {
-            if (store.Done.TryGetValue(key, out sprite)) return true;
+            if (store.Done.TryGetValue(key, out sprite))
+            {
+                if (sprite is not null) store.Holds[key] = store.Holds.GetValueOrDefault(key) + 1;
+                return true;
+            }
             if (store.Running.Contains(key) || store.Running.Count >= MaxRunning) return false;
             foreach (var j in store.Jobs) if (!j.Busy) { job = j; break; }
             if (job is null) return false;
@@ -110,6 +116,18 @@ internal static class StageThumbnails
         }
         ThreadPool.UnsafeQueueUserWorkItem(job, preferLocal: false);
         return false;
+    }
+
+    /// <summary>A tile no longer shows the thumbnail <see cref="TryGet"/> gave it; it may go when room is needed.</summary>
+    public static void Release(Key key)
+    {
+        if (!Stores.TryGetValue(Engine.Current.Resources, out var store)) return;
+        lock (store.Gate)
+        {
+            if (!store.Holds.TryGetValue(key, out int n)) return;
+            if (n <= 1) store.Holds.Remove(key);
+            else store.Holds[key] = n - 1;
+        }
     }
 
     /// <summary>Thumbnails kept now, for tests.</summary>
@@ -134,6 +152,8 @@ internal static class StageThumbnails
             bool found = false;
             foreach (var (key, sprite) in store.Done)
             {
+                // a tile scrolled out of the mask's sight is not drawn, yet shows it again when it comes back
+                if (store.Holds.ContainsKey(key)) continue;
                 long drawn = sprite?.Texture.LastDrawnFrame ?? -1;
                 if (frame - drawn > UnusedFrames && drawn < oldestFrame) { oldest = key; oldestFrame = drawn; found = true; }
             }

@@ -20,11 +20,16 @@ public sealed class StageTile : Behaviour, IPointerClickHandler
     private int _shownIndex = -1;
     private bool _pictureWanted;
     private int _pictureStage;
+    // the thumbnail this tile holds in the cache, given back when the tile shows another day or goes
+    private bool _holding;
+    private bool _heldSolved;
+    private int _heldStage;
     private float _bumpT = -1;
 
     /// <summary>Whether the tile shows its day's solved picture.</summary>
     internal bool ShowsSolvedPicture { get; private set; }
     internal bool Bumping => _bumpT >= 0;
+    internal Image? Picture => _picture;
 
     internal void Setup(GridItem item, Image picture, GameObject todayMark, StageTileResolver? stages)
     {
@@ -36,6 +41,17 @@ public sealed class StageTile : Behaviour, IPointerClickHandler
 
     // shown again when the list opens: the cleared level may have moved since
     protected override void OnEnable() => _shownIndex = -1;
+
+    protected override void OnDisable() => ReleasePicture();
+
+    protected override void OnDestroy() => ReleasePicture();
+
+    private void ReleasePicture()
+    {
+        if (!_holding) return;
+        _holding = false;
+        if (_stages is not null) StageThumbnails.Release(new(_heldStage, _heldSolved, _stages));
+    }
 
     public void OnPointerClick(PointerEventData e)
     {
@@ -66,8 +82,11 @@ public sealed class StageTile : Behaviour, IPointerClickHandler
     {
         if (_bumpT >= 0) Bump();
         if (_item is null || _picture is null) return;
+        // a picture gone from under the tile (the cache was emptied) is asked for again, never left white
+        if (_picture.Sprite is { Texture.IsDisposed: true }) _shownIndex = -1;
         if (_item.Index != _shownIndex)
         {
+            ReleasePicture();
             _shownIndex = _item.Index;
             int cleared = ClearedStageLevel.Value;
             _todayMark?.SetActive(_shownIndex == cleared);
@@ -84,6 +103,8 @@ public sealed class StageTile : Behaviour, IPointerClickHandler
         if (!StageThumbnails.TryGet(new(_pictureStage, ShowsSolvedPicture, _stages), out var sprite)) return;
         _pictureWanted = false;
         if (sprite is null) return;
+        _holding = true;
+        (_heldStage, _heldSolved) = (_pictureStage, ShowsSolvedPicture);
         _picture.Sprite = sprite;
         _picture.Color = Color.White;
     }

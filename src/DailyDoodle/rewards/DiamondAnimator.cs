@@ -29,6 +29,7 @@ public sealed class DiamondAnimator : Behaviour
     private const int BURST_SEED = 10;
     [NonSerializedField] private readonly Random _burstRandom = new(BURST_SEED);
     private int _inFlight;
+    private Sequence?[] _flights = new Sequence?[10];
 
     /// <summary>One event per <see cref="PlayAnimation"/>, when the last diamond lands.</summary>
     public Observable<Unit> OnAnimEnd => _animEndSbj;
@@ -39,10 +40,13 @@ public sealed class DiamondAnimator : Behaviour
 
     /// <summary>Starts the animation; the diamonds add <paramref name="nextCount"/> − <paramref name="prevCount"/> to the coin total
     /// in ten steps as they land.
-    /// Start the next one only after <see cref="OnAnimEnd"/>.</summary>
+    /// A play started while another flies lands the other's diamonds at once first (paying them and ending it),
+    /// so two plays never share the diamonds or mix their events.</summary>
     public void PlayAnimation(int prevCount, int nextCount)
     {
         var from = From ?? throw new InvalidOperationException("DiamondAnimator needs From.");
+        LandAllNow();
+        if (_flights.Length != Diamonds.Length) _flights = new Sequence?[Diamonds.Length];
         var p = from.Position;
         for (int i = 0; i < Diamonds.Length; i++)
         {
@@ -68,7 +72,7 @@ public sealed class DiamondAnimator : Behaviour
             var target = Target?.Position ?? p;
             // the landing hangs on the sequence, which the flight ends: a nested tween's own completion can be
             // skipped when the sequence's summed times round just short of it
-            Tweens.Sequence()
+            _flights[i] = Tweens.Sequence()
                 .Append(item.TweenPosition(burst, BURST_DURATION).SetEase(Ease.OutQuad))
                 .AppendInterval(PAUSE_BASE + PAUSE_STEP * i)
                 .Append(item.TweenPosition(target, FLY_DURATION).SetEase(Ease.OutCubic))
@@ -76,8 +80,21 @@ public sealed class DiamondAnimator : Behaviour
         }
     }
 
+    /// <summary>Lands every diamond of the play in flight, in order, as if its time had run out.</summary>
+    private void LandAllNow()
+    {
+        if (_inFlight == 0) return;
+        for (int i = 0; i < _flights.Length; i++)
+        {
+            var flight = _flights[i];
+            _flights[i] = null;
+            flight?.Complete();
+        }
+    }
+
     private void Land(int index, int prevCount, int nextCount)
     {
+        if (index < _flights.Length) _flights[index] = null;
         Diamonds[index]?.GameObject.SetActive(false);
         if (_inFlight > 0) _inFlight--;
         // each landing adds its own step to the total as it is now, so coins spent or won during the fly stay

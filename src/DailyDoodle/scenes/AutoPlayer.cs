@@ -122,6 +122,8 @@ public sealed class AutoPlayer : Behaviour
                 yield break;
             }
             if (parts.PageFlip.IsFlipping) continue;
+            // nothing to do this frame: no step made (and none allocated) until the hint's line is up
+            if (manager.CurrentLevel == _planLevel && AwaitsHintLine(parts)) continue;
             yield return PlayStep(parts, manager.CurrentLevel);
         }
     }
@@ -160,7 +162,7 @@ public sealed class AutoPlayer : Behaviour
                 // line's step behind an ad above day 4)
                 if (_hintPressedAt >= 0 && parts.Stage.Hint.GameObject.ActiveSelf)
                 {
-                    if (_hintPresses < HintPolicy.Steps && hint.Interactable && Clock.Time - _hintPressedAt > 0.4f)
+                    if (CanPressNextHintStep(parts))
                     {
                         yield return Click(hint);
                         _hintPresses++;
@@ -195,6 +197,15 @@ public sealed class AutoPlayer : Behaviour
                 break;
         }
     }
+
+    // the hint's line is up once the button has gone (behind an ad above day 4)
+    // the hint's line is awaited and there is no further step to press for it yet
+    private bool AwaitsHintLine(GameSceneParts parts) =>
+        _step == 2 && _hintPressedAt >= 0 && parts.Stage.Hint.GameObject.ActiveSelf && Clock.Time - _hintPressedAt < HINT_WAIT
+        && !CanPressNextHintStep(parts);
+
+    private bool CanPressNextHintStep(GameSceneParts parts) =>
+        _hintPresses < HintPolicy.Steps && parts.Stage.HintButton.Interactable && Clock.Time - _hintPressedAt > 0.4f;
 
     private static bool WantsHint(int level) => level == 3 || level % 5 == 0;
 
@@ -246,10 +257,25 @@ public sealed class AutoPlayer : Behaviour
 
     private IEnumerator Think(float min, float max) => Wait(min + (float)_random.NextDouble() * (max - min));
 
-    private static IEnumerator Wait(float seconds)
+    // one routine plays, one wait at a time: the same object serves them all, so a pause allocates nothing (a
+    // soak's quiet frames are measured, and the hand stands in for a player, who allocates nothing)
+    private readonly Pause _pause = new();
+
+    private IEnumerator Wait(float seconds) => _pause.For(seconds);
+
+    private sealed class Pause : IEnumerator
     {
-        float until = Clock.Time + seconds;
-        while (Clock.Time < until) yield return null;
+        private float _until;
+
+        public Pause For(float seconds)
+        {
+            _until = Clock.Time + seconds;
+            return this;
+        }
+
+        public bool MoveNext() => Clock.Time < _until;
+        public object? Current => null;
+        public void Reset() { }
     }
 
     /// <summary>A tap on the middle of a button: down in one frame, up in the next.</summary>

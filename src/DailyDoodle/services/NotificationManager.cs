@@ -7,7 +7,8 @@ namespace DailyDoodle.Services;
 
 /// <summary>
 /// Daily reminders: every pause schedules one per remote hour entry, every resume clears them,
-/// and neither happens while an ad has the screen.
+/// and neither happens while an ad has the screen, except at the end of the run, which no ad outlives.
+/// Nothing is scheduled or counted before the player has accepted the terms.
 /// </summary>
 public sealed class NotificationManager : SingletonComponent<NotificationManager>
 {
@@ -55,9 +56,10 @@ public sealed class NotificationManager : SingletonComponent<NotificationManager
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (_IsAd) return;
+        // the ad's own pause and resume leave the schedule alone; the run ending under an ad does not
+        if (_IsAd && !Application.IsEnding) return;
         CancelAllNotification();
-        if (!paused) return;
+        if (!paused || !Consent.IsGiven) return;
 
         var store = RemoteConfigDataStore.Instance;
         if (store is null) return; // no tuning values, no schedule
@@ -113,6 +115,7 @@ public sealed class NotificationManager : SingletonComponent<NotificationManager
         var intent = GameServices.LocalNotifications.GetLastNotificationIntent();
         if (intent is null) return false;
         if (intent.ChannelId != _channelId) return false;
+        if (!Consent.IsGiven) return false;
         CountFromNotification.Value += 1;
         EventLogSender.Instance?.PostEventOnReturnFromPush(CountFromNotification.Value);
         return true;

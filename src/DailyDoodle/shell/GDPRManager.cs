@@ -1,6 +1,6 @@
 using DailyDoodle.Platform;
 using DailyDoodle.Runtime;
-using DailyDoodle.Runtime.Storage;
+using DailyDoodle.State;
 
 namespace DailyDoodle.Shell;
 
@@ -8,8 +8,6 @@ namespace DailyDoodle.Shell;
 /// until the player has accepted the terms once.</summary>
 public sealed class GDPRManager : Behaviour
 {
-    private const string GDPR_OK_KEY = "GDPR_OK";
-
     public string TermsOfUseURL = "";
     public string PrivacyPolicyURL = "";
     public bool debug;
@@ -18,7 +16,7 @@ public sealed class GDPRManager : Behaviour
 
     protected override void Start()
     {
-        if (!Preferences.HasKey(GDPR_OK_KEY) || debug) Hold(true);
+        if (!Consent.IsGiven || debug) Hold(true);
         else
         {
             Hold(false);
@@ -28,7 +26,7 @@ public sealed class GDPRManager : Behaviour
 
     public void OKOnClick()
     {
-        Preferences.SetInt(GDPR_OK_KEY, 0);
+        Consent.Record();
         Hold(false);
         GameObject.SetActive(false);
     }

@@ -136,6 +136,7 @@ public sealed class StageManager : Behaviour
         if (_btnHint is not null) _subscriptions.Add(_btnHint.OnClickAsObservable().Subscribe(_ => OnHintPressed()));
 
         StagePay.PayWhatAnEarlierRunOwes();
+        _pay.FollowLandings();
         _currentLevel = ClearedStageLevel.Value + 1;
         Init(_currentLevel);
         _room.DecideOpenButton();
@@ -149,7 +150,7 @@ public sealed class StageManager : Behaviour
     {
         CancelWhatTheLastDayLeftPending();
         StageAds.ClearNotificationAdFlag();
-        StagePay.ForgetUnpaidDay();
+        _pay.ForgetUnpaidDay();
         _currentLevel = currentLevel;
         _pay.ShowStageReward();
         isSucceeded = false;
@@ -306,7 +307,7 @@ public sealed class StageManager : Behaviour
         _gift?.CompletePhase();
         foreach (var cracker in _crackers) cracker.Play();
         ReportLevelEnd();
-        StagePay.OweTheDay();
+        _pay.OweTheDay();
         if (_currentLevel > ClearedStageLevel.Value)
         {
             ClearedStageLevel.Value = _currentLevel;

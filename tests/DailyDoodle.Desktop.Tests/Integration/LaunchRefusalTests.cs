@@ -66,8 +66,11 @@ public sealed class LaunchRefusalTests : IDisposable
         Assert.NotNull(again);
     }
 
-    [Fact]
-    public void A_run_clears_the_reminders_of_the_last_one_and_schedules_its_own_when_it_ends()
+    [Theory]
+    [InlineData("the player accepts the terms", new[] { "--autoplay", "1" }, 8)] // the autoplayer accepts them first
+    [InlineData("the terms are never accepted", new[] { "--quit-after", "6" }, 0)]
+    public void A_run_clears_the_reminders_of_the_last_one_and_schedules_its_own_when_it_ends_once_accepted(
+        string how, string[] play, int reminders)
     {
         var data = In("data");
         Directory.CreateDirectory(data);
@@ -75,12 +78,12 @@ public sealed class LaunchRefusalTests : IDisposable
         File.WriteAllText(Path.Combine(data, DesktopNotificationService.FileName),
             $$"""{"Scheduled":[{"Channel":"regularly","Title":"stale","Body":"b","Number":1,"FireTime":"{{stale}}"}]}""");
 
-        var run = GameProcess.Run(["--headless", "--quit-after", "6", "--data-dir", data, "--lang", "en"], timeoutSeconds: 90);
+        var run = GameProcess.Run(["--headless", .. play, "--data-dir", data, "--lang", "en"], timeoutSeconds: 90);
 
         Assert.True(run.ExitCode == 0, run.Stderr);
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, DesktopNotificationService.FileName)));
         var titles = doc.RootElement.GetProperty("Scheduled").EnumerateArray().Select(e => e.GetProperty("Title").GetString()).ToList();
         Assert.DoesNotContain("stale", titles);
-        Assert.Equal(8, titles.Count);
+        Assert.True(titles.Count == reminders, $"{how}: {titles.Count} reminders");
     }
 }

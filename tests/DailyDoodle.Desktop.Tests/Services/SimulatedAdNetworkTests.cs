@@ -163,7 +163,8 @@ public sealed class SimulatedAdNetworkTests : IDisposable
             first.Close();
         }
 
-        int textures = Texture.LiveCount;
+        // this thread's own pictures and allocations: tests running beside it make and free their own
+        int textures = Texture.MadeOnThisThread;
         long before = GC.GetAllocatedBytesForCurrentThread();
         ShowLoaded(rewarded);
         _host.Advance(0.5f); // popped in
@@ -173,9 +174,25 @@ public sealed class SimulatedAdNetworkTests : IDisposable
         long counting = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.True(_net.Overlay.IsShowingFullScreen);
-        Assert.Equal(textures, Texture.LiveCount);
+        Assert.Equal(textures, Texture.MadeOnThisThread);
         Assert.InRange(shown, 0, 16 * 1024); // a label picture alone would be hundreds of kilobytes
         Assert.Equal(0, counting);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Once_popped_in_a_full_screen_ad_leaves_the_game_beneath_undrawn_until_it_closes(bool rewarded)
+    {
+        Canvas.Create("Game");
+        StartReady(Quick with { RewardedDuration = 3 });
+        var ad = ShowLoaded(rewarded);
+        Assert.Equal(0, _host.Engine.Renderer.RootsHidden); // still fading in: the game shows through
+        _host.Advance(0.3f);
+        Assert.True(_host.Engine.Renderer.RootsHidden >= 1);
+        ad.Close();
+        _host.Step();
+        Assert.Equal(0, _host.Engine.Renderer.RootsHidden);
     }
 
     [Fact]

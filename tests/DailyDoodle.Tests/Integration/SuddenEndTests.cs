@@ -71,6 +71,41 @@ public sealed class SuddenEndTests
         Assert.Equal(0, next.Coins);
     }
 
+    /// <summary>Day 1's coins are flying when day 2 is picked from the list and solved before they have landed.</summary>
+    private static void SolveAnotherDayDuringTheFly(PlayScreen p)
+    {
+        p.Solve();
+        p.PressNext();
+        p.Host.Step();
+        p.Parts.Manager.Init(2); // the stage list sets a day up at once
+        p.Solve();
+        Assert.True(p.Coins < 10, "day 2 was solved after day 1's coins had landed");
+    }
+
+    [Theory]
+    [InlineData("as the old fly ends")]
+    [InlineData("while day 2's coins fly")]
+    [InlineData("after every coin landed")]
+    public void A_day_solved_during_the_last_days_coin_fly_keeps_its_own_coins_owed(string when)
+    {
+        IPreferenceStore store;
+        using (var first = new PlayScreen())
+        {
+            store = Preferences.Store;
+            SolveAnotherDayDuringTheFly(first);
+            switch (when)
+            {
+                case "as the old fly ends": Assert.True(first.Host.RunUntil(() => first.Coins == 10, 3)); break;
+                case "while day 2's coins fly": first.PressNext(); Assert.True(first.Host.RunUntil(() => first.Coins == 14, 3)); break;
+                case "after every coin landed": first.PressNext(); Assert.True(first.Host.RunUntil(() => first.Coins == 20, 3)); break;
+            }
+        }
+        using var next = new PlayScreen(prepare: () => Preferences.Store = store);
+        Assert.True(next.Coins == 20, $"ended {when}: the next run starts with {next.Coins} coins");
+        Assert.Equal("Day 3", next.DayText.Value);
+        Assert.Equal(0, PendingStageCoin.Value);
+    }
+
     [Theory]
     [InlineData(-1, 1)]
     [InlineData(-5000, 1)]

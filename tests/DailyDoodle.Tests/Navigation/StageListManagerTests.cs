@@ -139,6 +139,57 @@ public sealed class StageListManagerTests : IDisposable
         Assert.True(Items().Min(i => i.Index) > 0, "the list was not scrolled");
     }
 
+    [Fact]
+    public void Reopening_after_scrolling_far_away_reuses_the_tiles_instead_of_keeping_discarded_ones()
+    {
+        ClearedStageLevel.Value = 40;
+        _host.Step(2);
+        Open();
+        _host.Step(5);
+        int copies = 0, wired = 0;
+        for (int round = 0; round < 6; round++)
+        {
+            // far enough that today's tile is no longer built: the reopening rebuilds the view
+            for (int page = 0; page < 3; page++) { Keyboard.Report(Key.PageUp); _host.Step(30); }
+            Assert.DoesNotContain(Items(), i => i.Index == 40);
+            _manager.SetActive(false);
+            _host.Step();
+            Open();
+            _host.Step(5);
+            Assert.Contains(Items(), i => i.Index == 40);
+            if (round == 0) (copies, wired) = (List.CopiesKnown, _manager.WiredCount);
+        }
+        Assert.Equal(copies, List.CopiesKnown);
+        Assert.Equal(wired, _manager.WiredCount);
+    }
+
+    [Fact]
+    public void Paging_back_through_many_solved_days_leaves_no_tile_without_its_picture()
+    {
+        _host.Engine.Resources = new ResourceStore(ResourceStore.FindResourcesFolder());
+        ClearedStageLevel.Value = 90;
+        _host.Step(2);
+        Open();
+        for (int page = 0; page < 6; page++)
+        {
+            Keyboard.Report(Key.PageUp);
+            for (int frame = 0; frame < 30; frame++) { _host.Step(); Thread.Sleep(1); }
+        }
+        // the thumbnails are made on workers: give them real time on a busy machine
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        List<int> blank;
+        do
+        {
+            _host.Step();
+            Thread.Sleep(5);
+            blank = Items().Where(i => Shown(i.Index) && !i.LockShown)
+                .Where(i => i.GetComponent<StageTile>()!.Picture is not { Sprite.Texture.IsDisposed: false })
+                .Select(i => i.Index).ToList();
+        } while (blank.Count > 0 && waited.Elapsed.TotalSeconds < 20);
+        Assert.True(Items().Min(i => i.Index) < 60, "the list did not page back");
+        Assert.Empty(blank);
+    }
+
     // four rows of three at the top; nine rows at most while it is scrolled 60 a frame for 360 frames
     private const int LiveTilesAtTop = 12;
     private const int MostLiveTiles = 27;

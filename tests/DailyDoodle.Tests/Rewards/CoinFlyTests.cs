@@ -91,6 +91,29 @@ public sealed class CoinFlyTests : RewardsTestBase
     }
 
     [Fact]
+    public void A_play_started_while_another_flies_lands_the_other_at_once_and_tells_only_its_own_end()
+    {
+        _fly.PlayAnimation(120, 130);
+        Host.Advance(1.33f);
+        Assert.Equal(125, _coins.Coin.Value);
+
+        var ends = new List<int>();
+        var landed = new List<int>();
+        _fly.PlayAnimation(130, 140);
+        Assert.Equal(130, _coins.Coin.Value); // the first play's last five, paid as the second starts
+        using var a = _fly.OnAnimEnd.Subscribe(_ => ends.Add(_coins.Coin.Value));
+        using var b = _fly.OnLanded.Subscribe(landed.Add);
+
+        // the first play's diamonds would have landed by now, had they flown on
+        Host.Advance(1f);
+        Assert.Empty(ends);
+        Host.Advance(1f);
+        Assert.Equal([140], ends);
+        Assert.Equal(Enumerable.Range(1, 10), landed);
+        Assert.Equal(140, TotalCoin.Value);
+    }
+
+    [Fact]
     public void The_first_play_makes_ten_diamonds_beside_the_animator_and_later_plays_reuse_them()
     {
         int before = _overlay.ChildCount;

@@ -17,6 +17,8 @@ public sealed class NotificationManagerTests : ServicesTestBase
     public NotificationManagerTests()
     {
         GameServices.Time = new FakeNotificationClock(Now);
+        // a player who accepted the terms; the tests of a player who has not say so
+        Consent.Record();
     }
 
     private void Start(SystemLanguage language = SystemLanguage.English, bool forDebug = false)
@@ -148,6 +150,42 @@ public sealed class NotificationManagerTests : ServicesTestBase
         Resume();
         Pause();
         Assert.Empty(Notifications.Calls);
+        Assert.Equal(8, Notifications.Scheduled.Count);
+    }
+
+    public static TheoryData<string, Action<Engine>> EndsUnderAnAd => new()
+    {
+        { "closed while the ad shows", e => e.End() },
+        { "minimised while the ad shows, then closed", e => { e.SetPaused(true); e.End(); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(EndsUnderAnAd))]
+    public void The_run_ending_while_an_ad_shows_still_leaves_the_reminders(string how, Action<Engine> end)
+    {
+        Start();
+        _manager._IsAd = true;
+        end(Host.Engine);
+        Assert.True(Notifications.Scheduled.Count == 8, $"{how}: {Notifications.Scheduled.Count} reminders");
+    }
+
+    [Fact]
+    public void Before_the_terms_are_accepted_nothing_is_counted_or_scheduled()
+    {
+        Preferences.DeleteKey("GDPR_OK");
+        Notifications.Intent = new NotificationIntent("regularly");
+        Start();
+        Host.Step(5);
+        Pause();
+        Assert.Equal(0, CountFromNotification.Value);
+        Assert.Empty(Product.Events);
+        Assert.Empty(Notifications.Scheduled);
+        Host.Engine.End();
+        Assert.Empty(Notifications.Scheduled);
+
+        Resume();
+        Consent.Record();
+        Pause();
         Assert.Equal(8, Notifications.Scheduled.Count);
     }
 
