@@ -46,6 +46,27 @@ public class TextTests : EngineTest
         Assert.Equal(lines, Lines(t));
     }
 
+    // where a line may break in CJK text, shown as "|"
+    [Theory]
+    [InlineData("お読みください", true, "お読みください")]            // a word keeps its okurigana and its honorific
+    [InlineData("おあずけ。", true, "おあずけ。")]                    // closing punctuation stays with its phrase
+    [InlineData("今日は雨です", true, "今日は|雨です")]                 // kana to kanji starts a phrase
+    [InlineData("ヒントをみてね", true, "ヒントをみてね")]
+    [InlineData("「ぜんぶ」かいて！", true, "「ぜんぶ」|かいて！")]       // after the closing bracket
+    [InlineData("ちょっと", true, "ちょっと")]                          // small kana never start a line
+    [InlineData("今天下雨。", false, "今|天|下|雨。")]                  // Chinese breaks between characters, not before 。
+    public void CJK_text_breaks_between_phrases_and_never_before_closing_punctuation(string text, bool japanese, string expected)
+    {
+        var parts = new List<string>();
+        for (int i = 0; i < text.Length;)
+        {
+            int j = DailyDoodle.Runtime.UI.Text.CjkToken(text, i, japanese);
+            parts.Add(text[i..j]);
+            i = j;
+        }
+        Assert.Equal(expected, string.Join("|", parts));
+    }
+
     [Fact]
     public void No_wrap_keeps_one_line()
     {

@@ -216,7 +216,9 @@ public sealed class SimulatedFullScreenAd : Behaviour
     private Image _statusPill = null!;
     private GameObject _track = null!;
     private Image _progress = null!;
-    private readonly char[] _countdown = new char[32];
+    private readonly char[] _countdown = new char[64];
+    // the countdown's text around its number, in the player's language, split once so a second makes no string
+    private string _rewardBefore = "", _rewardAfter = "", _rewardEarned = "";
 
     public bool IsRewarded => _rewarded;
     public bool RewardEarned => _paid;
@@ -251,6 +253,10 @@ public sealed class SimulatedFullScreenAd : Behaviour
         _status = UiKit.Label(_statusPill.Transform, "Label", "", new Vector2(35, 0), new Vector2(400, 90), 50, Palette.Brown);
         _status.Bold = true;
         _status.Dynamic = true; // it counts down
+        var template = GameText.Get("ad_reward_in");
+        int at = template.IndexOf("{0}", StringComparison.Ordinal);
+        (_rewardBefore, _rewardAfter) = at < 0 ? (template + " ", "") : (template[..at], template[(at + 3)..]);
+        _rewardEarned = GameText.Get("ad_reward_earned");
         var track = UiKit.Image(t, "Track", new Color(0.16f, 0.1f, 0.07f, 0.35f), new Vector2(0, -850), new Vector2(900, 28), SpriteFactory.RoundedRect(900, 28, 14));
         _track = track.GameObject;
         _progress = UiKit.Image(track.Transform, "Fill", Palette.Sun, Vector2.Zero, new Vector2(900, 28), SpriteFactory.RoundedRect(900, 28, 14));
@@ -326,8 +332,8 @@ public sealed class SimulatedFullScreenAd : Behaviour
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         if (_rewarded)
         {
-            if (_paid) _status.Value = "Reward earned!";
-            else if (_countdown.AsSpan().TryWrite(inv, $"Reward in {left} s", out int n)) _status.SetValue(_countdown.AsSpan(0, n));
+            if (_paid) _status.Value = _rewardEarned;
+            else if (_countdown.AsSpan().TryWrite(inv, $"{_rewardBefore}{left}{_rewardAfter}", out int n)) _status.SetValue(_countdown.AsSpan(0, n));
             _statusPill.Color = _paid ? PaidPill : Palette.Paper;
             _progress.FillAmount = _duration <= 0 ? 1 : Math.Clamp(_elapsed / _duration, 0, 1);
         }

@@ -354,7 +354,8 @@ public sealed class Text : Graphic, ICloneCallback
     private int HAlign => (int)_alignment % 3;
     private int VAlign => (int)_alignment / 3;
 
-    /// <summary>Breaks at newlines, then greedily at spaces; CJK text may break between any two characters.
+    /// <summary>Breaks at newlines, then greedily at spaces; Chinese between any two characters, Japanese between
+    /// phrases (see <see cref="CjkToken"/>); never before closing punctuation or after an opening bracket.
     /// Lines go into <paramref name="lines"/> as ranges of <paramref name="text"/>.</summary>
     private static void Layout(RunShaper font, ReadOnlySpan<char> text, float maxWidth, List<(int Start, int Length)> lines)
     {
@@ -367,13 +368,19 @@ public sealed class Text : Graphic, ICloneCallback
             if (font.Measure(para) <= maxWidth) lines.Add((p, para.Length));
             else
             {
+                bool japanese = HasKana(para);
                 // the line is para[lineStart..i]: tokens taken so far, leading spaces after a break left out
                 int lineStart = 0, i = 0;
                 while (i < para.Length)
                 {
-                    // next token: a word with its trailing space, or one CJK character
+                    // next token: a word with its trailing space, or a CJK phrase (one character where a phrase
+                    // is wider than the line)
                     int j = i;
-                    if (IsCjk(para[i])) j = i + 1;
+                    if (IsCjk(para[i]))
+                    {
+                        j = CjkToken(para, i, japanese);
+                        if (j - i > 1 && font.Measure(para[i..j]) > maxWidth) j = CjkToken(para, i, japanese: false);
+                    }
                     else { while (j < para.Length && para[j] != ' ' && !IsCjk(para[j])) j++; while (j < para.Length && para[j] == ' ') j++; }
                     // the line so far with this token, its trailing space left out
                     int tokenEnd = i + para[i..j].TrimEnd().Length;
@@ -396,6 +403,59 @@ public sealed class Text : Graphic, ICloneCallback
         lines.Add((start, line.TrimEnd().Length));
 
     private static bool IsCjk(char c) => c >= 0x3000 && c <= 0x9FFF || c >= 0xFF00 && c <= 0xFFEF;
+
+    private static bool HasKana(ReadOnlySpan<char> s)
+    {
+        foreach (var c in s) if (c is >= '\u3041' and <= '\u30FF') return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The end of the CJK token starting at <paramref name="i"/>. Chinese: one character. Japanese: a phrase, broken
+    /// only where the script turns from kana to kanji or katakana, from kanji to katakana and back, or after
+    /// punctuation, so a word and its okurigana and particles stay together ("お読みください", "おあずけ。"), and an
+    /// honorific お or ご stays with its kanji. Either way closing punctuation, small kana and the long-vowel mark
+    /// never start a line, and an opening bracket never ends one.
+    /// </summary>
+    internal static int CjkToken(ReadOnlySpan<char> para, int i, bool japanese)
+    {
+        int j = i + 1;
+        while (j < para.Length)
+        {
+            char prev = para[j - 1], c = para[j];
+            if (NoLineStart(c) || NoLineEnd(prev)) { j++; continue; }
+            if (!japanese || !IsCjk(c) || BreaksBefore(para, j)) break;
+            j++;
+        }
+        return j;
+    }
+
+    // Japanese phrase boundaries, from the scripts on either side
+    private static bool BreaksBefore(ReadOnlySpan<char> para, int j)
+    {
+        char prev = para[j - 1], c = para[j];
+        if (IsClosing(prev) || IsOpening(c)) return true;
+        var (a, b) = (Script(prev), Script(c));
+        if (a == 'h' && b == 'k' && prev is 'お' or 'ご' && (j < 2 || Script(para[j - 2]) != 'h')) return false;
+        return a == 'h' && b is 'k' or 'K' || a == 'k' && b == 'K' || a == 'K' && b == 'k';
+    }
+
+    // h hiragana, K katakana, k kanji, o anything else
+    private static char Script(char c) => c switch
+    {
+        >= '\u3041' and <= '\u309F' => 'h',
+        >= '\u30A0' and <= '\u30FF' => c == 'ー' ? 'K' : 'K',
+        >= '\u4E00' and <= '\u9FFF' or '々' => 'k',
+        _ => 'o',
+    };
+
+    private static bool NoLineStart(char c) => IsClosing(c) || "ぁぃぅぇぉっゃゅょゎゕゖァィゥェォッャュョヮヵヶーゝゞヽヾ々".Contains(c);
+
+    private static bool NoLineEnd(char c) => IsOpening(c);
+
+    private static bool IsClosing(char c) => "、。，．・：；？！）」』】〉》〕］｝〟…‥!?,.)".Contains(c);
+
+    private static bool IsOpening(char c) => "（「『【〈《〔［｛〝(".Contains(c);
 
     protected internal override void OnDestroy()
     {

@@ -8,7 +8,7 @@ using DailyDoodle.Runtime;
 namespace DailyDoodle.Look;
 
 /// <summary>
-/// Every interface text of the game, by key, in the system's language: Chinese for the general Chinese value only,
+/// Every interface text of the game, by key, in the system's language: Chinese for every Chinese device,
 /// Japanese for Japanese, the pseudo-locale for <see cref="SystemLanguage.Pseudo"/>, English otherwise. The tables are
 /// assets/content/text/LANG.json (key → text), read once per resource store; the pseudo-locale is made from English.
 /// A table or key that is missing or damaged shows English, said once in the log; the English the build carries
@@ -23,7 +23,7 @@ public static class GameText
     /// <summary>The table's code of the system language: "en", "ja", "zh" or "qps".</summary>
     public static string Language => Application.SystemLanguage switch
     {
-        SystemLanguage.Chinese => "zh",
+        SystemLanguage.Chinese or SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional => "zh",
         SystemLanguage.Japanese => "ja",
         SystemLanguage.Pseudo => "qps",
         _ => "en",

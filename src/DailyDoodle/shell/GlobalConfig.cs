@@ -8,8 +8,10 @@ public static class GlobalConfig
 {
     public static bool IsLocaleJP() => Application.SystemLanguage == SystemLanguage.Japanese;
 
-    /// <summary>Only the general Chinese value counts; simplified and traditional devices get English.</summary>
-    public static bool IsLocaleCN() => Application.SystemLanguage == SystemLanguage.Chinese;
+    /// <summary>Every Chinese device: the general value and the simplified and traditional ones (most Chinese
+    /// systems report one of those two, and left them in English).</summary>
+    public static bool IsLocaleCN() => Application.SystemLanguage is SystemLanguage.Chinese
+        or SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional;
 
     public static string DAY(int day) => GameText.Day(day);
 

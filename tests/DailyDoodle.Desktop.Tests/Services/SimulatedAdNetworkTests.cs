@@ -67,6 +67,20 @@ public sealed class SimulatedAdNetworkTests : IDisposable
     private void ClickOn(Button button) => _host.Click(Xy(button.Transform.Position));
     private static Vector2 Xy(Vector3 v) => new(v.X, v.Y);
 
+    [Theory]
+    [InlineData(SystemLanguage.Japanese, "ごほうびまで あと1秒", "ごほうびゲット！")]
+    [InlineData(SystemLanguage.Chinese, "1秒后获得奖励", "已获得奖励！")]
+    public void A_rewarded_ads_countdown_speaks_the_players_language(SystemLanguage language, string counting, string earned)
+    {
+        ((FixedHostServices)_host.Engine.Host).SystemLanguage = language;
+        StartReady();
+        var ad = ShowLoadedRewarded();
+        _host.Advance(4.8f);
+        Assert.Equal(counting, ad.StatusText);
+        _host.Advance(0.3f);
+        Assert.Equal(earned, ad.StatusText);
+    }
+
     [Fact]
     public void A_rewarded_ad_pays_only_when_its_countdown_ends_and_then_closes_on_request()
     {

@@ -65,7 +65,7 @@ public sealed class StageListManagerTests : IDisposable
 
     [Theory]
     [InlineData(SystemLanguage.English, "Day 3")]
-    [InlineData(SystemLanguage.ChineseSimplified, "Day 3")]
+    [InlineData(SystemLanguage.ChineseSimplified, "第3天")]
     [InlineData(SystemLanguage.Chinese, "第3天")]
     [InlineData(SystemLanguage.Japanese, "3日目")]
     public void Each_tile_shows_the_day_caption_of_its_level(SystemLanguage language, string expected)

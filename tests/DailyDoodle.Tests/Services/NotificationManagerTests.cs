@@ -62,7 +62,7 @@ public sealed class NotificationManagerTests : ServicesTestBase
     [InlineData(SystemLanguage.English, "【Something is missing😫】", "What do you think it is❓")]
     [InlineData(SystemLanguage.Japanese, "【なんか足りない❗️😫】", "何が足りないのかな❓")]
     [InlineData(SystemLanguage.Chinese, "【好像什么东西不见了😫】", "你怎么想❓")]
-    [InlineData(SystemLanguage.ChineseSimplified, "【Something is missing😫】", "What do you think it is❓")]
+    [InlineData(SystemLanguage.ChineseSimplified, "【好像什么东西不见了😫】", "你怎么想❓")]  // every Chinese device reads Chinese
     [InlineData(SystemLanguage.Unknown, "【Something is missing😫】", "What do you think it is❓")]
     public void Texts_follow_the_system_language(SystemLanguage language, string title, string body)
     {

@@ -19,12 +19,12 @@ public sealed class LocalisationTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Languages))]
-    public void Day_caption_is_chinese_only_for_the_general_chinese_value_and_japanese_for_japanese(SystemLanguage language)
+    public void Day_caption_is_chinese_on_every_chinese_device_and_japanese_for_japanese(SystemLanguage language)
     {
         Speak(language);
         string expected = language switch
         {
-            SystemLanguage.Chinese => "第12天",
+            SystemLanguage.Chinese or SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional => "第12天",
             SystemLanguage.Japanese => "12日目",
             SystemLanguage.Pseudo => "[Ðåý~ 12]",
             _ => "Day 12",
@@ -77,10 +77,11 @@ public sealed class LocalisationTests : IDisposable
     [Theory]
     [InlineData(SystemLanguage.English, "Hint", false)]
     [InlineData(SystemLanguage.Japanese, "ヒント", false)] // Japanese text in the game's own font, which has kana behind it
-    [InlineData(SystemLanguage.ChineseSimplified, "Hint", false)]
-    [InlineData(SystemLanguage.ChineseTraditional, "Hint", false)]
+    // every Chinese device, the simplified and traditional ones too (most report one of those)
+    [InlineData(SystemLanguage.ChineseSimplified, "提示", true)]
+    [InlineData(SystemLanguage.ChineseTraditional, "提示", true)]
     [InlineData(SystemLanguage.Chinese, "提示", true)]
-    public void Labels_take_their_language_and_the_chinese_font_on_chinese_devices_only(SystemLanguage language, string text, bool cnFont)
+    public void Labels_take_their_language_and_the_chinese_font_on_every_chinese_device(SystemLanguage language, string text, bool cnFont)
     {
         Speak(language);
         var authored = new FontAsset(SKTypeface.Default, "authored");
@@ -111,7 +112,7 @@ public sealed class LocalisationTests : IDisposable
 
     [Theory]
     [InlineData(SystemLanguage.English, "before_en", "after_en")]
-    [InlineData(SystemLanguage.ChineseSimplified, "before_en", "after_en")]
+    [InlineData(SystemLanguage.ChineseSimplified, "before_zh", "after_zh")]
     [InlineData(SystemLanguage.Japanese, "before_ja", "after_ja")]
     [InlineData(SystemLanguage.Chinese, "before_zh", "after_zh")]
     public void Caption_pictures_are_swapped_by_language(SystemLanguage language, string before, string after)
