@@ -31,7 +31,8 @@ public sealed class LocalisationTests : IDisposable
         };
         Assert.Equal(expected, GlobalConfig.DAY(12));
         Assert.Equal(language == SystemLanguage.Japanese, GlobalConfig.IsLocaleJP());
-        Assert.Equal(language == SystemLanguage.Chinese, GlobalConfig.IsLocaleCN());
+        Assert.Equal(language is SystemLanguage.Chinese or SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional,
+            GlobalConfig.IsLocaleCN());
     }
 
     public static TheoryData<SystemLanguage, int> CaptionsWritten()
