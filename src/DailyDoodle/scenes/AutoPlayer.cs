@@ -224,7 +224,15 @@ public sealed class AutoPlayer : Behaviour
         if (parts.SkinGetPanel is { GameObject.ActiveSelf: true, GetButton: { } get }) return TakeThePen(get);
         if (parts.Offline.Warning.ActiveSelf) return Wait(0.5f);
         if (parts.Quit.IsOpen) return Wait(0.5f);
+        // the last day's page: the hand plays on from day one
+        if (parts.Ending is { Root.ActiveSelf: true } ending) return PlayOn(ending.PlayOnButton);
         return null;
+    }
+
+    private IEnumerator PlayOn(Button playOn)
+    {
+        yield return Think(0.6f, 1.2f);
+        if (playOn.GameObject.ActiveInHierarchy) yield return Click(playOn);
     }
 
     private IEnumerator CloseAd(Button close)

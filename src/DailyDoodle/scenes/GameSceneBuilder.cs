@@ -22,7 +22,11 @@ public sealed record GameSceneParts(
     RoomScreenView Room, CollectionScreenView Collection, CollectionButtonView CollectionButton,
     StageListManager StageList, Button StageListButton,
     RatingPanel Rating, SettingsScreenView Settings, CrossPromotionView CrossPromotion, OfflineWarningView Offline,
-    StageFlip PageFlip, GameObject AdMask, QuitDialog Quit, RectTransform Overlay);
+    StageFlip PageFlip, GameObject AdMask, QuitDialog Quit, RectTransform Overlay)
+{
+    /// <summary>The page after the last authored day.</summary>
+    public EndingScreenView? Ending { get; init; }
+}
 
 /// <summary>
 /// Composes "GameScene" from the screens the subsystems build: the run-long services, the consent screen, the play
@@ -104,6 +108,7 @@ public static class GameSceneBuilder
         held.Integrator.AdMask = adMask;
         var offline = OfflineWarningScreen.Build(Canvas.Create("OfflineCanvas", OfflineOrder).Transform);
 
+        var ending = EndingScreen.Build(overlay);
         var managerGo = new GameObject("StageManager", stage.Effects);
         var manager = managerGo.AddComponent<StageManager>();
         manager.Setup(new StageManager.Refs(stage.View, stage.Models, stage.DayText, stage.Crackers, stage.Next, stage.Hint,
@@ -119,6 +124,7 @@ public static class GameSceneBuilder
             PageFlip = pageFlip,
             Feedback = stage.Feedback,
             HintAdMarker = stage.HintAdMarker,
+            Ending = ending,
         });
 
         // the consent holds back the game and its ads until it is given
@@ -138,9 +144,10 @@ public static class GameSceneBuilder
         keys.Add(() => promo.Panel.ActiveSelf, promo.Hide);
         keys.Add(() => settings.GameObject.ActiveSelf, settings.Hide);
         keys.Add(() => stageList.StageList is { GameObject.ActiveSelf: true }, () => stageList.SetActive(false));
+        keys.Add(() => ending.Root.ActiveSelf, () => ending.PlayOnButton.Press());
 
         var parts = new GameSceneParts(stage, manager, stages, consent, gift, skins, skinGet, coinFly, room, collection,
-            collectionButton, stageList, listButton, rating, settings, promo, offline, pageFlip, adMask, quit, overlay);
+            collectionButton, stageList, listButton, rating, settings, promo, offline, pageFlip, adMask, quit, overlay) { Ending = ending };
 
         if (autoplay is not null) AutoPlayer.Attach(parts, autoplay);
         if (DebugAutoDraw.Requested) managerGo.AddComponent<DebugAutoDraw>().Stages = stages;

@@ -37,6 +37,7 @@ public sealed class StageManager : Behaviour
     [SerializeField] private int stageId;
     public bool stageDebug;
     [SerializeField] private StageListManager? _stageList;
+    private EndingScreenView? _ending;
     [SerializeField] private GameObject? _hintBtnHead;
     /// <summary>The ghost, dust, wobble and kind words after a stroke; without it a stroke leaves nothing behind.</summary>
     [SerializeField] private StrokeFeedback? _feedback;
@@ -91,6 +92,7 @@ public sealed class StageManager : Behaviour
         public StageFlip? PageFlip { get; init; }
         public StrokeFeedback? Feedback { get; init; }
         public GameObject? HintAdMarker { get; init; }
+        public EndingScreenView? Ending { get; init; }
     }
 
     internal void Setup(Refs refs)
@@ -104,6 +106,7 @@ public sealed class StageManager : Behaviour
         _hintBtnHead = refs.HintBtnHead;
         correctRateBorder = refs.CorrectRateBorder;
         _stageList = refs.StageList;
+        _ending = refs.Ending;
         _feedback = refs.Feedback;
         _hintAdMarker = refs.HintAdMarker;
         _pay.Dispose();
@@ -374,7 +377,43 @@ public sealed class StageManager : Behaviour
         StageAds.InterstitialThen(ForThisDay(SetUpFollowingLevel));
     }
 
-    private void SetUpFollowingLevel() => (_pageTurn ??= new StagePageTurn(this, null, _btnNext)).TurnTo(SetUpAfterTheTurn);
+    private void SetUpFollowingLevel()
+    {
+        // past the last authored day the days start over: say so, warmly, before they do
+        if (_ending is not null && _currentLevel - 1 == LastAuthoredDay())
+        {
+            ShowEnding(_ending);
+            return;
+        }
+        TurnToTheFollowingLevel();
+    }
+
+    private void TurnToTheFollowingLevel() => (_pageTurn ??= new StagePageTurn(this, null, _btnNext)).TurnTo(SetUpAfterTheTurn);
+
+    /// <summary>The last day of the stage order up to which every day has its own authored stage.</summary>
+    internal int LastAuthoredDay()
+    {
+        var ids = Tuning.StageIds;
+        int day = 0;
+        while (day < ids.Count && _imageSetModelDic.ContainsKey(ids[day])) day++;
+        return day;
+    }
+
+    private void ShowEnding(EndingScreenView ending)
+    {
+        ending.Root.SetActive(true);
+        var once = new CompositeDisposable();
+        void Leave(bool toList)
+        {
+            once.Dispose();
+            ending.Root.SetActive(false);
+            TurnToTheFollowingLevel();
+            if (toList) _stageList?.SetActive(true);
+        }
+        once.Add(ending.PlayOnButton.OnClick.Subscribe(_ => Leave(toList: false)));
+        once.Add(ending.DayListButton.OnClick.Subscribe(_ => Leave(toList: true)));
+        _subscriptions.Add(once);
+    }
 
     private void SetUpAfterTheTurn()
     {

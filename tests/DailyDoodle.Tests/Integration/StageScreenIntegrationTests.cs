@@ -71,6 +71,30 @@ public sealed class StageScreenIntegrationTests
         Assert.Equal(2, p.InterstitialsShown);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void After_the_last_authored_day_a_page_says_more_days_are_coming_then_the_days_start_over(bool toTheList)
+    {
+        int last;
+        using (var probe = new PlayScreen()) last = probe.Parts.Manager.LastAuthoredDay();
+        using var p = new PlayScreen(cleared: last - 1, new(NoInterval) { ["InterstitialFirstShow"] = "100000" });
+        var ending = p.Parts.Ending!;
+        Assert.Equal($"Day {last}", p.DayText.Value);
+
+        p.Solve();
+        p.PressNext();
+        Assert.True(p.Host.RunUntil(() => ending.Root.ActiveSelf, 4));
+        p.Host.Advance(2);
+        Assert.Equal($"Day {last}", p.DayText.Value); // the page holds the days back until the player goes on
+
+        (toTheList ? ending.DayListButton : ending.PlayOnButton).Press();
+        Assert.True(p.RunUntilDay(last + 1));
+        Assert.False(ending.Root.ActiveSelf);
+        Assert.Equal(toTheList, p.Parts.StageList.StageList!.GameObject.ActiveSelf);
+        Assert.Equal($"Day {last + 1}", p.DayText.Value);
+    }
+
     [Fact]
     public void An_interstitial_after_a_miss_waits_until_its_line_was_read_and_the_player_is_not_drawing()
     {
