@@ -103,7 +103,7 @@ public sealed class AuthoredStageTests(AuthoredScene game) : IClassFixture<Autho
 
     public static TheoryData<int> StageIds => new(Authored.Select(s => s.Id));
 
-    public enum Wrong { Dot, DashOffTheArea, ScribbleAcrossThePicture, RightShapeWrongPlace, StraightInsteadOfCurve }
+    public enum Wrong { Dot, DashOffTheArea, ScribbleAcrossThePicture, RightShapeWrongPlace, StraightInsteadOfCurve, CircleRoundIt }
 
     public static TheoryData<int, Wrong> WrongStrokes
     {
@@ -186,6 +186,12 @@ public sealed class AuthoredStageTests(AuthoredScene game) : IClassFixture<Autho
         var mid = answer[answer.Length / 2];
         switch (kind)
         {
+            case Wrong.CircleRoundIt:
+                // a ring just outside the answer's box: near every part, along none of it
+                float minX = answer.Min(p => p.X), maxX = answer.Max(p => p.X), minY = answer.Min(p => p.Y), maxY = answer.Max(p => p.Y);
+                var centre = new Vector2(minX + maxX, minY + maxY) / 2;
+                float r = new Vector2(maxX - minX, maxY - minY).Length() / 2 + 24;
+                return Enumerable.Range(0, 41).Select(i => centre + r * new Vector2(MathF.Cos(i * MathF.PI / 20), MathF.Sin(i * MathF.PI / 20))).ToArray();
             case Wrong.Dot:
                 return [mid];
             case Wrong.DashOffTheArea:
