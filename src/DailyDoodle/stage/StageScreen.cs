@@ -222,13 +222,16 @@ public static class StageScreen
 
         var startGo = Hidden(lines, $"HintStart{tag}", Vector2.Zero, PictureSizeV);
         var from = points.Length > 0 ? points[0] : Vector2.Zero;
-        var ahead = points.Length > 1 ? Polyline.PointAlong(points, MathF.Min(0.5f, 70f / MathF.Max(1f, Length(points)))) : from + Vector2.UnitX;
+        var ahead = points.Length > 1 ? Polyline.PointAlong(points, MathF.Min(0.5f, 90f / MathF.Max(1f, Length(points)))) : from + Vector2.UnitX;
         var way = ahead - from;
         float degrees = way.LengthSquared() > 0 ? MathF.Atan2(way.Y, way.X) * 180f / MathF.PI : 0f;
-        var arrow = NoHit(UiKit.Image(startGo.Transform, "Arrow", Palette.Coral, from + Vector2.Normalize(way.LengthSquared() > 0 ? way : Vector2.UnitX) * 62,
-            new Vector2(60, 60), GameArt.Chevron()));
+        var arrow = NoHit(UiKit.Image(startGo.Transform, "Arrow", Palette.Coral, from + Vector2.Normalize(way.LengthSquared() > 0 ? way : Vector2.UnitX) * 84,
+            new Vector2(92, 92), GameArt.Chevron()));
         arrow.Transform.LocalRotation = degrees;
-        var dot = NoHit(UiKit.Image(startGo.Transform, "Dot", Palette.Coral, from, new Vector2(44, 44), SpriteFactory.Circle(64)));
+        var arrowRing = arrow.GameObject.AddComponent<Outline>();
+        arrowRing.EffectColor = Palette.Paper;
+        arrowRing.EffectDistance = new Vector2(4, -4);
+        var dot = NoHit(UiKit.Image(startGo.Transform, "Dot", Palette.Coral, from, new Vector2(60, 60), SpriteFactory.Circle(64)));
         var ring = dot.GameObject.AddComponent<Outline>();
         ring.EffectColor = Palette.Paper;
         ring.EffectDistance = new Vector2(4, -4);
