@@ -63,7 +63,9 @@ public sealed class ImageSet : Behaviour
     public void Init(ImageSetModel model)
     {
         ClearCurrent();
+        // every answer's area only catches the stroke: none may show the player where to draw
         model.AnswerArea.Color = Color.Clear;
+        foreach (var alt in model.Alternatives) alt.Area.Color = Color.Clear;
 
         Id = model.Id;
         if (imgBefore is not null) imgBefore.Sprite = Resources.LoadSprite(PathGenerator.GetPathOfMainSpritesBefore(Id));

@@ -68,6 +68,8 @@ public sealed class ImageSetTests : IDisposable
     [Fact]
     public void Set_up_loads_both_pictures_by_id_and_shows_the_unsolved_stage_with_an_invisible_answer()
     {
+        var second = new GameObject("Area_2", _before.GameObject.Transform.Parent, active: false).AddComponent<Image>();
+        _model.Alternatives.Add(new AnswerChoice { Number = 2, Area = second });
         _view.Init(_model);
 
         Assert.Equal("stages/005", _before.Sprite?.Name);
@@ -78,6 +80,8 @@ public sealed class ImageSetTests : IDisposable
         Assert.False(_model.TelopAfter.ActiveSelf);
         Assert.True(_model.AnswerArea.GameObject.ActiveSelf);
         Assert.Equal(new Color(0, 0, 0, 0), _model.AnswerArea.Color);
+        Assert.True(second.GameObject.ActiveSelf);
+        Assert.Equal(new Color(0, 0, 0, 0), second.Color);
         Assert.Same(_model.DistanceRange, _view.DistanceRange);
         Assert.False(_model.Nav!.ActiveSelf);
         Assert.Empty(_templateBuilds);
