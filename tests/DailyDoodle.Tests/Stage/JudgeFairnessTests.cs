@@ -83,7 +83,11 @@ public sealed class JudgeFairnessTests(ITestOutputHelper output)
             RemoteConfigDataStore.Instance!.StageIdList.Value = [stage.Id];
             SetUpDayOne(scene, host);
             var answer = StageContent.AnswerLineWorld(stage);
-            var strokes = StrokeFamilies.Honest(answer, stage.Id).Concat(StrokeFamilies.Wrong(answer, StageContent.StageCentre, stage.Band));
+            // every fair answer is drawn honestly too; the wrong strokes are the first answer's
+            var others = (stage.Alternatives ?? []).SelectMany((a, k) => StrokeFamilies.Honest(
+                a.AnswerLine.Select(p => StageContent.PictureToWorld(p[0], p[1])).ToArray(), stage.Id * 10 + k));
+            var strokes = StrokeFamilies.Honest(answer, stage.Id).Concat(others)
+                .Concat(StrokeFamilies.Wrong(answer, StageContent.StageCentre, stage.Band));
             foreach (var stroke in strokes)
             {
                 scene.Stage.Feedback.Clear();
