@@ -434,6 +434,14 @@ public sealed class Texture : IDisposable
 
     private static int Level(byte alpha) => (alpha + 8) / 17;
 
+    /// <summary>Adds a run of pixels, the first of them pixel <paramref name="firstPixel"/> of the picture, to its alpha
+    /// mask (made empty, <see cref="MaskBytes"/> long): a picture read row by row makes the mask <see cref="AlphaMaskOf"/> would.</summary>
+    internal static void AddToAlphaMask(Span<byte> mask, long firstPixel, ReadOnlySpan<byte> rgba)
+    {
+        long i = firstPixel;
+        for (int a = 3; a < rgba.Length; a += 4, i++) mask[(int)(i >> 1)] |= (byte)(Level(rgba[a]) << (int)((i & 1) * 4));
+    }
+
     /// <summary>Whether the pixels are drawn by code when they are needed (<see cref="Drawn"/>).</summary>
     private bool _drawnOnUse;
 
