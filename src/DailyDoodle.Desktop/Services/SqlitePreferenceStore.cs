@@ -482,11 +482,16 @@ internal sealed class Checkpointer : IThreadPoolWorkItem, IDisposable
                         throw new SqliteFailure($"SQLite error {opened}: {raw.sqlite3_errstr(opened).utf8_to_string()}", opened);
                     }
                     _db = db;
-                    // a connection knows the file is in WAL mode only once it has read it; until then a checkpoint does nothing
+                }
+                // a connection knows the file is in WAL mode only once it has read it; until then a checkpoint does
+                // nothing: read it (again, if the last read failed) and checkpoint
+                int rc = raw.sqlite3_wal_checkpoint_v2(_db, "main", raw.SQLITE_CHECKPOINT_PASSIVE, out int logFrames, out _);
+                if (rc == raw.SQLITE_OK && logFrames < 0)
+                {
                     if (raw.sqlite3_exec(_db, "PRAGMA schema_version;") is var read and not raw.SQLITE_OK)
                         throw new SqliteFailure($"SQLite error {read}: {raw.sqlite3_errmsg(_db).utf8_to_string()}", read & 0xFF, read);
+                    rc = raw.sqlite3_wal_checkpoint_v2(_db, "main", raw.SQLITE_CHECKPOINT_PASSIVE, out logFrames, out _);
                 }
-                int rc = raw.sqlite3_wal_checkpoint_v2(_db, "main", raw.SQLITE_CHECKPOINT_PASSIVE, out int logFrames, out _);
                 // busy: another connection checkpoints, or the log is being written; the next request folds it
                 if (rc == raw.SQLITE_OK && logFrames < 0) throw new SqliteFailure("the file is not in WAL mode", raw.SQLITE_ERROR);
                 if (rc != raw.SQLITE_OK && (rc & 0xFF) != raw.SQLITE_BUSY)
