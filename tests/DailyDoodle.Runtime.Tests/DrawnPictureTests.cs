@@ -101,12 +101,13 @@ public sealed class DrawnPictureTests
         var backend = new CountingBackend { SimulateUploads = true };
         Assert.True(SpinWait.SpinUntil(() => { backend.Preload(tex); return tex.IsResident; }, 10_000));
         Assert.Equal(1, backend.Uploads);
-        Assert.Equal(1, art.Draws);
-        Assert.Equal(Texture.Render(width, height, RedSquare), tex.Pixels);
 
         // once shown, asking again draws nothing more
         tex.DrawAhead();
-        Assert.Equal(2, art.Draws); // the read of Pixels above, the pixels having gone with the upload
+        Thread.Sleep(20);
+        Assert.Equal(1, art.Draws);
+        // what went up is what drawing on the spot makes (read again here: the pixels went with the upload)
+        Assert.Equal(Texture.Render(width, height, RedSquare), tex.Pixels);
     }
 
     [Theory]
