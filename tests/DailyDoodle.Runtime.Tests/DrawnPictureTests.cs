@@ -87,6 +87,30 @@ public sealed class DrawnPictureTests
     }
 
     [Theory]
+    [InlineData(8, 8)]         // drawn on the frame loop at its first use otherwise
+    [InlineData(1040, 1040)]   // drawn on a worker at its first use otherwise, a frame or two late
+    public void Art_drawn_ahead_is_drawn_once_on_a_worker_and_its_first_use_takes_it(int width, int height)
+    {
+        var art = new CountedArt();
+        var tex = Texture.Drawn("ahead", width, height, art.Draw);
+        tex.DrawAhead();
+        tex.DrawAhead(); // asked again while under way: the same drawing
+        Assert.True(SpinWait.SpinUntil(() => art.Draws == 1, 10_000));
+        Assert.NotEqual(Environment.CurrentManagedThreadId, art.Thread);
+
+        var backend = new CountingBackend { SimulateUploads = true };
+        Assert.True(SpinWait.SpinUntil(() => { backend.Preload(tex); return tex.IsResident; }, 10_000));
+        Assert.Equal(1, backend.Uploads);
+
+        // once shown, asking again draws nothing more
+        tex.DrawAhead();
+        Thread.Sleep(20);
+        Assert.Equal(1, art.Draws);
+        // what went up is what drawing on the spot makes (read again here: the pixels went with the upload)
+        Assert.Equal(Texture.Render(width, height, RedSquare), tex.Pixels);
+    }
+
+    [Theory]
     // size, drawn on a worker
     [InlineData(511, 512, false)]
     [InlineData(512, 512, true)]   // Texture.DrawLaterPixels

@@ -84,6 +84,10 @@ public sealed class ReadAheadTests : IDisposable
     [InlineData(2, 1, 1, 1)]
     [InlineData(64, 64, 0, 7)]           // the whole chain, the full level its first
     [InlineData(64, 64, 0, 0)]
+    [InlineData(9, 1, 2, 2)]             // one row high: each row halved with itself on the way down
+    [InlineData(1, 9, 3, 1)]             // one column wide, odd rows left out
+    [InlineData(1000, 1000, 1, 9)]       // a stage picture read as the level a 540×960 window draws
+    [InlineData(31, 17, 0, 3)]           // the whole chain decoded into its first level
     public void Levels_read_from_a_file_are_those_made_from_its_whole_decode(int w, int h, int level, int count)
     {
         var px = Save("b", w, h, seed: w + h);

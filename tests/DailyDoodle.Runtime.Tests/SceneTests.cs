@@ -82,4 +82,22 @@ public class SceneTests : EngineTest
     {
         Assert.Throws<ArgumentException>(() => Engine.Scenes.LoadSceneAsync("Nowhere"));
     }
+
+    [Fact]
+    public void A_built_scene_starts_drawing_the_art_of_its_shown_images_on_workers_and_not_of_hidden_ones()
+    {
+        int shown = 0, hidden = 0;
+        Engine.Scenes.Register("Art", _ =>
+        {
+            new GameObject("shown").AddComponent<UI.Image>().Sprite =
+                new Sprite(Texture.Drawn("shown", 8, 8, _ => Interlocked.Increment(ref shown)), "shown");
+            var panel = new GameObject("panel");
+            panel.AddComponent<UI.Image>().Sprite = new Sprite(Texture.Drawn("hidden", 8, 8, _ => Interlocked.Increment(ref hidden)), "hidden");
+            panel.SetActive(false);
+        });
+        Engine.Scenes.LoadSceneNow("Art");
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref shown) == 1, 10_000));
+        Thread.Sleep(50);
+        Assert.Equal(0, Volatile.Read(ref hidden));
+    }
 }

@@ -5,10 +5,12 @@ using SQLitePCL;
 namespace DailyDoodle.Desktop.Services;
 
 /// <summary>
-/// Preferences in one SQLite file in the data folder. Every write is its own transaction,
-/// synced before it returns, unless <see cref="CommitsPerFrame"/> is on: then the writes of a frame
-/// share one transaction, synced when the frame ends. Reads always go to the file, since another
-/// running copy of the game may have written since.
+/// Preferences in one SQLite file in the data folder. Every write is its own transaction, in the file before it
+/// returns, unless <see cref="CommitsPerFrame"/> is on: then the writes of a frame share one transaction, committed
+/// when the frame ends. Reads always go to the file, since another running copy of the game may have written since.
+/// A commit goes to the write-ahead log without a sync (<c>synchronous = NORMAL</c>): a killed process loses nothing
+/// committed, a power cut can lose the last commits not yet synced but never tears the file. The log is synced and
+/// folded into the file by a checkpoint on a worker, on its own connection, so no sync waits on the frame loop.
 /// </summary>
 public sealed class SqlitePreferenceStore : IPreferenceStore, IFrameCommittedStore, IDisposable
 {
@@ -18,6 +20,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IFrameCommittedSto
     private const int BusyTimeoutMs = 5000;
 
     private const int SQLITE_OPEN_NOFOLLOW = 0x01000000;
+    // Commits between checkpoints: a preference commit adds a page or two to the log, so it stays under a megabyte.
+    internal const int CommitsPerCheckpoint = 128;
 
     private enum ValueType : long { Int = 1, Float = 2, String = 3 }
 
@@ -48,6 +52,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IFrameCommittedSto
     /// <summary>Called just before a frame's commit; tests make it fail here.</summary>
     internal Action? BeforeCommit;
 
+    private readonly Checkpointer _checkpointer;
+    private int _commitsSinceCheckpoint;
+
     public string DatabasePath { get; }
 
     // The bundled SQLite is set up once per process, before the first open.
@@ -61,6 +68,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IFrameCommittedSto
         // the progress is written only into the data folder itself, never through a link placed there
         if (RegularFile.OddKind(DatabasePath) is { } kind)
             throw new SqliteFailure($"{FileName} is {kind}, not a file; remove it", raw.SQLITE_CANTOPEN);
+        RemovePlantedLogLinks(DatabasePath);
         // Opened straight through SQLite: a connection-string parser would load the data framework for one file name.
         int opened = raw.sqlite3_open_v2(DatabasePath, out _db, raw.SQLITE_OPEN_READWRITE | raw.SQLITE_OPEN_CREATE | SQLITE_OPEN_NOFOLLOW, null);
         if (opened != raw.SQLITE_OK)
@@ -89,7 +97,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IFrameCommittedSto
                 Prepare("SELECT key, type, value FROM prefs LIMIT 0;").Dispose();
             // The switch can lose a race with another copy creating the file; it then reports the old mode.
             WhileBusy(() => Exec("PRAGMA journal_mode = WAL;") == "wal");
-            Exec("PRAGMA synchronous = FULL;");
+            Exec("PRAGMA synchronous = NORMAL;");
+            // checkpoints sync the file: the worker runs them, never a commit on the frame loop
+            Exec("PRAGMA wal_autocheckpoint = 0;");
+            // a log grown long by another copy is cut back to this once checkpointed
+            Exec("PRAGMA journal_size_limit = 1048576;");
             // No declared type on value: an affinity would turn a text such as "123" into a number.
             Exec("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value) WITHOUT ROWID;");
 
@@ -108,6 +120,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IFrameCommittedSto
             _db.Dispose();
             throw;
         }
+        _checkpointer = new Checkpointer(DatabasePath);
     }
 
     /// <summary>
@@ -131,6 +144,23 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IFrameCommittedSto
             return new SqlitePreferenceStore(dataFolder);
         }
     }
+
+    /// <summary>
+    /// SQLite opens its log files without following links and would refuse the store over one; a link there is
+    /// none of the store's own (SQLite never makes one), so the link alone goes, with one warning.
+    /// </summary>
+    private static void RemovePlantedLogLinks(string databasePath)
+    {
+        foreach (var suffix in LogSuffixes)
+        {
+            var log = new FileInfo(databasePath + suffix);
+            if (log.LinkTarget is not { } target) continue;
+            log.Delete();
+            Log.Warning($"Progress store {FileName}{suffix} was a link to {target}; removed the link, and the store keeps its log beside it.");
+        }
+    }
+
+    private static readonly string[] LogSuffixes = ["-wal", "-shm"];
 
     // not a database, damaged, or a database of another shape; a busy or read-only file is none of these
     private static bool IsDamage(int code) => code is raw.SQLITE_NOTADB or raw.SQLITE_CORRUPT or raw.SQLITE_ERROR or raw.SQLITE_FORMAT;
@@ -172,6 +202,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IFrameCommittedSto
             BeforeCommit?.Invoke();
             Run(_commit);
             _held.Clear();
+            Committed();
             if (_commitFailing) Log.Info($"Progress store {FileName} saves again.");
             _commitFailing = false;
         }
@@ -293,6 +324,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IFrameCommittedSto
         raw.sqlite3_bind_text(_delete, 1, key);
         try { Step(_delete); }
         finally { raw.sqlite3_reset(_delete); }
+        if (!_perFrame) Committed();
     }
 
     private bool ReadNumber(string key, ValueType type, out long value)
@@ -348,10 +380,18 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IFrameCommittedSto
         raw.sqlite3_bind_int64(_upsert, 2, (long)type);
         if (text is null) raw.sqlite3_bind_int64(_upsert, 3, number);
         else raw.sqlite3_bind_text(_upsert, 3, text);
-        // Outside a frame's transaction a lone statement commits on its own; with synchronous = FULL the commit is
-        // on disk when it returns.
+        // Outside a frame's transaction a lone statement commits on its own, into the log before it returns.
         try { Step(_upsert); }
         finally { raw.sqlite3_reset(_upsert); }
+        if (!_perFrame) Committed();
+    }
+
+    /// <summary>Counts a commit; every so many, the worker checkpoints the log into the file.</summary>
+    private void Committed()
+    {
+        if (++_commitsSinceCheckpoint < CommitsPerCheckpoint) return;
+        _commitsSinceCheckpoint = 0;
+        _checkpointer.Request();
     }
 
     /// <summary>
@@ -425,6 +465,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IFrameCommittedSto
             // what could not be saved stays counted in HeldWrites, for the owner to say once
             CommitHeld();
             _disposed = true;
+            // the last connection's close checkpoints and syncs what is left
+            _checkpointer.Dispose();
             _select.Dispose();
             _exists.Dispose();
             _upsert.Dispose();
@@ -432,6 +474,87 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IFrameCommittedSto
             _begin.Dispose();
             _commit.Dispose();
             _db.Dispose();
+        }
+    }
+}
+
+/// <summary>
+/// Folds the write-ahead log into the file, with its syncs, on a pool thread and its own connection. Passive: it takes
+/// no lock that a commit waits for, and what it cannot fold now (another copy reading) waits for the next request.
+/// </summary>
+internal sealed class Checkpointer : IThreadPoolWorkItem, IDisposable
+{
+    private readonly object _gate = new();
+    private readonly string _path;
+    private sqlite3? _db;
+    private int _queued;
+    private bool _disposed;
+    private bool _failing;
+
+    public Checkpointer(string path) => _path = path;
+
+    /// <summary>Asks for a checkpoint; one asked while another waits is the same one. Allocates nothing.</summary>
+    public void Request()
+    {
+        if (Interlocked.Exchange(ref _queued, 1) == 0) ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+    }
+
+    void IThreadPoolWorkItem.Execute()
+    {
+        Volatile.Write(ref _queued, 0);
+        Run();
+    }
+
+    public void Run()
+    {
+        lock (_gate)
+        {
+            if (_disposed) return;
+            try
+            {
+                if (_db is null)
+                {
+                    // never creates the file: the store has made it
+                    int opened = raw.sqlite3_open_v2(_path, out var db, raw.SQLITE_OPEN_READWRITE, null);
+                    if (opened != raw.SQLITE_OK)
+                    {
+                        db?.Dispose();
+                        throw new SqliteFailure($"SQLite error {opened}: {raw.sqlite3_errstr(opened).utf8_to_string()}", opened);
+                    }
+                    _db = db;
+                }
+                // a connection knows the file is in WAL mode only once it has read it; until then a checkpoint does
+                // nothing: read it (again, if the last read failed) and checkpoint
+                int rc = raw.sqlite3_wal_checkpoint_v2(_db, "main", raw.SQLITE_CHECKPOINT_PASSIVE, out int logFrames, out _);
+                if (rc == raw.SQLITE_OK && logFrames < 0)
+                {
+                    if (raw.sqlite3_exec(_db, "PRAGMA schema_version;") is var read and not raw.SQLITE_OK)
+                        throw new SqliteFailure($"SQLite error {read}: {raw.sqlite3_errmsg(_db).utf8_to_string()}", read & 0xFF, read);
+                    rc = raw.sqlite3_wal_checkpoint_v2(_db, "main", raw.SQLITE_CHECKPOINT_PASSIVE, out logFrames, out _);
+                }
+                // busy: another connection checkpoints, or the log is being written; the next request folds it
+                if (rc == raw.SQLITE_OK && logFrames < 0) throw new SqliteFailure("the file is not in WAL mode", raw.SQLITE_ERROR);
+                if (rc != raw.SQLITE_OK && (rc & 0xFF) != raw.SQLITE_BUSY)
+                    throw new SqliteFailure($"SQLite error {rc}: {raw.sqlite3_errmsg(_db).utf8_to_string()}", rc & 0xFF, rc);
+                if (_failing) Log.Info($"Progress store {SqlitePreferenceStore.FileName} checkpoints again.");
+                _failing = false;
+            }
+            catch (SqliteFailure e)
+            {
+                // the commits are in the log all the same; only its folding into the file waits
+                if (!_failing) Log.Warning($"Progress store {SqlitePreferenceStore.FileName} could not checkpoint its log ({e.Message}); trying again later.");
+                _failing = true;
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _disposed = true;
+            _db?.Dispose();
+            _db = null;
         }
     }
 }

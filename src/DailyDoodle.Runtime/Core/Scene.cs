@@ -115,9 +115,21 @@ public sealed class SceneManager
         _building = scene;
         try { _builders[op.SceneName](scene); }
         finally { _building = null; }
+        DrawShownArtAhead(scene);
         op.Progress = 1f;
         op.IsDone = true;
         op.RaiseCompleted();
+    }
+
+    /// <summary>The code-drawn art of the images the new scene shows starts being drawn on workers while the frame
+    /// that built it ends: its first frame then takes it made instead of drawing each piece itself. Art of panels
+    /// built hidden is drawn when they first open, as before.</summary>
+    private static void DrawShownArtAhead(Scene scene)
+    {
+        foreach (var root in scene.Roots)
+            if (root.ActiveInHierarchy)
+                foreach (var image in root.GetComponentsInChildren<UI.Image>())
+                    image.Sprite?.Texture.DrawAhead();
     }
 
     /// <summary>Builds a scene at once (for start-up and tests).</summary>

@@ -48,6 +48,21 @@ internal static class PictureReader
             return new ReadPicture(w, h, px, null, 0, 1, mask ? Texture.AlphaMaskOf(px) : null);
         }
 
+        // the whole chain from the full size: decoded straight into its first level
+        if (level == 0 && count > 0)
+        {
+            var chain = new byte[Texture.MipLevelAt(w, h, count).offset];
+            fixed (byte* p = chain)
+                if (!Decoded(codec, info, p)) return default;
+            Texture.FillSmallerLevels(chain, w, h, count);
+            return new ReadPicture(w, h, null, chain, 0, count, mask ? Texture.AlphaMaskOf(chain.AsSpan(0, bytes)) : null);
+        }
+
+        // a smaller level, or the mask alone: rows decoded one at a time, halved on the way down, never the whole picture
+        if (codec.StartScanlineDecode(info) == SKCodecResult.Success && codec.ScanlineOrder == SKCodecScanlineOrder.TopDown)
+            return ReadByRows(codec, w, h, level, count, mask);
+
+        // a codec that cannot give its rows top down (an interlaced GIF) is decoded whole, and let go at once
         var full = (byte*)NativeMemory.Alloc((nuint)bytes);
         try
         {
@@ -59,6 +74,92 @@ internal static class PictureReader
                 : new ReadPicture(w, h, null, Levels(src, w, h, level, count), level, count, alpha);
         }
         finally { NativeMemory.Free(full); }
+    }
+
+    /// <summary>
+    /// The picture's rows, top down, each added to the mask and halved into the levels below it as soon as its pair has
+    /// come, down to the first level kept: each level above it holds two rows, so a 1000×1000 picture read as its
+    /// 500×500 level needs 12 KB beside the level, not 4 MB. The levels are those that halving the whole decode makes.
+    /// </summary>
+    private static unsafe ReadPicture ReadByRows(SKCodec codec, int w, int h, int level, int count, bool mask)
+    {
+        var (skipped, lw, lh) = Texture.MipLevelAt(w, h, level);
+        byte[]? chain = count == 0 ? null : new byte[Texture.MipLevelAt(w, h, level + count).offset - skipped];
+        byte[]? alpha = mask ? new byte[Texture.MaskBytes(w * h)] : null;
+        // the decoded row, then for each level above the kept one its row pair and the row halved from it
+        int above = count == 0 ? 0 : level;
+        long scratch = (long)w * 4;
+        for (int k = 0, kw = w; k < above; k++, kw = Math.Max(1, kw / 2)) scratch += (long)kw * 4 * 2 + (long)Math.Max(1, kw / 2) * 4;
+        var block = (byte*)NativeMemory.Alloc((nuint)scratch);
+        try
+        {
+            var rows = new Rows(block, w, h, above, chain ?? []);
+            byte* row = block;
+            for (int y = 0; y < h; y++)
+            {
+                // a row cut short by a damaged file is filled in by the codec, as a whole decode would be
+                codec.GetScanlines((IntPtr)row, 1, w * 4);
+                var span = new ReadOnlySpan<byte>(row, w * 4);
+                if (alpha is not null) Texture.AddToAlphaMask(alpha, (long)y * w, span);
+                if (chain is not null) rows.Push(0, span);
+            }
+        }
+        finally { NativeMemory.Free(block); }
+        if (chain is null) return new ReadPicture(w, h, null, null, 0, 0, alpha);
+        Texture.FillSmallerLevels(chain, lw, lh, count);
+        return new ReadPicture(w, h, null, chain, level, count, alpha);
+    }
+
+    /// <summary>The levels from the full size down to the first kept one, a row at a time (<see cref="Texture.Halve"/>
+    /// on a row pair is the halving of the whole level, rows two by two; an odd last row is left out as it does).</summary>
+    private sealed unsafe class Rows
+    {
+        private readonly byte* _block;
+        private readonly int _w, _h, _kept;
+        private readonly byte[] _level;
+        private readonly int[] _seen;
+
+        public Rows(byte* block, int w, int h, int kept, byte[] level)
+        {
+            _block = block;
+            (_w, _h, _kept, _level) = (w, h, kept, level);
+            _seen = new int[kept + 1];
+        }
+
+        /// <summary>Row <c>_seen[k]</c> of level <paramref name="k"/>.</summary>
+        public void Push(int k, ReadOnlySpan<byte> row)
+        {
+            int y = _seen[k]++;
+            var (_, sw, sh) = Texture.MipLevelAt(_w, _h, k);
+            if (k == _kept)
+            {
+                if (y < sh) row.CopyTo(_level.AsSpan(y * sw * 4, sw * 4));
+                return;
+            }
+            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+            byte* pair = PairOf(k), halved = pair + sw * 4 * 2;
+            var two = new Span<byte>(pair, sw * 4 * 2);
+            var down = new Span<byte>(halved, dw * 4);
+            if (sh == 1)
+            {
+                // a level one row high: each row is halved with itself
+                Texture.Halve(row, sw, 1, down, dw, 1);
+                Push(k + 1, down);
+                return;
+            }
+            if (y / 2 >= dh) return; // the odd last row
+            row.CopyTo(two.Slice((y & 1) * sw * 4, sw * 4));
+            if ((y & 1) == 0) return;
+            Texture.Halve(two, sw, 2, down, dw, 1);
+            Push(k + 1, down);
+        }
+
+        private byte* PairOf(int k)
+        {
+            byte* at = _block + (long)_w * 4;
+            for (int i = 0, kw = _w; i < k; i++, kw = Math.Max(1, kw / 2)) at += (long)kw * 4 * 2 + (long)Math.Max(1, kw / 2) * 4;
+            return at;
+        }
     }
 
     /// <summary>

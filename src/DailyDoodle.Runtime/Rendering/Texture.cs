@@ -429,6 +429,14 @@ public sealed class Texture : IDisposable
 
     private static int Level(byte alpha) => (alpha + 8) / 17;
 
+    /// <summary>Adds a run of pixels, the first of them pixel <paramref name="firstPixel"/> of the picture, to its alpha
+    /// mask (made empty, <see cref="MaskBytes"/> long): a picture read row by row makes the mask <see cref="AlphaMaskOf"/> would.</summary>
+    internal static void AddToAlphaMask(Span<byte> mask, long firstPixel, ReadOnlySpan<byte> rgba)
+    {
+        long i = firstPixel;
+        for (int a = 3; a < rgba.Length; a += 4, i++) mask[(int)(i >> 1)] |= (byte)(Level(rgba[a]) << (int)((i & 1) * 4));
+    }
+
     /// <summary>Whether the pixels are drawn by code when they are needed (<see cref="Drawn"/>).</summary>
     private bool _drawnOnUse;
 
@@ -441,8 +449,21 @@ public sealed class Texture : IDisposable
         height = Math.Max(1, height);
         var tex = new Texture(width, height, gpuOnly: false) { Name = name, DropPixelsAfterUpload = true, _drawnOnUse = true };
         int used = 0;
+        Task<byte[]>? ahead = null;
+        tex._drawAhead = () =>
+        {
+            if (Volatile.Read(ref used) == 0 && Volatile.Read(ref ahead) is null)
+                Interlocked.CompareExchange(ref ahead, Task.Run(() => Render(width, height, draw)), null);
+        };
         tex.Reload = () =>
         {
+            // drawn ahead on a worker: its pixels, once done (the same as drawing them here)
+            if (Interlocked.Exchange(ref ahead, null) is { } made)
+            {
+                Interlocked.Exchange(ref used, 1);
+                try { return made.GetAwaiter().GetResult(); }
+                catch (Exception e) { Log.Warning($"Drawing '{name}' ahead failed ({e.Message}); drawing it now."); }
+            }
             if (Interlocked.Exchange(ref used, 1) != 0) return Render(width, height, draw);
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
             var pixels = Render(width, height, draw);
@@ -452,6 +473,16 @@ public sealed class Texture : IDisposable
         };
         if ((long)width * height >= DrawLaterPixels) tex.ReloadLater = tex.DrawLater;
         return tex;
+    }
+
+    private Action? _drawAhead;
+
+    /// <summary>Code-drawn art about to be shown for the first time starts being drawn on a worker now; its first use
+    /// takes those pixels (waiting for them if they are not done yet) instead of drawing on the frame loop. Nothing for
+    /// any other picture, or one drawn before.</summary>
+    public void DrawAhead()
+    {
+        if (!IsResident && !IsDisposed) _drawAhead?.Invoke();
     }
 
     /// <summary>Code-drawn art this big is drawn on a worker, with its levels, when it is first drawn: it shows a frame

@@ -164,6 +164,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         _releases.MoveTo(_releasing);
         foreach (var g in _releasing) { _releasedSinceTrim += g.Bytes; Unload(g); }
         _releasing.Clear();
+        DropSpareTargetOnceIdle();
         TrimNativeHeap();
         Texture.WindowScale = Mapping.Scale;
         DrawCalls = 0;
@@ -691,6 +692,16 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     }
 
     private RenderTexture2D? _spareTarget;
+    private long _spareSince;
+
+    /// <summary>How long a let-go target waits for the next capture of its size: long enough for the captures that
+    /// follow one another within a turn, not the many seconds from one day's page turn to the next (8 MB at 1080×1920).</summary>
+    internal TimeSpan SpareTargetKeptFor { get; set; } = TimeSpan.FromSeconds(1.5);
+
+    private void DropSpareTargetOnceIdle()
+    {
+        if (_spareTarget is not null && System.Diagnostics.Stopwatch.GetElapsedTime(_spareSince) >= SpareTargetKeptFor) DropSpareTarget();
+    }
 
     /// <summary>A render target of colour only: the canvas is drawn without depth testing, so a depth buffer would only
     /// double its memory and the time to make it.</summary>
@@ -764,8 +775,12 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         if (!_live.Remove(g)) return;
         if (g.Target is { } rt)
         {
-            // one let-go target is kept for the next capture of its size (the page turn makes one a day)
-            if (_spareTarget is null && rt.Depth.Id == 0) _spareTarget = rt;
+            // one let-go target is kept a moment for the next capture of its size (making one clears its memory: milliseconds)
+            if (_spareTarget is null && rt.Depth.Id == 0)
+            {
+                _spareTarget = rt;
+                _spareSince = System.Diagnostics.Stopwatch.GetTimestamp();
+            }
             else Raylib.UnloadRenderTexture(rt);
         }
         else Raylib.UnloadTexture(g.Tex);

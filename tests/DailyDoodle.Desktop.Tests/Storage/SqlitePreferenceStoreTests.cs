@@ -231,3 +231,75 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         Assert.Equal(expected, reopened.GetInt("ClearedLevel"));
     }
 }
+
+public sealed class StoreLogTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    private string Db => Path.Combine(_folder.Path, SqlitePreferenceStore.FileName);
+
+    [Fact]
+    public void The_log_is_folded_into_the_file_by_checkpoints_and_stays_small()
+    {
+        using var store = new SqlitePreferenceStore(_folder.Path);
+        // commits never checkpoint on their own: without the worker's checkpoints this log would grow by every one
+        for (int i = 0; i < 20 * SqlitePreferenceStore.CommitsPerCheckpoint; i++) store.SetString("k" + (i % 50), new string('x', 600) + i);
+        // the worker folds it in its own time; each commit after a complete checkpoint starts the log again, cut to its limit
+        long walBytes = long.MaxValue;
+        for (var (n, until) = (0, DateTime.UtcNow.AddSeconds(10)); walBytes > 1024 * 1024 + 64 * 1024 && DateTime.UtcNow < until; Thread.Sleep(10))
+        {
+            // a value written again unchanged writes nothing
+            store.SetInt("after", ++n);
+            walBytes = new FileInfo(Db + "-wal").Length;
+        }
+        Assert.True(walBytes <= 1024 * 1024 + 64 * 1024, $"log of {walBytes} bytes");
+
+        // what was checkpointed is in the file itself: a copy of prefs.db alone holds it
+        var copy = Path.Combine(_folder.Path, "copy");
+        Directory.CreateDirectory(copy);
+        File.Copy(Db, Path.Combine(copy, SqlitePreferenceStore.FileName));
+        using var fromFile = new SqlitePreferenceStore(copy);
+        Assert.EndsWith((20 * SqlitePreferenceStore.CommitsPerCheckpoint - 1).ToString(), fromFile.GetString("k" + ((20 * SqlitePreferenceStore.CommitsPerCheckpoint - 1) % 50)));
+    }
+
+    [Fact]
+    public void Commits_are_kept_when_the_process_never_closes_the_store()
+    {
+        // a kill leaves the log unfolded; the next open reads it back
+        var store = new SqlitePreferenceStore(_folder.Path) { CommitsPerFrame = true };
+        store.SetInt("TotalCoin", 40);
+        store.SetInt("PendingStageCoin", 6);
+        store.CommitFrame();
+        var copy = Path.Combine(_folder.Path, "copy");
+        Directory.CreateDirectory(copy);
+        foreach (var suffix in new[] { "", "-wal" }) File.Copy(Db + suffix, Path.Combine(copy, SqlitePreferenceStore.FileName + suffix));
+        store.Dispose();
+
+        using var reopened = new SqlitePreferenceStore(copy);
+        Assert.Equal((40, 6), (reopened.GetInt("TotalCoin"), reopened.GetInt("PendingStageCoin")));
+    }
+
+    [Theory]
+    [InlineData("-wal")]
+    [InlineData("-shm")]
+    public void A_link_planted_as_a_log_file_is_not_written_through(string suffix)
+    {
+        using (var first = new SqlitePreferenceStore(_folder.Path)) first.SetInt("TotalCoin", 30);
+        var target = Path.Combine(_folder.Path, "elsewhere");
+        File.WriteAllText(target, "not the store's");
+        File.CreateSymbolicLink(Db + suffix, target);
+
+        using (var store = new SqlitePreferenceStore(_folder.Path))
+        {
+            Assert.Equal(30, store.GetInt("TotalCoin"));
+            store.SetInt("TotalCoin", 31);
+        }
+
+        Assert.Equal("not the store's", File.ReadAllText(target));
+        Assert.Null(new FileInfo(Db + suffix).LinkTarget);
+        using var reopened = new SqlitePreferenceStore(_folder.Path);
+        Assert.Equal(31, reopened.GetInt("TotalCoin"));
+    }
+}
