@@ -104,6 +104,9 @@ public static class GameSceneBuilder
         held.Integrator.AdMask = adMask;
         var offline = OfflineWarningScreen.Build(Canvas.Create("OfflineCanvas", OfflineOrder).Transform);
 
+        var success = SuccessExtrasScreen.Build(stage.BottomBar, chineseFont);
+        var streak = StreakBadge.Build(stage.Header);
+
         var managerGo = new GameObject("StageManager", stage.Effects);
         var manager = managerGo.AddComponent<StageManager>();
         manager.Setup(new StageManager.Refs(stage.View, stage.Models, stage.DayText, stage.Crackers, stage.Next, stage.Hint,
@@ -119,6 +122,8 @@ public static class GameSceneBuilder
             PageFlip = pageFlip,
             Feedback = stage.Feedback,
             HintAdMarker = stage.HintAdMarker,
+            Success = success,
+            Streak = streak,
         });
 
         // the consent holds back the game and its ads until it is given
