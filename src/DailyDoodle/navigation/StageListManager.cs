@@ -38,6 +38,9 @@ public sealed class StageListManager : Behaviour
 
     internal InfiniteVerticalGridScroll? StageList => _stageList;
 
+    /// <summary>The tiles' stars, read again at each opening.</summary>
+    internal TileStars? TileStars { get; set; }
+
     /// <summary>Tiles whose press is wired, for tests.</summary>
     internal int WiredCount => _wired.Count;
 
@@ -75,6 +78,7 @@ public sealed class StageListManager : Behaviour
         if (!isActive) return;
         // a tile destroyed by anyone must not be held here for good
         _wired.RemoveWhere(static g => g.IsDestroyed);
+        TileStars?.Forget();
         foreach (var item in _stageList.CurrentItems()) _ChangeState(item);
         // today is the day after the highest cleared one: item index = cleared level
         _stageList.JumpTo(ClearedStageLevel.Value);
