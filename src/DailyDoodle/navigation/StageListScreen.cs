@@ -9,6 +9,9 @@ namespace DailyDoodle.Navigation;
 /// <summary>The stage list: its manager (which opens and closes it), the close button and the screen's root.</summary>
 public sealed record StageListView(StageListManager Manager, Button CloseButton, GameObject Root);
 
+/// <summary>The list's calendar view and the header button that toggles it.</summary>
+public sealed record StageCalendarView(StageCalendar Calendar, Button Toggle);
+
 /// <summary>Builds the stage list: a paper backdrop with a header, and a recycling grid of day tiles.</summary>
 public static class StageListScreen
 {
@@ -30,14 +33,19 @@ public static class StageListScreen
         var paper = bg.AddComponent<Image>();
         paper.Color = Palette.Cream;
         BuildHeader(bg.Transform, out var closeButton);
+        // the other view: the same little calendar as the play screen's button
+        var viewToggle = BuildOpenButton(bg.Transform, new Vector2(-418, 830), 110);
+        viewToggle.GameObject.Name = "StageListViewToggle";
 
         var starsOf = new TileStars();
         var list = BuildList(root.Transform, stages, starsOf);
+        var calendar = StageCalendarScreen.Build(root.Transform, stages);
 
         var managerObject = UiKit.Node(root.Transform, "StageListManager", Vector2.Zero, Vector2.Zero);
         var manager = managerObject.AddComponent<StageListManager>();
         manager.Setup(list, bg, openButton, closeButton);
         manager.TileStars = starsOf;
+        manager.SetCalendar(calendar, viewToggle);
         manager.SetActive(false);
         return new StageListView(manager, closeButton, root);
     }

@@ -142,7 +142,7 @@ public static class GameSceneBuilder
         keys.Add(() => room.Panel.ActiveSelf, room.Manager.Close);
         keys.Add(() => promo.Panel.ActiveSelf, promo.Hide);
         keys.Add(() => settings.GameObject.ActiveSelf, settings.Hide);
-        keys.Add(() => stageList.StageList is { GameObject.ActiveSelf: true }, () => stageList.SetActive(false));
+        keys.Add(() => stageList.IsOpen, () => stageList.SetActive(false));
 
         var parts = new GameSceneParts(stage, manager, stages, consent, gift, skins, skinGet, coinFly, room, collection,
             collectionButton, stageList, listButton, rating, settings, promo, offline, pageFlip, adMask, quit, overlay);
