@@ -57,6 +57,9 @@ public static class StageCalendarScreen
         var root = UiKit.Node(parent, "Date", pos, Cell);
         var paper = UiKit.Image(root.Transform, "Paper", Palette.Paper, Vector2.Zero, Cell - new Vector2(8, 8),
             SpriteFactory.RoundedRect((int)Cell.X - 8, (int)Cell.Y - 8, 22));
+        var edge = paper.GameObject.AddComponent<Outline>();
+        edge.EffectColor = Palette.BrownSoft.WithAlpha(0.3f);
+        edge.EffectDistance = new Vector2(2, -2);
         var button = UiKit.TapButton(paper.GameObject);
         var ring = UiKit.Image(root.Transform, "Latest", Palette.Coral, Vector2.Zero, Cell,
             SpriteFactory.RoundedFrame((int)Cell.X, (int)Cell.Y, 26, 6));

@@ -84,7 +84,7 @@ public static class StageListScreen
         var band = UiKit.Panel(bg, "Header", Palette.Sun, new Vector2(0, 830), new Vector2(1000, 170), 60);
         band.RaycastTarget = false;
         var title = UiKit.Label(band.Transform, "Title", GameText.Get("stage_list_title"),
-            new Vector2(-40, 0), new Vector2(700, 120), 80, Palette.Brown);
+            new Vector2(0, 0), new Vector2(600, 120), 80, Palette.Brown); // between the view toggle and the close button
         title.Bold = true;
         (closeButton, _) = UiKit.RoundButton(bg, "StageListCloseBtn", "×", new Vector2(430, 830), 120, Palette.Coral);
     }

@@ -118,7 +118,10 @@ public sealed class DayRecordTests
 
         p.Solve();
         p.Host.Step();
-        camera.Press();
+        // pressed as the player does, where it is drawn
+        var at = camera.Transform.Position;
+        p.Host.Click(new System.Numerics.Vector2(at.X, at.Y));
+        Assert.True(p.Parts.Manager.Postcard.Busy || shelf.Saved.Count > 0, "the tap did not reach the camera");
         camera.Press(); // a second press while the first is being made adds nothing
         Assert.True(UntilBack(p, () => shelf.Saved.Count > 0 && !p.Parts.Manager.Postcard.Busy));
         p.Host.Step(5);
