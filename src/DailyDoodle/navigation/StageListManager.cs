@@ -19,6 +19,8 @@ public sealed class StageListManager : Behaviour
     [SerializeField] private GameObject? _stageBg;
     [SerializeField] private Button? _stageListOpenBtn;
     [SerializeField] private Button? _stageListCloseBtn;
+    [SerializeField] private StageCalendar? _calendar;
+    [SerializeField] private Button? _viewToggle;
     private readonly Subject<int> _clickOneSbj = new();
     private readonly HashSet<GridItem> _wired = new();
 
@@ -38,6 +40,45 @@ public sealed class StageListManager : Behaviour
 
     internal InfiniteVerticalGridScroll? StageList => _stageList;
 
+    internal void SetCalendar(StageCalendar calendar, Button toggle)
+    {
+        _calendar = calendar;
+        _viewToggle = toggle;
+        calendar.Open = OpenFromCalendar;
+    }
+
+    internal StageCalendarView? Calendar => _calendar is not null && _viewToggle is not null ? new(_calendar, _viewToggle) : null;
+
+    /// <summary>Whether the list is open, in either of its views.</summary>
+    public bool IsOpen => _stageBg is { ActiveSelf: true } || _stageList is { GameObject.ActiveSelf: true };
+
+    public bool CalendarShown => _calendar is { GameObject.ActiveSelf: true };
+
+    /// <summary>Turns an open list to its calendar (this month) or back to its days.</summary>
+    public void ShowCalendar(bool show)
+    {
+        if (!IsOpen || _calendar is null) return;
+        if (!show)
+        {
+            SetActive(true);
+            return;
+        }
+        _stageList?.GameObject.SetActive(false);
+        _calendar.GameObject.SetActive(true);
+        _calendar.ShowThisMonth();
+    }
+
+    // a date's day opens as its tile does; one beyond the first unsolved day stays shut, as its tile is locked
+    private void OpenFromCalendar(int day)
+    {
+        if (day < 1 || day - 1 > ClearedStageLevel.Value) return;
+        SetActive(false);
+        _clickOneSbj.OnNext(day - 1);
+    }
+
+    /// <summary>The tiles' stars, read again at each opening.</summary>
+    internal TileStars? TileStars { get; set; }
+
     /// <summary>Tiles whose press is wired, for tests.</summary>
     internal int WiredCount => _wired.Count;
 
@@ -50,6 +91,7 @@ public sealed class StageListManager : Behaviour
         for (int i = 0; i < items.Count; i++) _SetView(i, items[i]);
         _stageListOpenBtn?.OnClick.Subscribe(_ => SetActive(true)).AddTo(_subscriptions);
         _stageListCloseBtn?.OnClick.Subscribe(_ => SetActive(false)).AddTo(_subscriptions);
+        _viewToggle?.OnClick.Subscribe(_ => ShowCalendar(!CalendarShown)).AddTo(_subscriptions);
         _configStore = RemoteConfigDataStore.Instance;
         if (_configStore is not null) _configStore.OnFetched += OnConfigFetched;
     }
@@ -70,11 +112,14 @@ public sealed class StageListManager : Behaviour
     public void SetActive(bool isActive)
     {
         _stageBg?.SetActive(isActive);
+        // it opens on its days; the calendar is a turn away
+        _calendar?.GameObject.SetActive(false);
         if (_stageList is null) return;
         _stageList.GameObject.SetActive(isActive);
         if (!isActive) return;
         // a tile destroyed by anyone must not be held here for good
         _wired.RemoveWhere(static g => g.IsDestroyed);
+        TileStars?.Forget();
         foreach (var item in _stageList.CurrentItems()) _ChangeState(item);
         // today is the day after the highest cleared one: item index = cleared level
         _stageList.JumpTo(ClearedStageLevel.Value);

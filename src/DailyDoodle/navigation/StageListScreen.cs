@@ -9,6 +9,9 @@ namespace DailyDoodle.Navigation;
 /// <summary>The stage list: its manager (which opens and closes it), the close button and the screen's root.</summary>
 public sealed record StageListView(StageListManager Manager, Button CloseButton, GameObject Root);
 
+/// <summary>The list's calendar view and the header button that toggles it.</summary>
+public sealed record StageCalendarView(StageCalendar Calendar, Button Toggle);
+
 /// <summary>Builds the stage list: a paper backdrop with a header, and a recycling grid of day tiles.</summary>
 public static class StageListScreen
 {
@@ -30,12 +33,19 @@ public static class StageListScreen
         var paper = bg.AddComponent<Image>();
         paper.Color = Palette.Cream;
         BuildHeader(bg.Transform, out var closeButton);
+        // the other view: the same little calendar as the play screen's button
+        var viewToggle = BuildOpenButton(bg.Transform, new Vector2(-418, 830), 110);
+        viewToggle.GameObject.Name = "StageListViewToggle";
 
-        var list = BuildList(root.Transform, stages);
+        var starsOf = new TileStars();
+        var list = BuildList(root.Transform, stages, starsOf);
+        var calendar = StageCalendarScreen.Build(root.Transform, stages);
 
         var managerObject = UiKit.Node(root.Transform, "StageListManager", Vector2.Zero, Vector2.Zero);
         var manager = managerObject.AddComponent<StageListManager>();
         manager.Setup(list, bg, openButton, closeButton);
+        manager.TileStars = starsOf;
+        manager.SetCalendar(calendar, viewToggle);
         manager.SetActive(false);
         return new StageListView(manager, closeButton, root);
     }
@@ -74,12 +84,12 @@ public static class StageListScreen
         var band = UiKit.Panel(bg, "Header", Palette.Sun, new Vector2(0, 830), new Vector2(1000, 170), 60);
         band.RaycastTarget = false;
         var title = UiKit.Label(band.Transform, "Title", GameText.Get("stage_list_title"),
-            new Vector2(-40, 0), new Vector2(700, 120), 80, Palette.Brown);
+            new Vector2(0, 0), new Vector2(600, 120), 80, Palette.Brown); // between the view toggle and the close button
         title.Bold = true;
         (closeButton, _) = UiKit.RoundButton(bg, "StageListCloseBtn", "×", new Vector2(430, 830), 120, Palette.Coral);
     }
 
-    private static InfiniteVerticalGridScroll BuildList(Transform parent, StageTileResolver? stages)
+    private static InfiniteVerticalGridScroll BuildList(Transform parent, StageTileResolver? stages, TileStars starsOf)
     {
         // built inactive so the grid wakes with its content and template in place
         var go = UiKit.Node(parent, "StageList", new Vector2(0, ListTop), new Vector2(ListWidth, ListHeight), active: false);
@@ -101,7 +111,7 @@ public static class StageListScreen
         grid.ChildAlignment = TextAlignment.UpperCenter;
         content.AddComponent<ContentSizeFitter>().VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
 
-        BuildTile(ct, stages);
+        BuildTile(ct, stages, starsOf);
 
         var scroll = go.AddComponent<InfiniteVerticalGridScroll>();
         scroll.Content = ct;
@@ -113,7 +123,7 @@ public static class StageListScreen
     }
 
     /// <summary>The tile template: picture, day caption, lock cover and the next-day ring.</summary>
-    private static void BuildTile(Transform content, StageTileResolver? stages)
+    private static void BuildTile(Transform content, StageTileResolver? stages, TileStars starsOf)
     {
         var size = CellSize;
         var tile = UiKit.Panel(content, "StageItem", Palette.Paper, Vector2.Zero, size, 44);
@@ -141,7 +151,7 @@ public static class StageListScreen
         cover.RaycastTarget = false;
         BuildPadlock(cover.Transform, new Vector2(0, 40));
 
-        var title = UiKit.Label(t, "Title", "", new Vector2(0, -136), new Vector2(272, 64), 46, Palette.Brown);
+        var title = UiKit.Label(t, "Title", "", new Vector2(0, -132), new Vector2(272, 64), 46, Palette.Brown);
         title.Bold = true;
 
         var check = UiKit.Image(t, "Check", Palette.Leaf, new Vector2(118, 143), new Vector2(64, 64), SpriteFactory.Circle(64));
@@ -150,7 +160,27 @@ public static class StageListScreen
         check.GameObject.SetActive(false);
 
         item.Setup(title, check.GameObject, cover.GameObject);
-        tile.GameObject.AddComponent<StageTile>().Setup(item, picture, today.GameObject, stages);
+        var tileLook = tile.GameObject.AddComponent<StageTile>();
+        tileLook.Setup(item, picture, today.GameObject, stages);
+        var (row, stars) = BuildTileStars(t);
+        tileLook.SetStars(row, stars, starsOf);
+    }
+
+    /// <summary>The day's best stars on a small plate across the tile's bottom edge.</summary>
+    private static (GameObject row, List<Image> stars) BuildTileStars(Transform tile)
+    {
+        // hangs a little below the edge, clear of the caption, into the gap between the rows
+        var plate = UiKit.Panel(tile, "Stars", Palette.Paper, new Vector2(0, -CellSize.Y / 2 - 8), new Vector2(128, 42), 21);
+        plate.RaycastTarget = false;
+        var stars = new List<Image>();
+        for (int i = 0; i < 3; i++)
+        {
+            var star = UiKit.Image(plate.Transform, "Star", Palette.StarOff, new Vector2((i - 1) * 38, 1), new Vector2(34, 34), SpriteFactory.Star(48));
+            star.RaycastTarget = false;
+            stars.Add(star);
+        }
+        plate.GameObject.SetActive(false);
+        return (plate.GameObject, stars);
     }
 
     private static void BuildPadlock(Transform parent, Vector2 centre)

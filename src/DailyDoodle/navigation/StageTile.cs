@@ -16,6 +16,9 @@ public sealed class StageTile : Behaviour, IPointerClickHandler
     [SerializeField] private Image? _picture;
     [SerializeField] private GameObject? _todayMark;
     [SerializeField] private StageTileResolver? _stages;
+    [SerializeField] private GameObject? _starRow;
+    [SerializeField] private List<Image> _stars = new();
+    [SerializeField] private TileStars? _starsOf;
 
     private int _shownIndex = -1;
     private bool _pictureWanted;
@@ -30,6 +33,8 @@ public sealed class StageTile : Behaviour, IPointerClickHandler
     internal bool ShowsSolvedPicture { get; private set; }
     internal bool Bumping => _bumpT >= 0;
     internal Image? Picture => _picture;
+    /// <summary>The stars the tile shows along its bottom edge, 0 without them.</summary>
+    internal int StarsShown { get; private set; }
 
     internal void Setup(GridItem item, Image picture, GameObject todayMark, StageTileResolver? stages)
     {
@@ -37,6 +42,21 @@ public sealed class StageTile : Behaviour, IPointerClickHandler
         _item = item;
         _picture = picture;
         _todayMark = todayMark;
+    }
+
+    internal void SetStars(GameObject row, List<Image> stars, TileStars starsOf)
+    {
+        _starRow = row;
+        _stars = stars;
+        _starsOf = starsOf;
+    }
+
+    // a solved day wears its best stars; a day solved before they were kept wears none
+    private void ShowStars(int day, bool solved)
+    {
+        StarsShown = solved && _starsOf is not null ? _starsOf.Of(day) : 0;
+        _starRow?.SetActive(StarsShown > 0);
+        for (int i = 0; i < _stars.Count; i++) _stars[i].Color = i < StarsShown ? Palette.Sun : Palette.StarOff;
     }
 
     // shown again when the list opens: the cleared level may have moved since
@@ -91,6 +111,7 @@ public sealed class StageTile : Behaviour, IPointerClickHandler
             int cleared = ClearedStageLevel.Value;
             _todayMark?.SetActive(_shownIndex == cleared);
             ShowsSolvedPicture = _shownIndex < cleared;
+            ShowStars(_shownIndex + 1, ShowsSolvedPicture);
             _pictureStage = _stages?.StageIdAt(_shownIndex) ?? _shownIndex + 1;
             _picture.Sprite = null;
             _picture.Color = Color.Clear;

@@ -4,7 +4,7 @@ using DailyDoodle.Runtime.UI;
 namespace DailyDoodle.Platform;
 
 /// <summary>The game's sound effects, by what happened.</summary>
-public enum SoundCue { Scratch, Success, Miss, Coin, PageTurn, Tap, GiftOpen, LockedBump }
+public enum SoundCue { Scratch, Success, Miss, Coin, PageTurn, Tap, GiftOpen, LockedBump, Star }
 
 /// <summary>
 /// Plays the game's short sounds through the engine's audio backend while the sound switch is on.
@@ -27,6 +27,8 @@ public sealed class SoundEffects
         [SoundCue.Tap] = new(0.5f, "audio/sfx/tap"),
         [SoundCue.GiftOpen] = new(0.8f, "audio/sfx/gift"),
         [SoundCue.LockedBump] = new(0.7f, "audio/sfx/bump"),
+        // a star of a solve: the coin's note, quieter, so the stars chime under the celebration
+        [SoundCue.Star] = new(0.3f, "audio/sfx/coin_0"),
     };
 
     /// <summary>Semitones above the coin's own note for each landing of a coin fly: the ten coins run up the major scale.</summary>

@@ -109,6 +109,9 @@ public static class GameSceneBuilder
         var offline = OfflineWarningScreen.Build(Canvas.Create("OfflineCanvas", OfflineOrder).Transform);
 
         var ending = EndingScreen.Build(overlay);
+        var success = SuccessExtrasScreen.Build(stage.BottomBar, chineseFont);
+        var streak = StreakBadge.Build(stage.Header);
+
         var managerGo = new GameObject("StageManager", stage.Effects);
         var manager = managerGo.AddComponent<StageManager>();
         manager.Setup(new StageManager.Refs(stage.View, stage.Models, stage.DayText, stage.Crackers, stage.Next, stage.Hint,
@@ -125,6 +128,8 @@ public static class GameSceneBuilder
             Feedback = stage.Feedback,
             HintAdMarker = stage.HintAdMarker,
             Ending = ending,
+            Success = success,
+            Streak = streak,
         });
 
         // the consent holds back the game and its ads until it is given
@@ -143,7 +148,7 @@ public static class GameSceneBuilder
         keys.Add(() => room.Panel.ActiveSelf, room.Manager.Close);
         keys.Add(() => promo.Panel.ActiveSelf, promo.Hide);
         keys.Add(() => settings.GameObject.ActiveSelf, settings.Hide);
-        keys.Add(() => stageList.StageList is { GameObject.ActiveSelf: true }, () => stageList.SetActive(false));
+        keys.Add(() => stageList.IsOpen, () => stageList.SetActive(false));
         keys.Add(() => ending.Root.ActiveSelf, () => ending.PlayOnButton.Press());
 
         var parts = new GameSceneParts(stage, manager, stages, consent, gift, skins, skinGet, coinFly, room, collection,

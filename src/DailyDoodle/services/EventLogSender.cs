@@ -48,6 +48,13 @@ public sealed class EventLogSender : SingletonComponent<EventLogSender>
     public void PostEventOnHintStep(int level, int stageId, int step) => GameServices.ProductAnalytics.LogEvent("hint_step",
         [new("level", Decimal(level)), new("stage_id", Decimal(stageId)), new("step", Decimal(step))]);
 
+    /// <summary>A day's stars were set or raised.</summary>
+    public void PostEventOnDayStars(int stageId, int stars) => GameServices.ProductAnalytics.LogEvent("day_stars",
+        [new("stage_id", Decimal(stageId)), new("stars", Decimal(stars))]);
+
+    /// <summary>The streak started, spent a rest day or ended.</summary>
+    public void PostEventOnStreak(StreakEvent e) => GameServices.ProductAnalytics.LogEvent(e.Name, "days", Decimal(e.Days));
+
     public void PostEventOnPenSkinRWD() => GameServices.ProductAnalytics.LogEvent("pen_skin_rwd_shown");
 
     public void PostEventOnReturnFromPush(int times)

@@ -75,7 +75,7 @@ public sealed class NotificationManager : SingletonComponent<NotificationManager
             if (number < 1 || number > _contents.Count) continue;
             var content = _contents[number - 1];
             int hours = _timeList[i];
-            DoNotification(hours - 1, 60 - decreasing, content.Title, content.Body);
+            DoNotification(hours - 1, 60 - decreasing, content.Title, WithStreak(content.Body, hours - 1, 60 - decreasing));
         }
     }
 
@@ -101,6 +101,19 @@ public sealed class NotificationManager : SingletonComponent<NotificationManager
             Number = 1,
             FireTime = now + delay,
         }, _channelId);
+    }
+
+    /// <summary>A reminder that fires while the player's streak can still be kept asks to keep it; once it could
+    /// not be, or without a streak, the text stays as it is.</summary>
+    private string WithStreak(string body, int afterHour, int afterMinute)
+    {
+        if (forDebug || afterHour < 0 || afterHour > MaxDelay.TotalHours) return body;
+        var fire = GameServices.Time.GetLocalNow().DateTime;
+        var delay = TimeSpan.FromHours(afterHour) + TimeSpan.FromMinutes(afterMinute);
+        if (DateTime.MaxValue - fire < delay) return body;
+        int days = DayStreak.DaysOn(DateOnly.FromDateTime(fire + delay));
+        if (days < 1) return body;
+        return GameText.Get("reminder_streak").Replace("{0}", days.ToString(System.Globalization.CultureInfo.InvariantCulture)).Replace("{1}", body);
     }
 
     public static void CancelAllNotification()

@@ -59,6 +59,10 @@ public sealed class StageManager : Behaviour
     private StageRating _rating = new(null);
     private StageRoom _room = new(null);
     private StagePageTurn? _pageTurn;
+    private StageRecord _record = new(null, null);
+    private SuccessExtrasView? _success;
+    private StreakBadge? _streak;
+    private StagePostcard _postcard = new(null, null);
 
     public ImageSetModel CurrentImageSetModel => _imageSetModelDic[stageId];
     public ImageSet? CurrentImageSet => _targetImageSet;
@@ -93,6 +97,9 @@ public sealed class StageManager : Behaviour
         public StrokeFeedback? Feedback { get; init; }
         public GameObject? HintAdMarker { get; init; }
         public EndingScreenView? Ending { get; init; }
+        /// <summary>The stars, camera and note of the success screen; without them a solve shows none of them.</summary>
+        public SuccessExtrasView? Success { get; init; }
+        public StreakBadge? Streak { get; init; }
     }
 
     internal void Setup(Refs refs)
@@ -115,6 +122,11 @@ public sealed class StageManager : Behaviour
         _rating = new StageRating(refs.RatingPanel);
         _room = new StageRoom(refs.RoomManager);
         _pageTurn = new StagePageTurn(this, refs.PageFlip, refs.NextButton);
+        _success = refs.Success;
+        _streak = refs.Streak;
+        _record = new StageRecord(refs.Success?.Stars, refs.Streak);
+        _postcard.Dispose();
+        _postcard = new StagePostcard(refs.Success?.PostcardButton, refs.Success?.Note);
     }
 
     protected override void Awake()
@@ -138,6 +150,8 @@ public sealed class StageManager : Behaviour
         if (_btnNext is not null) _subscriptions.Add(_btnNext.OnClick.Subscribe(_ => RunNextSequence()));
         if (_btnHint is not null) _subscriptions.Add(_btnHint.OnClickAsObservable().Subscribe(_ => OnHintPressed()));
 
+        // the game starts only once the player has agreed: nothing is recorded before
+        _record.Refresh();
         StagePay.PayWhatAnEarlierRunOwes();
         _pay.FollowLandings();
         _currentLevel = ClearedStageLevel.Value + 1;
@@ -162,6 +176,8 @@ public sealed class StageManager : Behaviour
         _hint.Reset();
         _hintAdMarker?.SetActive(_hint.NextIsPaid(_currentLevel));
         _wrongCount = 0;
+        _record.SetUp();
+        _postcard.Forget();
         _btnNext?.GameObject.SetActive(false);
         if (_btnNext is not null) _btnNext.Interactable = true;
         if (_btnHint is not null)
@@ -310,6 +326,8 @@ public sealed class StageManager : Behaviour
         _gift?.CompletePhase();
         foreach (var cracker in _crackers) cracker.Play();
         ReportLevelEnd();
+        _record.Solved(_currentLevel, stageId, _wrongCount, _hint.Shown);
+        KeepPostcard();
         _pay.OweTheDay();
         if (_currentLevel > ClearedStageLevel.Value)
         {
@@ -319,6 +337,20 @@ public sealed class StageManager : Behaviour
         HapticFeedbackManager.Instance?.Impact();
         Invoke(nameof(ShowNextBtn), NEXT_BTN_DELAY);
     }
+
+    // the solving stroke is copied now: the next stroke clears the drawer's points
+    private void KeepPostcard()
+    {
+        if (LineDrawer.Singleton is not { IsDestroyed: false } drawer) return;
+        _postcard.Keep(_currentLevel, new PostcardContent(stageId, GlobalConfig.DAY(_currentLevel), StageRecord.Today,
+            drawer.Points, drawer.Ink, StageArtPaths.TelopLanguage()));
+    }
+
+    internal StagePostcard Postcard => _postcard;
+    internal StarRow? SuccessStars => _success?.Stars;
+    internal Button? PostcardButton => _success?.PostcardButton;
+    internal NoteLine? PostcardNote => _success?.Note;
+    internal StreakBadge? Streak => _streak;
 
     public void ShowNextBtn()
     {
@@ -444,5 +476,6 @@ public sealed class StageManager : Behaviour
     {
         _subscriptions.Dispose();
         _pay.Dispose();
+        _postcard.Dispose();
     }
 }

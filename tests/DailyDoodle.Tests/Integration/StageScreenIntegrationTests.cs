@@ -354,7 +354,8 @@ public sealed class StageScreenIntegrationTests
         using var p = new PlayScreen(cleared: 0);
         p.Solve();
 
-        Assert.Equal(["level_end(level=1,stage_id=1,stage_name=StageView)"], p.Product.Events);
+        Assert.Equal(["level_end(level=1,stage_id=1,stage_name=StageView)", "day_stars(stage_id=1,stars=3)", "streak_start(days=1)"],
+            p.Product.Events);
         Assert.Equal(["progression Complete Level_001 Level_Progress", "progression Complete Id_001 Stage_Id_Progress"],
             p.Game.Events.Where(e => e.StartsWith("progression")));
         Assert.Equal(1, p.Haptics.Impacts);

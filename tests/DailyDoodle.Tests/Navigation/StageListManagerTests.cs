@@ -300,4 +300,25 @@ public sealed class StageListManagerTests : IDisposable
         foreach (var item in Items().Where(i => i.Index <= 5))
             Assert.Equal(item.Index < 3, item.GetComponent<StageTile>()!.ShowsSolvedPicture);
     }
+
+    [Fact]
+    public void Solved_tiles_wear_their_best_stars_a_day_without_a_record_none_and_an_opening_reads_them_again()
+    {
+        var jan = new DateOnly(2027, 1, 3);
+        DayRecords.Record(1, 3, jan);
+        DayRecords.Record(2, 1, jan);
+        DayRecords.Record(4, 2, jan); // a record beyond the cleared level is not a solved tile's
+        ClearedStageLevel.Value = 3;  // day 3 was solved before stars were kept
+        _host.Step();
+        Open();
+        _host.Step(2);
+        int Stars(int index) => Item(index).GetComponent<StageTile>()!.StarsShown;
+        Assert.Equal([3, 1, 0, 0], Enumerable.Range(0, 4).Select(Stars));
+
+        _manager.SetActive(false);
+        DayRecords.Record(2, 3, jan);
+        Open();
+        _host.Step(2);
+        Assert.Equal(3, Stars(1));
+    }
 }

@@ -91,6 +91,23 @@ public sealed class NotificationManagerTests : ServicesTestBase
         }
     }
 
+    [Theory]
+    [InlineData(0, 2)] // solved today: tomorrow's reminders ask to keep the streak, the later ones find it gone
+    [InlineData(2, 4)] // two rest days keep it two dates longer
+    public void Reminders_due_while_a_streak_can_be_kept_ask_to_keep_it_and_the_others_keep_their_texts(int rest, int asking)
+    {
+        var today = DateOnly.FromDateTime(Now.DateTime);
+        for (int d = 7 * rest; d >= 0; d--) DayStreak.Solved(today.AddDays(-d));
+        Assert.Equal(rest, DayStreak.RestDays);
+        int days = DayStreak.DaysOn(today);
+        Start();
+        Pause();
+        var bodies = Notifications.Scheduled.Select(s => s.Notification.Body).ToArray();
+        Assert.Equal($"🔥 Keep your {days}-day streak going! What do you think it is❓", bodies[0]);
+        Assert.All(bodies.Take(asking), b => Assert.StartsWith("🔥 Keep your", b));
+        Assert.All(bodies.Skip(asking), b => Assert.DoesNotContain("streak", b));
+    }
+
     [Fact]
     public void With_forDebug_the_schedule_is_in_seconds()
     {

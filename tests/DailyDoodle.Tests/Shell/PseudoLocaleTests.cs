@@ -42,6 +42,10 @@ public sealed class PseudoLocaleTests
         p.Host.Advance(1);
 
         var faults = Faults(AllLabels());
+        // the calendar names its month when shown; the longest of them
+        p.Parts.StageList.ShowCalendar(true);
+        p.Parts.StageList.Calendar!.Calendar.ShowMonth(2026, 9);
+        faults.AddRange(Faults(AllLabels().Where(t => t.GameObject.Name == "Month")));
         var message = p.Parts.Stage.Feedback.MessageText!;
         string shown = message.Value;
         foreach (var reason in Enum.GetValues<MissReason>())
@@ -51,6 +55,13 @@ public sealed class PseudoLocaleTests
         }
         message.Value = GameText.Get("ad_closed_early");
         faults.AddRange(Faults([message]));
+        // the postcard's note, with the folder's name it shows
+        var note = p.Parts.Manager.PostcardNote!.Label!;
+        foreach (var line in new[] { GameText.Get("postcard_saved").Replace("{0}", "Pictures"), GameText.Get("postcard_failed") })
+        {
+            note.Value = line;
+            faults.AddRange(Faults([note]));
+        }
         message.Value = shown;
 
         Assert.True(faults.Count == 0, string.Join("\n", faults));
