@@ -41,6 +41,9 @@ public sealed class JudgeFairnessTests(ITestOutputHelper output)
         Assert.True(worst.Rate >= 0.9, $"stage {worst.Stage} accepts {worst.Rate:P0} of honest strokes: {Misses(honest.Where(o => o.Stage == worst.Stage))}");
         Assert.True(Rate(zigzag) <= 0.05, $"zig-zags over the box accepted {Rate(zigzag):P1}: {Passes(zigzag)}");
         Assert.True(wrongPassed.Count == 0, $"wrong strokes accepted: {Passes(wrongPassed)}");
+        // the solved picture shows the part the way it was drawn: an answer drawn exactly is taken as itself
+        var mistaken = outcomes.Where(o => o.Family == "exact" && o.SolvedWith != o.Answer).ToList();
+        Assert.True(mistaken.Count == 0, $"exact answers taken as another: {string.Join("; ", mistaken.Select(o => $"{o.Stage} {o.Name} as answer {o.SolvedWith}"))}");
     }
 
     private static bool IsWrongFamily(string family) =>
