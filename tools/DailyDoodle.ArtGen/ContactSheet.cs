@@ -4,7 +4,7 @@ using SkiaSharp;
 namespace DailyDoodle.ArtGen;
 
 /// <summary>
-/// One picture of every stage's before and after pair, in the order the days play them, so the
+/// One picture of every stage's before and after pair (and each other fair answer's solved picture), in the order the days play them, so the
 /// whole run can be looked over at once: repeats, a dull stretch, a solved part that does not read.
 /// </summary>
 public sealed class ContactSheet(string assetsRoot, Palette palette, FontSet fonts)
@@ -28,8 +28,19 @@ public sealed class ContactSheet(string assetsRoot, Palette palette, FontSet fon
     public void Write(string path)
     {
         var names = ReadNames();
-        var cells = Cells(ContentChecker.DefaultOrder, ContentChecker.StageCount, names.Keys);
-        var rows = (cells.Count + Columns - 1) / Columns;
+        // a stage's other fair answers follow its pair, two solved pictures a cell
+        var tiles = new List<(int Id, string Caption, string[] Suffixes)>();
+        foreach (var (day, id) in Cells(ContentChecker.DefaultOrder, ContentChecker.StageCount, names.Keys))
+        {
+            var name = names.TryGetValue(id, out var n) ? n : "not in stages.json";
+            var dayText = day > 0 ? $"Day {day}" : "no day";
+            tiles.Add((id, $"{dayText} · {id:D3} {name}", ["", "_ok"]));
+            var others = Enumerable.Range(2, SourceParser.MaxAnswers - 1)
+                .Where(k => File.Exists(Path.Combine(assetsRoot, "Resources", "stages", $"{id:D3}_ok_{k}.png"))).ToList();
+            foreach (var pair in others.Chunk(2))
+                tiles.Add((id, $"{dayText} · {id:D3} answer {string.Join(", ", pair)}", pair.Select(k => $"_ok_{k}").ToArray()));
+        }
+        var rows = (tiles.Count + Columns - 1) / Columns;
         var width = 2 * Margin + Columns * CellWidth + (Columns - 1) * Margin;
         var height = 2 * Margin + rows * CellHeight + (rows - 1) * Margin;
 
@@ -41,13 +52,11 @@ public sealed class ContactSheet(string assetsRoot, Palette palette, FontSet fon
         using var frame = Paints.Stroke(palette.Ink, 2);
         using var sampling = new SKPaint { IsAntialias = true };
 
-        for (var i = 0; i < cells.Count; i++)
+        for (var i = 0; i < tiles.Count; i++)
         {
-            var (day, id) = cells[i];
+            var (id, caption, suffixes) = tiles[i];
             float x = Margin + i % Columns * (CellWidth + Margin);
             float y = Margin + i / Columns * (CellHeight + Margin);
-            var name = names.TryGetValue(id, out var n) ? n : "not in stages.json";
-            var caption = $"{(day > 0 ? $"Day {day}" : "no day")} · {id:D3} {name}";
             using (var line = fonts.Layout(caption, 22))
             {
                 canvas.Save();
@@ -55,9 +64,9 @@ public sealed class ContactSheet(string assetsRoot, Palette palette, FontSet fon
                 line.Draw(canvas, x, y + Label - 10, text);
                 canvas.Restore();
             }
-            foreach (var (suffix, dx) in new[] { ("", 0), ("_ok", Thumb + Gap) })
+            foreach (var (suffix, k) in suffixes.Select((sfx, k) => (sfx, k)))
             {
-                var rect = SKRect.Create(x + dx, y + Label, Thumb, Thumb);
+                var rect = SKRect.Create(x + k * (Thumb + Gap), y + Label, Thumb, Thumb);
                 var file = Path.Combine(assetsRoot, "Resources", "stages", $"{id:D3}{suffix}.png");
                 if (File.Exists(file))
                 {

@@ -77,6 +77,12 @@ public sealed class Generator(string repoRoot)
                 using var area = StageRenderer.Area(alt, alt.Band);
                 Png.Save(area, Path.Combine(stageDir, $"{id}_area_{n}.png"), opaque: false);
             }
+            // a picture moved to another id, or an answer taken out, must not leave its old solved pictures behind
+            for (var n = alternatives[stage.Id].Count + 2; n <= SourceParser.MaxAnswers; n++)
+            {
+                File.Delete(Path.Combine(stageDir, $"{id}_ok_{n}.png"));
+                File.Delete(Path.Combine(stageDir, $"{id}_area_{n}.png"));
+            }
             foreach (var (moment, caption) in new[] { ("before", stage.Before), ("after", stage.After) })
                 foreach (var (lang, text) in new[] { ("en", caption.En), ("ja", caption.Ja), ("zh", caption.Zh) })
                 {

@@ -239,13 +239,15 @@ public sealed class AuthoredStageTests(AuthoredScene game) : IClassFixture<Autho
         return sum;
     }
 
-    /// <summary>Whether the ranges alone can tell a straight line from the curve the stage asks for.</summary>
+    /// <summary>Whether the ranges alone can tell a straight line from the curve the stage asks for; where another
+    /// fair answer's ranges take that line (a comet's straight streak), it is no wrong stroke.</summary>
     private static bool StraightLineIsTold(StageData s)
     {
         var (from, to) = StraightSpan(StageContent.AnswerLineWorld(s));
         float length = Vector2.Distance(from, to);
         float w = Math.Abs(to.X - from.X), h = Math.Abs(to.Y - from.Y);
-        return length < s.Distance.Min || w < s.Width.Min || h < s.Height.Min;
+        return s.Answers.All(a => length < a.Distance.Min || length > a.Distance.Max || w < a.Width.Min || w > a.Width.Max
+            || h < a.Height.Min || h > a.Height.Max);
     }
 }
 

@@ -21,7 +21,8 @@ public sealed class JudgeFairnessTests(ITestOutputHelper output)
 {
     private static readonly string? ResourcesFolder = ResourceStore.FindResourcesFolder(AppContext.BaseDirectory);
 
-    private sealed record Outcome(int Stage, string Family, string Name, bool Solved, string Said);
+    // Answer is the one the stroke was drawn for, SolvedWith the one the judge took it as (0 for none)
+    private sealed record Outcome(int Stage, int Answer, string Family, string Name, bool Solved, int SolvedWith, string Said);
 
     [Fact]
     public void Honest_strokes_pass_and_wrong_ones_fail_on_every_stage()
@@ -32,13 +33,17 @@ public sealed class JudgeFairnessTests(ITestOutputHelper output)
         var honest = outcomes.Where(o => !IsWrongFamily(o.Family)).ToList();
         var byStage = honest.GroupBy(o => o.Stage).Select(g => (Stage: g.Key, Rate: Rate(g))).ToList();
         var worst = byStage.MinBy(s => s.Rate);
-        var wrongPassed = outcomes.Where(o => IsWrongFamily(o.Family) && o.Family != "zig-zag" && o.Solved).ToList();
-        var zigzag = outcomes.Where(o => o.Family == "zig-zag").ToList();
+        // a stroke wrong for one answer may be a fair stroke of another: the judge taking it as that one is right
+        var wrongPassed = outcomes.Where(o => IsWrongFamily(o.Family) && o.Family != "zig-zag" && o.Solved && o.SolvedWith == o.Answer).ToList();
+        var zigzag = outcomes.Where(o => o.Family == "zig-zag" && (!o.Solved || o.SolvedWith == o.Answer)).ToList();
 
         Assert.True(Rate(honest) >= 0.995, $"honest strokes accepted {Rate(honest):P1}: {Misses(honest)}");
         Assert.True(worst.Rate >= 0.9, $"stage {worst.Stage} accepts {worst.Rate:P0} of honest strokes: {Misses(honest.Where(o => o.Stage == worst.Stage))}");
         Assert.True(Rate(zigzag) <= 0.05, $"zig-zags over the box accepted {Rate(zigzag):P1}: {Passes(zigzag)}");
         Assert.True(wrongPassed.Count == 0, $"wrong strokes accepted: {Passes(wrongPassed)}");
+        // the solved picture shows the part the way it was drawn: an answer drawn exactly is taken as itself
+        var mistaken = outcomes.Where(o => o.Family == "exact" && o.SolvedWith != o.Answer).ToList();
+        Assert.True(mistaken.Count == 0, $"exact answers taken as another: {string.Join("; ", mistaken.Select(o => $"{o.Stage} {o.Name} as answer {o.SolvedWith}"))}");
     }
 
     private static bool IsWrongFamily(string family) =>
@@ -59,6 +64,8 @@ public sealed class JudgeFairnessTests(ITestOutputHelper output)
             sb.AppendLine($"  {g.Key}: {Rate(g):P1} ({g.Count()})");
         var honest = outcomes.Where(o => !IsWrongFamily(o.Family)).ToList();
         sb.AppendLine($"honest strokes in all: {Rate(honest):P2} ({honest.Count}); hardest stage {honest.GroupBy(o => o.Stage).Min(Rate):P0}");
+        var other = outcomes.Where(o => IsWrongFamily(o.Family) && o.Solved && o.SolvedWith != o.Answer).ToList();
+        sb.AppendLine($"wrong for one answer, taken as another: {string.Join("; ", other.Select(o => $"{o.Stage} {o.Name} as answer {o.SolvedWith}"))}");
         sb.AppendLine("hardest stages for honest strokes:");
         foreach (var g in outcomes.Where(o => !IsWrongFamily(o.Family)).GroupBy(o => o.Stage).OrderBy(Rate).Take(8))
             sb.AppendLine($"  {g.Key}: {Rate(g):P0}  {Misses(g)}");
@@ -82,20 +89,23 @@ public sealed class JudgeFairnessTests(ITestOutputHelper output)
         {
             RemoteConfigDataStore.Instance!.StageIdList.Value = [stage.Id];
             SetUpDayOne(scene, host);
-            var answer = StageContent.AnswerLineWorld(stage);
-            // every fair answer is drawn honestly too; the wrong strokes are the first answer's
-            var others = (stage.Alternatives ?? []).SelectMany((a, k) => StrokeFamilies.Honest(
-                a.AnswerLine.Select(p => StageContent.PictureToWorld(p[0], p[1])).ToArray(), stage.Id * 10 + k));
-            var strokes = StrokeFamilies.Honest(answer, stage.Id).Concat(others)
-                .Concat(StrokeFamilies.Wrong(answer, StageContent.StageCentre, stage.Band));
-            foreach (var stroke in strokes)
+            // every fair answer gets its own honest hands and its own wrong strokes
+            var strokes = stage.Answers.SelectMany((a, n) =>
+            {
+                var answer = a.AnswerLine.Select(p => StageContent.PictureToWorld(p[0], p[1])).ToArray();
+                var tag = n == 0 ? "" : $" (answer {n + 1})";
+                return StrokeFamilies.Honest(answer, stage.Id + 1000 * n).Concat(StrokeFamilies.Wrong(answer, StageContent.StageCentre, a.Band))
+                    .Select(v => (Answer: n + 1, Stroke: v with { Name = v.Name + tag }));
+            });
+            foreach (var (number, stroke) in strokes)
             {
                 scene.Stage.Feedback.Clear();
                 host.Stroke(stroke.Points);
                 host.Step();
                 bool solved = ClearedStageLevel.Value == 1;
                 var said = scene.Stage.Feedback.ShownReason;
-                outcomes.Add(new Outcome(stage.Id, stroke.Family, stroke.Name, solved, solved ? "" : said?.ToString() ?? "not judged"));
+                int solvedWith = solved ? scene.Stage.View.SolvedWith : 0;
+                outcomes.Add(new Outcome(stage.Id, number, stroke.Family, stroke.Name, solved, solvedWith, solved ? "" : said?.ToString() ?? "not judged"));
                 if (solved) SetUpDayOne(scene, host);
             }
         }
