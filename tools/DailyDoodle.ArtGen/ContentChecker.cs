@@ -61,8 +61,10 @@ public sealed class ContentChecker(string assetsRoot, Palette palette, FontSet f
         if (gaps.Count > 0)
             Warnings.Add($"days up to {lastDay} lack {gaps.Count} stage(s): {string.Join(", ", gaps.Take(20).Select(g => g.ToString("D3")))}");
         var missing = stages.Select(s => s.GetProperty("missing").GetString() ?? "").ToList();
-        foreach (var dup in missing.GroupBy(m => m, StringComparer.OrdinalIgnoreCase).Where(g => g.Count() > 1 || g.Key.Length == 0))
-            Errors.Add($"missing part '{dup.Key}' is empty or used by more than one stage");
+        // however it is spelled: "watermelon's rind" and "Watermelon rind" are one part
+        static string Part(string m) => new(m.ToLowerInvariant().Replace("'s", "").Where(char.IsLetter).ToArray());
+        foreach (var dup in missing.GroupBy(Part).Where(g => g.Count() > 1 || g.Key.Length == 0))
+            Errors.Add($"missing part '{dup.First()}' is empty or used by more than one stage");
 
         foreach (var stage in stages)
             CheckStage(stage);

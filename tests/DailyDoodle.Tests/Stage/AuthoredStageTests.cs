@@ -122,6 +122,10 @@ public sealed class AuthoredStageTests(AuthoredScene game) : IClassFixture<Autho
     {
         Assert.NotEmpty(Authored);
         Assert.Equal(Authored.Count, Authored.Select(s => s.Id).Distinct().Count());
+        // no part is missing twice, however it is spelled ("watermelon's rind", "Watermelon rind")
+        static string Part(string missing) => new(missing.ToLowerInvariant().Replace("'s", "").Where(char.IsLetter).ToArray());
+        var twice = Authored.GroupBy(s => Part(s.Missing)).Where(g => g.Count() > 1).Select(g => string.Join(" = ", g.Select(s => $"{s.Id} {s.Missing}")));
+        Assert.Empty(twice);
     }
 
     [Theory]
@@ -268,15 +272,17 @@ public sealed class AuthoredStageOrderTests : IDisposable
     public void Dispose() => _fixture.Dispose();
 
     [Fact]
-    public void The_first_hundred_days_of_the_default_order_each_show_their_own_stage()
+    public void Every_day_of_the_default_order_shows_its_own_stage()
     {
         // a day whose id has no stage falls back to a stage by position, which repeats a picture
         var scene = Build();
-        var days = Enumerable.Range(1, 100).Select(day => (Day: day, Id: scene.Manager.GetStageIdFromLevel(day))).ToList();
+        int count = RemoteConfigDataStore.DefaultStageIds.Count;
+        var days = Enumerable.Range(1, count).Select(day => (Day: day, Id: scene.Manager.GetStageIdFromLevel(day))).ToList();
         var fallen = days.Where(d => d.Id != RemoteConfigDataStore.DefaultStageIds[d.Day - 1])
             .Select(d => $"day {d.Day} wants {RemoteConfigDataStore.DefaultStageIds[d.Day - 1]}, shows {d.Id}").ToList();
         Assert.True(fallen.Count == 0, $"{fallen.Count} day(s) fall back: {string.Join("; ", fallen.Take(10))}");
-        Assert.Equal(100, days.Select(d => d.Id).Distinct().Count());
+        Assert.Equal(count, days.Select(d => d.Id).Distinct().Count());
+        Assert.Equal(count, scene.Manager.LastAuthoredDay());
     }
 
     [Theory]
