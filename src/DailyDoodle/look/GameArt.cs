@@ -252,7 +252,8 @@ public static class GameArt
         public readonly Dictionary<string, Sprite> Sprites = new();
     }
 
-    private static Sprite Make(string key, int w, int h, Action<SKCanvas> draw)
+    /// <summary>The running game's picture for <paramref name="key"/>, drawn by <paramref name="draw"/> when first asked for.</summary>
+    internal static Sprite Make(string key, int w, int h, Action<SKCanvas> draw)
     {
         // only its size until first shown (art of closed panels costs nothing); the pixels go once the GPU has them
         if (!Engine.HasCurrent) return new Sprite(Texture.Drawn(key, w, h, draw), key);

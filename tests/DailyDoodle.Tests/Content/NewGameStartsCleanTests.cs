@@ -81,17 +81,21 @@ public sealed class NewGameStartsCleanTests : IDisposable
         Assert.Equal(RewardContent.DefaultPenTipPivot, RewardContent.PenTipPivot);
     }
 
-    [Fact]
-    public void The_drawn_art_is_kept_per_game()
+    public static TheoryData<string> DrawnArt => new() { "pencil", "flame" };
+
+    [Theory]
+    [MemberData(nameof(DrawnArt))]
+    public void The_drawn_art_is_kept_per_game(string name)
     {
+        Func<Sprite> draw = name == "pencil" ? GameArt.Pencil : DayArt.Flame;
         var game = NewGame(new ResourceStore(null));
-        var pencil = GameArt.Pencil();
-        Assert.Same(pencil, GameArt.Pencil());
+        var first = draw();
+        Assert.Same(first, draw());
         Assert.NotEqual(0, game.Engine.Kept.Count);
 
         // a texture belongs to the engine that drew it: the next game draws its own
         var next = NewGame(new ResourceStore(null));
         Assert.Equal(0, next.Engine.Kept.Count);
-        Assert.NotSame(pencil, GameArt.Pencil());
+        Assert.NotSame(first, draw());
     }
 }
