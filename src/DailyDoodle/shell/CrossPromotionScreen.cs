@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Numerics;
 using DailyDoodle.Look;
 using DailyDoodle.Runtime;
@@ -70,17 +69,19 @@ public static partial class CrossPromotionScreen
     }
 
     // one per game: a texture belongs to the engine (and window) that drew it
-    private static readonly ConditionalWeakTable<Engine, Texture> Placeholders = new();
+    private sealed class HeldPlaceholder
+    {
+        public Texture? Texture;
+    }
 
     private static Texture Placeholder()
     {
-        var engine = Engine.Current;
-        if (Placeholders.TryGetValue(engine, out var held) && !held.IsDisposed) return held;
+        var held = Engine.Current.Kept.Get<HeldPlaceholder>();
+        if (held.Texture is { IsDisposed: false } kept) return kept;
         var tex = new Texture(2, 2) { Name = "gif-placeholder" };
         var c = Palette.Cream.ToPremultipliedRgba();
         for (int i = 0; i < 4; i++) BitConverter.TryWriteBytes(tex.Pixels.AsSpan(i * 4), c);
-        Placeholders.AddOrUpdate(engine, tex);
-        return tex;
+        return held.Texture = tex;
     }
 }
 
