@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using DailyDoodle.Look;
 using DailyDoodle.Navigation;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.UI;
@@ -32,7 +33,7 @@ public static class PageCurlDemoScene
             yield return null;
             foreach (var root in Engine.Current.Scenes.Active.RootObjects)
                 if (root.Name == "DemoCanvas" && root.Transform.Find("Background")?.GameObject.GetComponent<Image>() is { } bg)
-                    bg.Color = Color.Hex("#DFF3EE");
+                    bg.Color = Palette.MintPale;
         }
     }
 }

@@ -14,9 +14,9 @@ public static class SimulatedAdCreatives
 {
     private static readonly SimulatedAdCreative[] All =
     [
-        new("Bubbo Soda", "Fizz that tickles your nose!", "Sip it free!", Palette.Sky, Palette.Coral, Color.Hex("#BFE6FB")),
-        new("Snoozy Cloud", "The pillow that hums you to sleep.", "Nap for free!", Palette.Lilac, Palette.Sky, Color.Hex("#E2D6F8")),
-        new("Zoomy Socks", "Run so fast your shadow waits!", "Zoom for free!", Palette.Teal, Palette.Sun, Color.Hex("#A9E6DD")),
+        new("Bubbo Soda", "Fizz that tickles your nose!", "Sip it free!", Palette.Sky, Palette.Coral, Palette.AdGlowSky),
+        new("Snoozy Cloud", "The pillow that hums you to sleep.", "Nap for free!", Palette.Lilac, Palette.Sky, Palette.AdGlowLilac),
+        new("Zoomy Socks", "Run so fast your shadow waits!", "Zoom for free!", Palette.Teal, Palette.Sun, Palette.AdGlowTeal),
     ];
 
     public static int Count => All.Length;
@@ -69,7 +69,7 @@ public static class SimulatedAdCreatives
         Shape(b, "Label", Palette.Paper, new Vector2(0, -60), new Vector2(310, 150), 18);
         var label = UiKit.Label(b, "Brand", "BUBBO", new Vector2(0, -60), new Vector2(280, 120), 70, c.Accent);
         label.Bold = true;
-        UiKit.Image(b, "Shine", new Color(1, 1, 1, 0.45f), new Vector2(-100, -60), new Vector2(34, 300), SpriteFactory.RoundedRect(34, 300, 17));
+        UiKit.Image(b, "Shine", Palette.AdShine, new Vector2(-100, -60), new Vector2(34, 300), SpriteFactory.RoundedRect(34, 300, 17));
         // bubbles drift up past the neck
         float[] xs = [-230, 210, -170, 250, 170, -260];
         for (int i = 0; i < xs.Length; i++)
@@ -88,8 +88,8 @@ public static class SimulatedAdCreatives
     private static void Cloud(Transform p, SimulatedAdCreative c)
     {
         var moon = Disc(p, "Moon", Palette.Sun, new Vector2(-200, 200), 140);
-        Disc(moon.Transform, "Crater1", Color.Hex("#F2B631"), new Vector2(-24, 18), 34);
-        Disc(moon.Transform, "Crater2", Color.Hex("#F2B631"), new Vector2(28, -22), 24);
+        Disc(moon.Transform, "Crater1", Palette.AdCrater, new Vector2(-24, 18), 34);
+        Disc(moon.Transform, "Crater2", Palette.AdCrater, new Vector2(28, -22), 24);
         var cloud = UiKit.Node(p, "Cloud", new Vector2(0, -30), new Vector2(600, 400));
         cloud.AddComponent<SimulatedAdBob>().Set(12, 3f, 0.5f);
         var t = cloud.Transform;
@@ -98,8 +98,8 @@ public static class SimulatedAdCreatives
         Puffs(t, Palette.Paper, 0);
         Shape(t, "EyeL", Palette.Brown, new Vector2(-80, -10), new Vector2(74, 18), 9);
         Shape(t, "EyeR", Palette.Brown, new Vector2(80, -10), new Vector2(74, 18), 9);
-        Disc(t, "CheekL", new Color(1f, 0.48f, 0.42f, 0.55f), new Vector2(-150, -60), 56);
-        Disc(t, "CheekR", new Color(1f, 0.48f, 0.42f, 0.55f), new Vector2(150, -60), 56);
+        Disc(t, "CheekL", Palette.AdCheek, new Vector2(-150, -60), 56);
+        Disc(t, "CheekR", Palette.AdCheek, new Vector2(150, -60), 56);
         Shape(t, "Mouth", Palette.Brown, new Vector2(0, -70), new Vector2(46, 22), 11);
         var z1 = UiKit.Label(p, "Z1", "Z", new Vector2(220, 200), new Vector2(120, 120), 96, Palette.Lilac);
         z1.Bold = true;

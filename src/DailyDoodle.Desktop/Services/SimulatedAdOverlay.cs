@@ -169,20 +169,20 @@ public sealed class SimulatedAdOverlay
 
     private static void Decor(Transform t, SimulatedAdCreative c)
     {
-        var light = new Color(1, 1, 1, 0.16f);
+        var light = Palette.AdRays;
         (Vector2 pos, float d)[] dots = [(new(-470, 700), 360), (new(520, 420), 300), (new(-520, -250), 260), (new(480, -820), 420), (new(-300, -900), 160)];
         foreach (var (pos, d) in dots)
             UiKit.Image(t, "Dot", light, pos, new Vector2(d, d), SpriteFactory.Circle(256));
         for (int i = 0; i < 6; i++)
         {
-            var star = UiKit.Image(t, "Sparkle", new Color(1, 1, 1, 0.7f), new Vector2(-420 + i * 170, i % 2 == 0 ? 700 : -820 + i * 20), new Vector2(46, 46), SpriteFactory.Star(64));
+            var star = UiKit.Image(t, "Sparkle", Palette.AdSparkle, new Vector2(-420 + i * 170, i % 2 == 0 ? 700 : -820 + i * 20), new Vector2(46, 46), SpriteFactory.Star(64));
             star.GameObject.AddComponent<SimulatedAdTwinkle>();
         }
     }
 
     internal static void AdBadge(Transform parent, Vector2 pos, float scale)
     {
-        var badge = UiKit.Image(parent, "AdBadge", new Color(0.16f, 0.1f, 0.07f, 0.7f), pos, new Vector2(110, 60), SpriteFactory.RoundedRect(110, 60, 30));
+        var badge = UiKit.Image(parent, "AdBadge", Palette.AdBadge, pos, new Vector2(110, 60), SpriteFactory.RoundedRect(110, 60, 30));
         badge.Transform.LocalScale = new Vector3(scale, scale, 1);
         var label = UiKit.Label(badge.Transform, "Label", "Ad", Vector2.Zero, new Vector2(100, 56), 38, Color.White);
         label.Bold = true;
@@ -196,7 +196,7 @@ public sealed class SimulatedAdOverlay
 /// </summary>
 public sealed class SimulatedFullScreenAd : Behaviour
 {
-    private static readonly Color PaidPill = Color.Hex("#E6F6D8");
+    private static readonly Color PaidPill = Palette.AdPaidPill;
     private static readonly Color WaitingClose = new(Palette.BrownSoft.R, Palette.BrownSoft.G, Palette.BrownSoft.B, 0.75f);
 
     private bool _rewarded;
@@ -257,12 +257,12 @@ public sealed class SimulatedFullScreenAd : Behaviour
         int at = template.IndexOf("{0}", StringComparison.Ordinal);
         (_rewardBefore, _rewardAfter) = at < 0 ? (template + " ", "") : (template[..at], template[(at + 3)..]);
         _rewardEarned = GameText.Get("ad_reward_earned");
-        var track = UiKit.Image(t, "Track", new Color(0.16f, 0.1f, 0.07f, 0.35f), new Vector2(0, -850), new Vector2(900, 28), SpriteFactory.RoundedRect(900, 28, 14));
+        var track = UiKit.Image(t, "Track", Palette.AdTrack, new Vector2(0, -850), new Vector2(900, 28), SpriteFactory.RoundedRect(900, 28, 14));
         _track = track.GameObject;
         _progress = UiKit.Image(track.Transform, "Fill", Palette.Sun, Vector2.Zero, new Vector2(900, 28), SpriteFactory.RoundedRect(900, 28, 14));
         _progress.Filled = true;
 
-        _closeWait = UiKit.Image(t, "CloseWait", new Color(0.16f, 0.1f, 0.07f, 0.45f), new Vector2(440, 860), new Vector2(104, 104), SpriteFactory.Circle(104)).GameObject;
+        _closeWait = UiKit.Image(t, "CloseWait", Palette.AdCloseWait, new Vector2(440, 860), new Vector2(104, 104), SpriteFactory.Circle(104)).GameObject;
         _closeWaitLabel = UiKit.Label(_closeWait.Transform, "Seconds", "", Vector2.Zero, new Vector2(100, 100), 52, Color.White);
         _closeWaitLabel.Bold = true;
         _closeWaitLabel.Dynamic = true;

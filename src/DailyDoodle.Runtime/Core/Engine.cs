@@ -51,6 +51,8 @@ public sealed class Engine : IDisposable
     public Renderer Renderer { get; } = new();
     /// <summary>The components that must be alone in this game.</summary>
     public Singletons Singletons { get; } = new();
+    /// <summary>What game code works out once per game (drawn art, for one); a new engine starts with none.</summary>
+    public Kept Kept { get; } = new();
     /// <summary>What the current frame is busy with, for the perf log; set through <see cref="Hosting.PerfPhase"/>.</summary>
     public Hosting.FramePhase Phase { get; internal set; }
     /// <summary>Milliseconds the last frame spent outside and inside its draw pass.</summary>

@@ -52,6 +52,10 @@ public sealed class ResourceStore
 
     public string? Root => _root;
 
+    /// <summary>What is worked out once from this store's files (a content file's reading, for one); a new store
+    /// starts with none.</summary>
+    public Kept Kept { get; } = new();
+
     /// <summary>Bytes of picture memory (CPU and GPU copies) past which the least recently drawn pictures go.</summary>
     public long PictureBudgetBytes { get; set; } = 8L * 1024 * 1024;
 

@@ -8,8 +8,6 @@ namespace DailyDoodle.Look;
 /// and the postcard's camera.</summary>
 public static class DayArt
 {
-    private static readonly Dictionary<string, Sprite> Cache = new();
-
     private static readonly SKColor Brown = Sk(Palette.Brown);
     private static readonly SKColor Coral = Sk(Palette.Coral);
     private static readonly SKColor Sun = Sk(Palette.Sun);
@@ -72,12 +70,6 @@ public static class DayArt
         StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round,
     };
 
-    private static Sprite Make(string key, int w, int h, Action<SKCanvas> draw)
-    {
-        lock (Cache)
-        {
-            if (Cache.TryGetValue(key, out var s)) return s;
-            return Cache[key] = new Sprite(Texture.Drawn(key, w, h, draw), key);
-        }
-    }
+    // kept with the game's other drawn art, one set per game
+    private static Sprite Make(string key, int w, int h, Action<SKCanvas> draw) => GameArt.Make(key, w, h, draw);
 }

@@ -7,8 +7,6 @@ namespace DailyDoodle.Look;
 /// <summary>The play screens' own pictures, drawn in code in the game's flat, outlined style.</summary>
 public static class GameArt
 {
-    private static readonly Dictionary<string, Sprite> Cache = new();
-
     // the palette's colours, for drawing with Skia
     private static readonly SKColor Brown = Sk(Palette.Brown);
     private static readonly SKColor Cream = Sk(Palette.Cream);
@@ -248,13 +246,22 @@ public static class GameArt
         StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round,
     };
 
-    private static Sprite Make(string key, int w, int h, Action<SKCanvas> draw)
+    // one set per game: a texture belongs to the engine (and window) that drew it
+    private sealed class Drawn
     {
-        lock (Cache)
+        public readonly Dictionary<string, Sprite> Sprites = new();
+    }
+
+    /// <summary>The running game's picture for <paramref name="key"/>, drawn by <paramref name="draw"/> when first asked for.</summary>
+    internal static Sprite Make(string key, int w, int h, Action<SKCanvas> draw)
+    {
+        // only its size until first shown (art of closed panels costs nothing); the pixels go once the GPU has them
+        if (!Engine.HasCurrent) return new Sprite(Texture.Drawn(key, w, h, draw), key);
+        var drawn = Engine.Current.Kept.Get<Drawn>().Sprites;
+        lock (drawn)
         {
-            if (Cache.TryGetValue(key, out var s)) return s;
-            // only its size until first shown (art of closed panels costs nothing); the pixels go once the GPU has them
-            return Cache[key] = new Sprite(Texture.Drawn(key, w, h, draw), key);
+            if (drawn.TryGetValue(key, out var s)) return s;
+            return drawn[key] = new Sprite(Texture.Drawn(key, w, h, draw), key);
         }
     }
 }

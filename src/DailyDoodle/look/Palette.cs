@@ -19,6 +19,45 @@ public static class Palette
     public static readonly Color Ink = Color.Hex("#E0533F");
     public static readonly Color Shade = new(0.16f, 0.1f, 0.07f, 0.55f);
 
+    // the deeper and extra tones the art tool draws rooms, pens and rewards with, beside the set above
+    public static readonly Color CoralDeep = Color.Hex("#E85D50");
+    public static readonly Color Gold = Color.Hex("#F2B233");
+    public static readonly Color TealDeep = Color.Hex("#2A9788");
+    public static readonly Color SkyPale = Color.Hex("#DDF0FB");
+    public static readonly Color LeafDeep = Color.Hex("#5FA85A");
+    public static readonly Color LilacDeep = Color.Hex("#8E72C9");
+    public static readonly Color Peach = Color.Hex("#FFD6B5");
+    public static readonly Color Pink = Color.Hex("#F6B3C6");
+    public static readonly Color Blush = Color.Hex("#F7939B");
+    public static readonly Color Orange = Color.Hex("#F59A45");
+    public static readonly Color Wood = Color.Hex("#C98B5A");
+    public static readonly Color WoodLight = Color.Hex("#DDAA72");
+    public static readonly Color WoodDark = Color.Hex("#A86F45");
+    public static readonly Color Stone = Color.Hex("#CFC6BC");
+    public static readonly Color StoneDark = Color.Hex("#B3A89C");
+    public static readonly Color Navy = Color.Hex("#4F5FA8");
+
+    // the desktop's stand-in ads, drawn in the game's own hand
+    /// <summary>The glow behind each stand-in ad's product.</summary>
+    public static readonly Color AdGlowSky = Color.Hex("#BFE6FB");
+    public static readonly Color AdGlowLilac = Color.Hex("#E2D6F8");
+    public static readonly Color AdGlowTeal = Color.Hex("#A9E6DD");
+    /// <summary>The sleepy moon's craters and the cloud's blushing cheeks.</summary>
+    public static readonly Color AdCrater = Color.Hex("#F2B631");
+    public static readonly Color AdCheek = new(1f, 0.48f, 0.42f, 0.55f);
+    /// <summary>White light over an ad: the bottle's shine, the rays behind the product, the sparkles.</summary>
+    public static readonly Color AdShine = new(1, 1, 1, 0.45f);
+    public static readonly Color AdRays = new(1, 1, 1, 0.16f);
+    public static readonly Color AdSparkle = new(1, 1, 1, 0.7f);
+    /// <summary>The "Ad" badge, the time track and the close button still counting down: the shade, lighter or darker.</summary>
+    public static readonly Color AdBadge = Shade.WithAlpha(0.7f);
+    public static readonly Color AdTrack = Shade.WithAlpha(0.35f);
+    public static readonly Color AdCloseWait = Shade.WithAlpha(0.45f);
+    /// <summary>The pill that tells the reward is earned.</summary>
+    public static readonly Color AdPaidPill = Color.Hex("#E6F6D8");
+    /// <summary>The pale mint the page-turn demo changes its screen to, as the next day would.</summary>
+    public static readonly Color MintPale = Color.Hex("#DFF3EE");
+
     // the pale tints of single uses, kept here so the set stays one
     /// <summary>The backdrop's polka dots on cream.</summary>
     public static readonly Color CreamDot = Color.Hex("#FCE6C4");

@@ -13,7 +13,7 @@ public sealed record StageListView(StageListManager Manager, Button CloseButton,
 public sealed record StageCalendarView(StageCalendar Calendar, Button Toggle);
 
 /// <summary>Builds the stage list: a paper backdrop with a header, and a recycling grid of day tiles.</summary>
-public static class StageListScreen
+public static partial class StageListScreen
 {
     public static readonly Vector2 CellSize = new(300, 350);
     public static readonly Vector2 Spacing = new(30, 36);
@@ -34,7 +34,7 @@ public static class StageListScreen
         paper.Color = Palette.Cream;
         BuildHeader(bg.Transform, out var closeButton);
         // the other view: the same little calendar as the play screen's button
-        var viewToggle = BuildOpenButton(bg.Transform, new Vector2(-418, 830), 110);
+        var viewToggle = BuildOpenButton(bg.Transform, new Vector2(-418, 830), 110).Button;
         viewToggle.GameObject.Name = "StageListViewToggle";
 
         var starsOf = new TileStars();
@@ -48,35 +48,6 @@ public static class StageListScreen
         manager.SetCalendar(calendar, viewToggle);
         manager.SetActive(false);
         return new StageListView(manager, closeButton, root);
-    }
-
-    /// <summary>A round button with a little calendar drawn on it, for the play screen.</summary>
-    public static Button BuildOpenButton(Transform parent, Vector2 position, float diameter = 140)
-    {
-        var (button, glyph) = UiKit.RoundButton(parent, "StageListOpenBtn", "", position, diameter, Palette.Teal);
-        glyph.GameObject.SetActive(false);
-        var t = button.Transform;
-        float s = diameter / 140f;
-        var page = UiKit.Image(t, "Page", Color.White, new Vector2(0, -6 * s), new Vector2(76, 66) * s,
-            SpriteFactory.RoundedRect((int)(76 * s), (int)(66 * s), 12 * s));
-        page.RaycastTarget = false;
-        var band = UiKit.Image(t, "Band", Palette.Coral, new Vector2(0, 20 * s), new Vector2(76, 20) * s,
-            SpriteFactory.RoundedRect((int)(76 * s), (int)(20 * s), 8 * s));
-        band.RaycastTarget = false;
-        for (int i = 0; i < 2; i++)
-        {
-            var ring = UiKit.Image(t, "Ring", Palette.Brown, new Vector2((i == 0 ? -20 : 20) * s, 32 * s), new Vector2(10, 22) * s,
-                SpriteFactory.RoundedRect((int)(10 * s), (int)(22 * s), 5 * s));
-            ring.RaycastTarget = false;
-        }
-        for (int row = 0; row < 2; row++)
-            for (int col = 0; col < 3; col++)
-            {
-                var dot = UiKit.Image(t, "Dot", col == 2 && row == 1 ? Palette.Coral : Palette.BrownSoft,
-                    new Vector2((col - 1) * 20 * s, (-8 - row * 18) * s), new Vector2(12, 12) * s, SpriteFactory.Circle(24));
-                dot.RaycastTarget = false;
-            }
-        return button;
     }
 
     private static void BuildHeader(Transform bg, out Button closeButton)

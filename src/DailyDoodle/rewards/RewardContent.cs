@@ -22,16 +22,22 @@ public sealed record RoomsFile(List<RoomData> Rooms);
 /// <summary>The authored reward data, read from assets/content.</summary>
 public static class RewardContent
 {
-    /// <summary>Where the tip sits in each pen picture (fractions, x right, y up); the pen image's pivot.</summary>
-    public static Vector2 PenTipPivot { get; private set; } = new(24 / 256f, 24 / 256f);
+    /// <summary>Where the tip sits in each pen picture unless the skins' file says otherwise.</summary>
+    public static readonly Vector2 DefaultPenTipPivot = new(24 / 256f, 24 / 256f);
+
+    /// <summary>Where the tip sits in each pen picture (fractions, x right, y up); the pen image's pivot. Read with
+    /// the skins, for the running game's files.</summary>
+    public static Vector2 PenTipPivot => Engine.HasCurrent ? Held(Engine.Current.Resources).PenTipPivot : DefaultPenTipPivot;
 
     public static SkinsFile? ReadSkins() => Read("skins", ReadSkins);
 
     public static RoomsFile? ReadRooms() => Read("rooms", ReadRooms);
 
-    internal static SkinsFile? ParseSkins(string json) => Parse(json, "skins", ReadSkins);
+    internal static SkinsFile? ParseSkins(string json) => Parse(CurrentStore, json, "skins", ReadSkins);
 
-    internal static RoomsFile? ParseRooms(string json) => Parse(json, "rooms", ReadRooms);
+    internal static RoomsFile? ParseRooms(string json) => Parse(CurrentStore, json, "rooms", ReadRooms);
+
+    private static ResourceStore? CurrentStore => Engine.HasCurrent ? Engine.Current.Resources : null;
 
     /// <summary>The most skins, rooms and parts of a room a file may hold; the rest is left out with one line.</summary>
     public const int MaxEntries = 1000;
@@ -43,7 +49,7 @@ public static class RewardContent
     public static List<SkinImageSet> LoadSkins()
     {
         var file = ReadSkins();
-        if (file?.TipPivot is [var x, var y] && x is >= 0 and <= 1 && y is >= 0 and <= 1) PenTipPivot = new Vector2(x, y);
+        if (file?.TipPivot is [var x, var y] && x is >= 0 and <= 1 && y is >= 0 and <= 1) Held(Engine.Current.Resources).PenTipPivot = new Vector2(x, y);
         else if (file?.TipPivot is not null) Log.Warning("skins.json: tipPivot is not two fractions between 0 and 1; the default is kept.");
         var skins = new List<SkinImageSet>();
         foreach (var s in file?.Skins ?? [])
@@ -65,8 +71,8 @@ public static class RewardContent
     {
         foreach (var (name, count) in new (string, Func<string, int>)[]
                  {
-                     ("skins", json => Parse(json, "skins", ReadSkins)?.Skins.Count ?? 0),
-                     ("rooms", json => Parse(json, "rooms", ReadRooms)?.Rooms.Count ?? 0),
+                     ("skins", json => Parse(resources, json, "skins", ReadSkins)?.Skins.Count ?? 0),
+                     ("rooms", json => Parse(resources, json, "rooms", ReadRooms)?.Rooms.Count ?? 0),
                  })
         {
             string file = resources.ContentFile(name) ?? $"assets/content/{name}.json";
@@ -199,20 +205,27 @@ public static class RewardContent
             Log.Warning($"assets/content/{name}.json not found.");
             return null;
         }
-        return Parse(json, name, read);
+        return Parse(Engine.Current.Resources, json, name, read);
     }
 
     // the start's check and each scene read the same files: the same text is read (and its bad entries told) once
-    private static readonly Lock LastLock = new();
-    private static readonly Dictionary<string, (string Json, object? File)> Last = new();
-
-    private static T? Parse<T>(string json, string name, Func<JsonElement, T> read) where T : class
+    // per store, so a new game reads them afresh, and starts with the default pivot
+    private sealed class ReadFiles
     {
-        lock (LastLock)
+        public readonly Dictionary<string, (string Json, object? File)> Last = new();
+        public Vector2 PenTipPivot = DefaultPenTipPivot;
+    }
+
+    private static ReadFiles Held(ResourceStore resources) => resources.Kept.Get<ReadFiles>();
+
+    private static T? Parse<T>(ResourceStore? resources, string json, string name, Func<JsonElement, T> read) where T : class
+    {
+        var held = resources is null ? new ReadFiles() : Held(resources);
+        lock (held)
         {
-            if (Last.TryGetValue(name, out var last) && string.Equals(last.Json, json, StringComparison.Ordinal)) return (T?)last.File;
+            if (held.Last.TryGetValue(name, out var last) && string.Equals(last.Json, json, StringComparison.Ordinal)) return (T?)last.File;
             var file = ParseNow(json, name, read);
-            Last[name] = (json, file);
+            held.Last[name] = (json, file);
             return file;
         }
     }

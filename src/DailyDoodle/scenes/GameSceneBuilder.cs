@@ -75,7 +75,7 @@ public static class GameSceneBuilder
         var overlay = UiKit.FullScreen(overlayCanvas.Transform, "OverlayAnchor").Transform;
 
         // ---- rewards: gift bar, pen skins, room, collection, skin get panel ----
-        var gift = RewardScreens.BuildGiftBar(stage.GiftBarAnchor, Vector2.Zero, height: 100).Progress;
+        var gift = RewardScreens.BuildGiftBar(stage.GiftBarAnchor, Vector2.Zero, height: Height(stage.GiftBarAnchor)).Progress;
         var collectionButton = RewardScreens.BuildCollectionButton(stage.CollectionButtonAnchor, Vector2.Zero, Width(stage.CollectionButtonAnchor));
         var skins = RewardScreens.BuildSkinImageSetter(stage.Root, stage.Pencil, collectionButton.PenImage).Setter;
         stage.Drawer.FollowInkOf(skins);
@@ -86,16 +86,16 @@ public static class GameSceneBuilder
         var skinGet = RewardScreens.BuildSkinGetPanel(overlay).Panel;
 
         // ---- navigation: the stage list opens with a card turn ----
-        var listButton = StageListScreen.BuildOpenButton(stage.StageListButtonAnchor, Vector2.Zero, Width(stage.StageListButtonAnchor));
+        var listButton = StageListScreen.BuildOpenButton(stage.StageListButtonAnchor, Vector2.Zero, Width(stage.StageListButtonAnchor)).Button;
         var stageList = StageListScreen.Build(overlay, listButton, StageTiles.Resolver).Manager;
         CardFlipIn.Build(overlay, stageList.Transform.Parent!.GameObject, listButton);
 
         // ---- shell: rating, settings with the music, cross-promotion ----
         var rating = RatingScreen.BuildPanel(overlay).Panel;
         var music = SettingsScreen.BuildMusic(stage.Root);
-        var settingsButton = SettingsScreen.BuildOpenButton(stage.SettingsButtonAnchor, Vector2.Zero, Width(stage.SettingsButtonAnchor));
+        var settingsButton = SettingsScreen.BuildOpenButton(stage.SettingsButtonAnchor, Vector2.Zero, Width(stage.SettingsButtonAnchor)).Button;
         var settings = SettingsScreen.Build(overlay, links, music, settingsButton);
-        var promoButton = CrossPromotionScreen.BuildOpenButton(stage.PromoButtonAnchor, Vector2.Zero, Width(stage.PromoButtonAnchor));
+        var promoButton = CrossPromotionScreen.BuildOpenButton(stage.PromoButtonAnchor, Vector2.Zero, Width(stage.PromoButtonAnchor)).Button;
         var promo = CrossPromotionScreen.Build(overlay, promoButton);
 
         // built last so the diamonds fly on top
@@ -188,6 +188,8 @@ public static class GameSceneBuilder
 
     /// <summary>A round button fills its anchor.</summary>
     private static float Width(RectTransform anchor) => anchor.SizeDelta.X;
+
+    private static float Height(RectTransform anchor) => anchor.SizeDelta.Y;
 
     private static T Service<T>(bool active = true) where T : Behaviour, new() =>
         new GameObject(typeof(T).Name, null, active).AddComponent<T>();

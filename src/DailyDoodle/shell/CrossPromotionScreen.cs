@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Numerics;
 using DailyDoodle.Look;
 using DailyDoodle.Runtime;
@@ -16,7 +15,7 @@ public sealed record CrossPromotionView(GifLoader Loader, OurGamesVideoClip Clip
 }
 
 /// <summary>The panel that shows another game of ours with its animated GIF, and the button that opens it.</summary>
-public static class CrossPromotionScreen
+public static partial class CrossPromotionScreen
 {
     /// <summary>The cross-promotion panel (hidden unless <paramref name="shown"/>) and the GIF loader, which loads
     /// the promoted game's GIF on its first frame.</summary>
@@ -69,33 +68,20 @@ public static class CrossPromotionScreen
         return promo;
     }
 
-    /// <summary>A round button that opens the cross-promotion panel, for the play screen.</summary>
-    public static Button BuildOpenButton(Transform parent, Vector2 position, float diameter = 120)
-    {
-        var (button, glyph) = UiKit.RoundButton(parent, "OurGamesBtn", "", position, diameter, Palette.Lilac);
-        glyph.GameObject.SetActive(false);
-        float s = diameter / 120f;
-        Deco(button.Transform, "Pad", Color.White, new Vector2(0, -4) * s, new Vector2(78, 46) * s, SpriteFactory.RoundedRect((int)(78 * s), (int)(46 * s), 20 * s));
-        Deco(button.Transform, "Cross", Palette.Lilac, new Vector2(-18, -4) * s, new Vector2(20, 7) * s, SpriteFactory.RoundedRect((int)(20 * s), (int)(7 * s), 3));
-        Deco(button.Transform, "Cross", Palette.Lilac, new Vector2(-18, -4) * s, new Vector2(7, 20) * s, SpriteFactory.RoundedRect((int)(7 * s), (int)(20 * s), 3));
-        Deco(button.Transform, "A", Palette.Coral, new Vector2(16, 2) * s, new Vector2(11, 11) * s, SpriteFactory.Circle(16));
-        Deco(button.Transform, "B", Palette.Sun, new Vector2(26, -10) * s, new Vector2(11, 11) * s, SpriteFactory.Circle(16));
-        Deco(button.Transform, "Star", Palette.Sun, new Vector2(30, 32) * s, new Vector2(30, 30) * s, SpriteFactory.Star(32));
-        return button;
-    }
-
     // one per game: a texture belongs to the engine (and window) that drew it
-    private static readonly ConditionalWeakTable<Engine, Texture> Placeholders = new();
+    private sealed class HeldPlaceholder
+    {
+        public Texture? Texture;
+    }
 
     private static Texture Placeholder()
     {
-        var engine = Engine.Current;
-        if (Placeholders.TryGetValue(engine, out var held) && !held.IsDisposed) return held;
+        var held = Engine.Current.Kept.Get<HeldPlaceholder>();
+        if (held.Texture is { IsDisposed: false } kept) return kept;
         var tex = new Texture(2, 2) { Name = "gif-placeholder" };
         var c = Palette.Cream.ToPremultipliedRgba();
         for (int i = 0; i < 4; i++) BitConverter.TryWriteBytes(tex.Pixels.AsSpan(i * 4), c);
-        Placeholders.AddOrUpdate(engine, tex);
-        return tex;
+        return held.Texture = tex;
     }
 }
 

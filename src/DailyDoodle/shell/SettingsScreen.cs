@@ -15,7 +15,7 @@ public sealed record SettingsScreenView(SettingsPanel Panel, Button Close, Butto
 }
 
 /// <summary>The settings panel with the music, sound effects and vibration switches and the follow reward; its gear button; the music.</summary>
-public static class SettingsScreen
+public static partial class SettingsScreen
 {
     /// <summary>The background music: the game's looping tune, muted by the sound switch.</summary>
     public static AudioSource BuildMusic(Transform parent)
@@ -80,23 +80,6 @@ public static class SettingsScreen
         openButton?.OnClick.Subscribe(_ => panel.Show());
         root.SetActive(false);
         return new SettingsScreenView(panel, close, follow, openButton, bgm);
-    }
-
-    /// <summary>A round button with a gear, for the play screen.</summary>
-    public static Button BuildOpenButton(Transform parent, Vector2 position, float diameter = 120)
-    {
-        var (button, glyph) = UiKit.RoundButton(parent, "SettingsBtn", "", position, diameter, Palette.BrownSoft);
-        glyph.GameObject.SetActive(false);
-        float s = diameter / 120f;
-        // four bars through the middle make the eight teeth
-        for (int i = 0; i < 4; i++)
-        {
-            var tooth = Deco(button.Transform, "Tooth", Color.White, Vector2.Zero, new Vector2(20, 82) * s, SpriteFactory.RoundedRect((int)(20 * s), (int)(82 * s), 5 * s));
-            tooth.Transform.LocalRotation = i * 45f;
-        }
-        Deco(button.Transform, "Wheel", Color.White, Vector2.Zero, new Vector2(62, 62) * s, SpriteFactory.Circle((int)(62 * s)));
-        Deco(button.Transform, "Hole", Palette.BrownSoft, Vector2.Zero, new Vector2(26, 26) * s, SpriteFactory.Circle((int)(26 * s)));
-        return button;
     }
 
     private static ToggleMobileUI SwitchRow(Transform card, string name, string caption, Vector2 pos, Color iconColor, Action<Transform> drawIcon)

@@ -75,7 +75,7 @@ public static class StageContent
             problem = $"the stage list {file} is missing; the installation is incomplete";
             return false;
         }
-        if (!TryParseOnce(json, out stages, out var error))
+        if (!TryParseOnce(resources, json, out stages, out var error))
         {
             problem = $"the stage list {file} is not valid: {error}";
             return false;
@@ -86,7 +86,7 @@ public static class StageContent
 
     public static IReadOnlyList<StageData> Parse(string json)
     {
-        if (TryParseOnce(json, out var stages, out var error)) return stages;
+        if (TryParseOnce(Engine.HasCurrent ? Engine.Current.Resources : null, json, out var stages, out var error)) return stages;
         Log.Error($"stages.json could not be read: {error}");
         return [];
     }
@@ -103,18 +103,21 @@ public static class StageContent
     private const string FileName = "stages.json";
 
     // the start's check, the loading scene and the game each read the list: the same text is read (and its bad
-    // entries told) once
-    private static readonly Lock LastLock = new();
-    private static (string Json, IReadOnlyList<StageData> Stages, string? Error, bool Ok)? _last;
-
-    private static bool TryParseOnce(string json, out IReadOnlyList<StageData> stages, out string? error)
+    // entries told) once per store, so a new game reads it afresh
+    private sealed class LastRead
     {
-        lock (LastLock)
+        public (string Json, IReadOnlyList<StageData> Stages, string? Error, bool Ok)? Value;
+    }
+
+    private static bool TryParseOnce(ResourceStore? resources, string json, out IReadOnlyList<StageData> stages, out string? error)
+    {
+        var held = resources?.Kept.Get<LastRead>() ?? new LastRead();
+        lock (held)
         {
-            if (_last is not { } last || !string.Equals(last.Json, json, StringComparison.Ordinal))
+            if (held.Value is not { } last || !string.Equals(last.Json, json, StringComparison.Ordinal))
             {
                 bool ok = TryParse(json, out var read, out var why);
-                _last = last = (json, read, why, ok);
+                held.Value = last = (json, read, why, ok);
             }
             (stages, error) = (last.Stages, last.Error);
             return last.Ok;

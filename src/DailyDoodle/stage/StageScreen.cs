@@ -58,7 +58,8 @@ public static class StageScreen
             align: TextAlignment.MiddleRight);
         totalCoinText.Dynamic = true;
         totalCoinText.Bold = true;
-        var giftAnchor = UiKit.Node(root, "GiftBarAnchor", new Vector2(0, 745), new Vector2(900, 64)).Transform;
+        // the gift bar is built to the anchor's height
+        var giftAnchor = UiKit.Node(root, "GiftBarAnchor", new Vector2(0, 745), new Vector2(900, 100)).Transform;
 
         // ---- stage view: pictures, the answer areas (the only part the pointer tests), then what lies over them ----
         var viewGo = UiKit.Node(root, "StageView", StageContent.StageCentre, PictureSizeV);

@@ -4,7 +4,7 @@ using Color = DailyDoodle.Runtime.Color;
 
 namespace DailyDoodle.ArtGen.Rewards;
 
-/// <summary>The reward art's colours: the game's warm palette plus a few tones for rooms and pens.</summary>
+/// <summary>The reward art's colours, all from the game's palette: its warm set and the tones it keeps for rooms and pens.</summary>
 public static class Tone
 {
     /// <summary>A colour of the game's palette, as the art draws it.</summary>
@@ -16,27 +16,27 @@ public static class Tone
     public static readonly SKColor Cream = Game(GamePalette.Cream);
     public static readonly SKColor Paper = Game(GamePalette.Paper);
     public static readonly SKColor Coral = Game(GamePalette.Coral);
-    public static readonly SKColor CoralDeep = SKColor.Parse("#E85D50");
+    public static readonly SKColor CoralDeep = Game(GamePalette.CoralDeep);
     public static readonly SKColor Sun = Game(GamePalette.Sun);
-    public static readonly SKColor Gold = SKColor.Parse("#F2B233");
+    public static readonly SKColor Gold = Game(GamePalette.Gold);
     public static readonly SKColor Teal = Game(GamePalette.Teal);
-    public static readonly SKColor TealDeep = SKColor.Parse("#2A9788");
+    public static readonly SKColor TealDeep = Game(GamePalette.TealDeep);
     public static readonly SKColor Sky = Game(GamePalette.Sky);
-    public static readonly SKColor SkyPale = SKColor.Parse("#DDF0FB");
+    public static readonly SKColor SkyPale = Game(GamePalette.SkyPale);
     public static readonly SKColor Leaf = Game(GamePalette.Leaf);
-    public static readonly SKColor LeafDeep = SKColor.Parse("#5FA85A");
+    public static readonly SKColor LeafDeep = Game(GamePalette.LeafDeep);
     public static readonly SKColor Lilac = Game(GamePalette.Lilac);
-    public static readonly SKColor LilacDeep = SKColor.Parse("#8E72C9");
-    public static readonly SKColor Peach = SKColor.Parse("#FFD6B5");
-    public static readonly SKColor Pink = SKColor.Parse("#F6B3C6");
-    public static readonly SKColor Blush = SKColor.Parse("#F7939B");
-    public static readonly SKColor Orange = SKColor.Parse("#F59A45");
-    public static readonly SKColor Wood = SKColor.Parse("#C98B5A");
-    public static readonly SKColor WoodLight = SKColor.Parse("#DDAA72");
-    public static readonly SKColor WoodDark = SKColor.Parse("#A86F45");
-    public static readonly SKColor Stone = SKColor.Parse("#CFC6BC");
-    public static readonly SKColor StoneDark = SKColor.Parse("#B3A89C");
-    public static readonly SKColor Navy = SKColor.Parse("#4F5FA8");
+    public static readonly SKColor LilacDeep = Game(GamePalette.LilacDeep);
+    public static readonly SKColor Peach = Game(GamePalette.Peach);
+    public static readonly SKColor Pink = Game(GamePalette.Pink);
+    public static readonly SKColor Blush = Game(GamePalette.Blush);
+    public static readonly SKColor Orange = Game(GamePalette.Orange);
+    public static readonly SKColor Wood = Game(GamePalette.Wood);
+    public static readonly SKColor WoodLight = Game(GamePalette.WoodLight);
+    public static readonly SKColor WoodDark = Game(GamePalette.WoodDark);
+    public static readonly SKColor Stone = Game(GamePalette.Stone);
+    public static readonly SKColor StoneDark = Game(GamePalette.StoneDark);
+    public static readonly SKColor Navy = Game(GamePalette.Navy);
     public static readonly SKColor White = SKColors.White;
 
     public static SKColor Mix(SKColor a, SKColor b, float t) => new(

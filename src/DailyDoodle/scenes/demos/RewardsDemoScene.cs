@@ -64,7 +64,7 @@ public static class RewardsDemoScene
         var parts = GameSceneBuilder.Build(StageContent.Load());
         var overlay = parts.Overlay;
 
-        var bar = RewardScreens.BuildGiftBar(parts.Stage.GiftBarAnchor, Vector2.Zero, height: 100).Progress;
+        var bar = RewardScreens.BuildGiftBar(parts.Stage.GiftBarAnchor, Vector2.Zero, height: parts.Stage.GiftBarAnchor.SizeDelta.Y).Progress;
         var collectionButton = RewardScreens.BuildCollectionButton(parts.Stage.CollectionButtonAnchor, Vector2.Zero, parts.Stage.CollectionButtonAnchor.SizeDelta.X);
         var pencil = parts.Stage.Pencil;
         var setter = RewardScreens.BuildSkinImageSetter(parts.Manager.Transform, pencil, collectionButton.PenImage).Setter;

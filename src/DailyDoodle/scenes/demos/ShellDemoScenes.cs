@@ -56,9 +56,9 @@ public static class ShellDemoScenes
         var plate = UiKit.Panel(root, "DayPlate", Palette.Paper, new Vector2(0, 830), new Vector2(440, 128), 64);
         plate.RaycastTarget = false;
         UiKit.Label(plate.Transform, "Day", GlobalConfig.DAY(cleared + 1), Vector2.Zero, new Vector2(400, 110), 76).Bold = true;
-        var listButton = StageListScreen.BuildOpenButton(root, new Vector2(-440, 830), 130);
-        var settingsButton = SettingsScreen.BuildOpenButton(root, new Vector2(440, 830), 120);
-        var promoButton = CrossPromotionScreen.BuildOpenButton(root, new Vector2(440, 690), 110);
+        var listButton = StageListScreen.BuildOpenButton(root, new Vector2(-440, 830), 130).Button;
+        var settingsButton = SettingsScreen.BuildOpenButton(root, new Vector2(440, 830), 120).Button;
+        var promoButton = CrossPromotionScreen.BuildOpenButton(root, new Vector2(440, 690), 110).Button;
 
         var frame = UiKit.Panel(root, "Picture", Color.White, new Vector2(0, 60), new Vector2(1000, 1000), 40);
         frame.RaycastTarget = false;
