@@ -67,8 +67,8 @@ public sealed class JsonFieldsTests
     public void Lists_keep_their_order_and_their_null_entries()
     {
         var e = Object("""{"sizes": [3, "4"], "parts": [{"n": 1}, null, {"N": 2}], "pivot": [0.5, "0.25"]}""");
-        Assert.Equal([3, 4], e.Ints("sizes"));
-        Assert.Equal([0.5f, 0.25f], e.Floats("pivot"));
+        Assert.Equal([3, 4], e.Ints("sizes")!);
+        Assert.Equal([0.5f, 0.25f], e.Floats("pivot")!);
         Assert.Equal(["1", null, "2"], e.List("parts", p => p.Int("n").ToString(System.Globalization.CultureInfo.InvariantCulture)));
         Assert.Null(e.Ints("missing"));
         Assert.Throws<JsonException>(() => Object("""{"sizes": 3}""").Ints("sizes"));
