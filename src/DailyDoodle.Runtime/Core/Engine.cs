@@ -26,6 +26,8 @@ public sealed class Engine : IDisposable
     public SceneManager Scenes { get; }
     public TweenRunner Tweens { get; } = new();
     public EventSystem Events { get; }
+    /// <summary>The button the keyboard presses, ringed on screen.</summary>
+    public KeyboardFocus Focus { get; }
     public MainThreadContext SyncContext { get; } = new();
     public GameTimeProvider TimeProvider { get; }
     public GameFrameProvider FrameProvider { get; }
@@ -64,6 +66,8 @@ public sealed class Engine : IDisposable
         Scheduler = new FrameScheduler(Clock);
         Scenes = new SceneManager(this);
         Events = new EventSystem(this);
+        Focus = new KeyboardFocus(this);
+        Renderer.AfterScene += Focus.Draw;
         TimeProvider = new GameTimeProvider(Clock);
         FrameProvider = new GameFrameProvider(Clock);
         AudioBackend = new SilentAudioBackend(() => Clock.Time);

@@ -274,6 +274,8 @@ public sealed class WindowHost : IHostServices, IDisposable
 
         foreach (var (raylibKey, key) in Keys)
             if (Raylib.IsKeyPressed(raylibKey) || Raylib.IsKeyPressedRepeat(raylibKey) && IsRepeating(key)) Keyboard.Report(key);
+        if (Raylib.IsKeyPressed(KeyboardKey.Tab) || Raylib.IsKeyPressedRepeat(KeyboardKey.Tab))
+            Keyboard.Report(Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) ? Key.BackTab : Key.Tab);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || Display.TakeFullscreenRequest()) ToggleFullscreen();
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) Keyboard.ReportWheel(wheel);
@@ -285,6 +287,7 @@ public sealed class WindowHost : IHostServices, IDisposable
         (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Space, Key.Space), (KeyboardKey.Left, Key.Left),
         (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
         (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown), (KeyboardKey.H, Key.H),
+        (KeyboardKey.M, Key.M),
     ];
 
     // held arrows and page keys keep scrolling; the others act once per press

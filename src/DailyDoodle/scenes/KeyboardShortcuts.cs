@@ -7,7 +7,8 @@ namespace DailyDoodle.Scenes;
 
 /// <summary>
 /// Esc closes the panel on top, or asks before quitting when none is open. H asks for the hint and Enter or Space
-/// press next while the play screen has the keys. F11 (fullscreen) belongs to the window host. While an ad has the
+/// press next while the play screen has the keys. Tab, Shift+Tab and the arrows move the keyboard focus over the
+/// buttons of the panel on top, and Enter or Space press the focused one. F11 (fullscreen) belongs to the window host. While an ad has the
 /// screen, Esc closes it only once its own close button shows; the other keys leave it alone.
 /// </summary>
 public sealed class KeyboardShortcuts : Behaviour
@@ -24,10 +25,19 @@ public sealed class KeyboardShortcuts : Behaviour
     protected override void Update()
     {
         if (Keyboard.WasPressed(Key.Escape)) Escape();
+        // a focused button takes Enter, Space, Tab and the arrows before the play screen's own keys
+        var focus = Engine.Current.Focus;
+        if (focus.HandleKeys()) return;
         bool hint = Keyboard.WasPressed(Key.H);
         bool next = Keyboard.WasPressed(Key.Enter) || Keyboard.WasPressed(Key.Space);
         // the panels are asked only on a key press: one of them searches the scene
-        if (!(hint || next) || !PlayScreenHasTheKeys()) return;
+        if (!(hint || next)) return;
+        if (!PlayScreenHasTheKeys())
+        {
+            // on a panel, the first Enter shows where the keys are; the next one presses
+            if (next) focus.FocusFirst();
+            return;
+        }
         if (hint) Press(Hint);
         if (next) Press(Next);
     }
