@@ -28,6 +28,10 @@ public sealed class Engine : IDisposable
     public EventSystem Events { get; }
     /// <summary>The button the keyboard presses, ringed on screen.</summary>
     public KeyboardFocus Focus { get; }
+
+    /// <summary>How much larger labels draw than their set size (1 to 2); each still shrinks to fit its box.</summary>
+    public float TextScale { get => _textScale; set => _textScale = float.IsFinite(value) ? Math.Clamp(value, 1f, 2f) : 1f; }
+    private float _textScale = 1f;
     public MainThreadContext SyncContext { get; } = new();
     public GameTimeProvider TimeProvider { get; }
     public GameFrameProvider FrameProvider { get; }

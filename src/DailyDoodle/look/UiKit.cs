@@ -53,6 +53,7 @@ public static class UiKit
         t.Color = color ?? Palette.Brown;
         t.Alignment = align;
         t.MinAutoSize = fontSize * 0.5f;
+        ReadableColors.Pair(t, Palette.ReadableText(t.Color));
         return t;
     }
 
@@ -71,6 +72,9 @@ public static class UiKit
         var img = Panel(parent, name, color, pos, size, Math.Min(size.Y / 2, 60));
         var b = TapButton(img.GameObject);
         var label = Label(img.Transform, "Label", text, Vector2.Zero, size - new Vector2(24, 8), fontSize, textColor ?? Color.White);
+        var (fill, ink) = Palette.ReadableButton(color);
+        ReadableColors.Pair(img, fill);
+        if (textColor is null) ReadableColors.Pair(label, ink);
         return (b, label);
     }
 
@@ -83,6 +87,9 @@ public static class UiKit
         o.EffectDistance = new Vector2(4, -4);
         var b = TapButton(img.GameObject);
         var label = Label(img.Transform, "Glyph", glyph, Vector2.Zero, new Vector2(diameter, diameter), diameter * 0.5f, Color.White);
+        var (fill, ink) = Palette.ReadableButton(color);
+        ReadableColors.Pair(img, fill);
+        ReadableColors.Pair(label, ink);
         return (b, label);
     }
 

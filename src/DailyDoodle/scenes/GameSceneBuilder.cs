@@ -125,6 +125,9 @@ public static class GameSceneBuilder
         consent.Manager.StopObjects.AddRange(held.Objects);
         consent.Manager.StopObjects.AddRange([canvas.GameObject, overlayCanvas.GameObject, curlCanvas.GameObject]);
 
+        Comfort.ApplyTextSize(Comfort.TextSize);
+        Engine.Current.Focus.RingColor = Palette.Brown;
+
         var quit = QuitDialog.Build(Canvas.Create("QuitCanvas", QuitOrder).Transform);
         var keys = new GameObject("Keyboard").AddComponent<KeyboardShortcuts>();
         keys.Quit = quit;

@@ -46,6 +46,20 @@ public sealed class KeyboardFocusTests
     }
 
     [Fact]
+    public void Tab_reaches_the_play_screens_buttons_and_enter_opens_the_settings()
+    {
+        using var p = new PlayScreen();
+        var settings = p.Parts.Settings;
+        for (int i = 0; i < 12 && Focused(p) != settings.OpenButton; i++) Press(p, Key.Tab);
+        Assert.Same(settings.OpenButton, Focused(p));
+        Press(p, Key.Enter);
+        Assert.True(settings.GameObject.ActiveSelf);
+        // the panel on top now keeps the focus
+        Press(p, Key.Tab);
+        Assert.True(Focused(p)!.Transform.IsChildOf(settings.GameObject.Transform.Parent!));
+    }
+
+    [Fact]
     public void On_a_panel_the_first_enter_shows_the_focus_and_the_next_one_presses()
     {
         using var p = new PlayScreen();
