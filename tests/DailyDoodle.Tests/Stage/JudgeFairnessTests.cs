@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using DailyDoodle.Look;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.Hosting;
 using DailyDoodle.Runtime.Storage;
@@ -23,21 +24,31 @@ public sealed class JudgeFairnessTests(ITestOutputHelper output)
 
     private sealed record Outcome(int Stage, string Family, string Name, bool Solved, string Said);
 
-    [Fact]
-    public void Honest_strokes_pass_and_wrong_ones_fail_on_every_stage()
+    /// <param name="relaxed">The relaxed judge, met by a hand swaying and shifted twice as far.</param>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Honest_strokes_pass_and_wrong_ones_fail_on_every_stage(bool relaxed)
     {
-        var outcomes = Measure();
+        var outcomes = Measure(relaxed);
         output.WriteLine(Report(outcomes));
 
         var honest = outcomes.Where(o => !IsWrongFamily(o.Family)).ToList();
         var byStage = honest.GroupBy(o => o.Stage).Select(g => (Stage: g.Key, Rate: Rate(g))).ToList();
         var worst = byStage.MinBy(s => s.Rate);
-        var wrongPassed = outcomes.Where(o => IsWrongFamily(o.Family) && o.Family != "zig-zag" && o.Solved).ToList();
-        var zigzag = outcomes.Where(o => o.Family == "zig-zag").ToList();
+        // the relaxed judge's wider reach takes in some strokes hugging a small answer's box; never one far off it
+        string[] nearWrong = relaxed ? ["zig-zag", "circle"] : ["zig-zag"];
+        double nearBar = relaxed ? 0.2 : 0.05;
+        var wrongPassed = outcomes.Where(o => IsWrongFamily(o.Family) && !nearWrong.Contains(o.Family) && o.Solved).ToList();
+        var near = outcomes.Where(o => nearWrong.Contains(o.Family)).ToList();
 
         Assert.True(Rate(honest) >= 0.995, $"honest strokes accepted {Rate(honest):P1}: {Misses(honest)}");
         Assert.True(worst.Rate >= 0.9, $"stage {worst.Stage} accepts {worst.Rate:P0} of honest strokes: {Misses(honest.Where(o => o.Stage == worst.Stage))}");
-        Assert.True(Rate(zigzag) <= 0.05, $"zig-zags over the box accepted {Rate(zigzag):P1}: {Passes(zigzag)}");
+        foreach (var family in nearWrong)
+        {
+            var these = near.Where(o => o.Family == family).ToList();
+            Assert.True(Rate(these) <= nearBar, $"{family} strokes over the box accepted {Rate(these):P1}: {Passes(these)}");
+        }
         Assert.True(wrongPassed.Count == 0, $"wrong strokes accepted: {Passes(wrongPassed)}");
     }
 
@@ -66,12 +77,13 @@ public sealed class JudgeFairnessTests(ITestOutputHelper output)
     }
 
     /// <summary>Plays every stroke of every family on every stage through one game scene, each day set up afresh after a solve.</summary>
-    private static List<Outcome> Measure()
+    private static List<Outcome> Measure(bool relaxed)
     {
         var outcomes = new List<Outcome>();
         using var game = new GameFixture(fakeRemoteConfig: false);
         var host = game.Host;
         Preferences.SetInt("GDPR_OK", 0);
+        Comfort.Relaxed = relaxed;
         host.Engine.Resources = new ResourceStore(ResourcesFolder);
         SynchronizationContext.SetSynchronizationContext(host.Engine.SyncContext);
         var stages = StageContent.Load();
@@ -83,7 +95,7 @@ public sealed class JudgeFairnessTests(ITestOutputHelper output)
             RemoteConfigDataStore.Instance!.StageIdList.Value = [stage.Id];
             SetUpDayOne(scene, host);
             var answer = StageContent.AnswerLineWorld(stage);
-            var strokes = StrokeFamilies.Honest(answer, stage.Id).Concat(StrokeFamilies.Wrong(answer, StageContent.StageCentre, stage.Band));
+            var strokes = StrokeFamilies.Honest(answer, stage.Id, relaxed ? 2f : 1f).Concat(StrokeFamilies.Wrong(answer, StageContent.StageCentre, stage.Band));
             foreach (var stroke in strokes)
             {
                 scene.Stage.Feedback.Clear();
