@@ -38,6 +38,12 @@ public static class Comfort
         set => Preferences.SetInt(TextSizeKey, Array.IndexOf(TextSizes, value) >= 0 ? value : 100);
     }
 
+    /// <summary>The share of particles kept when motion is calmed.</summary>
+    public const float CalmParticleShare = 0.3f;
+
+    /// <summary>Sets the particles' share to the chosen motion.</summary>
+    public static void ApplyMotion(bool calm) => Engine.Current.ParticleDensity = calm ? CalmParticleShare : 1f;
+
     /// <summary>Sets the labels' size to <paramref name="percent"/>.</summary>
     public static void ApplyTextSize(int percent) => Engine.Current.TextScale = percent / 100f;
 

@@ -44,7 +44,7 @@ public static class ComfortScreen
         calm.SetValue(Comfort.CalmMotion);
         relaxed.SetValue(Comfort.Relaxed);
         readable.OnValueChanged += on => { Comfort.Readable = on; ReadableColors.ApplyAll(); };
-        calm.OnValueChanged += on => Comfort.CalmMotion = on;
+        calm.OnValueChanged += on => { Comfort.CalmMotion = on; Comfort.ApplyMotion(on); };
         relaxed.OnValueChanged += on => Comfort.Relaxed = on;
         size.OnClick.Subscribe(_ =>
         {
