@@ -21,7 +21,7 @@ public static class ComfortScreen
     /// <summary>Raised with the new size when the player picks another text size.</summary>
     public static ComfortScreenView Build(Transform parent, Transform settingsCard, Action<int> textSizeChanged)
     {
-        var (open, openGlyph) = UiKit.RoundButton(settingsCard, "ComfortBtn", "Aa", new Vector2(-390, 535), 116, Palette.Sky);
+        var (open, openGlyph) = UiKit.RoundButton(settingsCard, "ComfortBtn", GameText.Get("comfort_glyph"), new Vector2(-390, 535), 116, Palette.Sky);
         openGlyph.Bold = true;
 
         var holder = UiKit.FullScreen(parent, "Comfort");
@@ -30,7 +30,7 @@ public static class ComfortScreen
         title.Bold = true;
         var (close, _) = UiKit.RoundButton(card, "CloseBtn", "×", new Vector2(390, 455), 116, Palette.Coral);
 
-        var readable = SettingsScreen.SwitchRow(card, "Readable", GameText.Get("comfort_readable"), new Vector2(0, 220), Palette.Sky, i => Glyph(i, "A"));
+        var readable = SettingsScreen.SwitchRow(card, "Readable", GameText.Get("comfort_readable"), new Vector2(0, 220), Palette.Sky, i => Glyph(i, GameText.Get("comfort_glyph")));
         var calm = SettingsScreen.SwitchRow(card, "Calm", GameText.Get("comfort_calm"), new Vector2(0, 55), Palette.Leaf, i => Glyph(i, "~"));
         var relaxed = SettingsScreen.SwitchRow(card, "Relaxed", GameText.Get("comfort_relaxed"), new Vector2(0, -110), Palette.Lilac, i => Glyph(i, "+"));
 
