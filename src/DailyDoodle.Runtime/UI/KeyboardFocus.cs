@@ -85,8 +85,9 @@ public sealed class KeyboardFocus
         {
             var d = centre - from;
             float ahead = Vector2.Dot(d, dir);
-            if (ahead <= 1f) continue;
             float aside = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            // only what lies within 45° of the arrow's side: a button far up the screen is not "left"
+            if (ahead <= 1f || aside > ahead) continue;
             float score = ahead + aside * 2f;
             if (score < bestScore) { bestScore = score; best = b; }
         }

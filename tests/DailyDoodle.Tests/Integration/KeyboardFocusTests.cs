@@ -60,6 +60,22 @@ public sealed class KeyboardFocusTests
     }
 
     [Fact]
+    public void An_arrow_moves_only_to_a_button_on_its_side_and_stays_put_where_there_is_none()
+    {
+        using var p = new PlayScreen();
+        var settings = p.Parts.Settings.OpenButton!;
+        var list = p.Parts.StageListButton;
+        while (Focused(p) != list) Press(p, Key.Tab);
+        // the settings button is far below, not to the left
+        Press(p, Key.Left);
+        Assert.Same(list, Focused(p));
+        Press(p, Key.Down);
+        Assert.Same(settings, Focused(p));
+        Press(p, Key.Up);
+        Assert.Same(list, Focused(p));
+    }
+
+    [Fact]
     public void On_a_panel_the_first_enter_shows_the_focus_and_the_next_one_presses()
     {
         using var p = new PlayScreen();
