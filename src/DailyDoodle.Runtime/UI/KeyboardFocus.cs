@@ -34,11 +34,12 @@ public sealed class KeyboardFocus
     /// <summary>Ring thickness in world units; the inner line is a third of it.</summary>
     public float RingWidth { get; set; } = 14f;
 
-    /// <summary>Acts on this frame's keys: Tab and Shift+Tab step in reading order, arrows step towards their side,
+    /// <summary>Called once a frame. Acts on this frame's keys: Tab and Shift+Tab step in reading order, arrows step towards their side,
     /// Enter and Space press the focused button. True when a key was used here (a press or a move), so other key
     /// handlers leave it alone.</summary>
     public bool HandleKeys()
     {
+        Follow();
         bool tab = Keyboard.WasPressed(Key.Tab), back = Keyboard.WasPressed(Key.BackTab);
         bool press = Keyboard.WasPressed(Key.Enter) || Keyboard.WasPressed(Key.Space);
         Vector2 dir = Keyboard.WasPressed(Key.Left) ? -Vector2.UnitX : Keyboard.WasPressed(Key.Right) ? Vector2.UnitX
@@ -52,6 +53,7 @@ public sealed class KeyboardFocus
         {
             if (_current is null) return false;
             _current.Press();
+            _pressed = true;
             return true;
         }
         if (_candidates.Count == 0) return false;
@@ -103,18 +105,22 @@ public sealed class KeyboardFocus
         return -1;
     }
 
+    // the pointer pressing the button's centre would press this button
+    private bool IsOnTop(Button b, Vector2 centre)
+    {
+        _hits.Clear();
+        _engine.Events.RaycastInto(centre, _hits);
+        return _hits.Count > 0 && EventSystem.FindHandler<IPointerClickHandler>(_hits[0].GameObject) == b.GameObject;
+    }
+
     private void Collect()
     {
         _candidates.Clear();
         foreach (var b in _engine.LiveComponents<Button>(false))
         {
             if (!b.IsActiveAndEnabled || !b.Interactable || b.Transform is not RectTransform rt) continue;
-            rt.GetWorldCorners(_corners);
-            var centre = (_corners[0] + _corners[2]) * 0.5f;
-            _hits.Clear();
-            _engine.Events.RaycastInto(centre, _hits);
-            if (_hits.Count == 0 || EventSystem.FindHandler<IPointerClickHandler>(_hits[0].GameObject) != b.GameObject) continue;
-            _candidates.Add((b, centre));
+            var centre = Centre(rt);
+            if (IsOnTop(b, centre)) _candidates.Add((b, centre));
         }
         // reading order: rows from the top, then left to right
         _candidates.Sort(static (a, b) =>
@@ -122,6 +128,29 @@ public sealed class KeyboardFocus
             float dy = b.Centre.Y - a.Centre.Y;
             return MathF.Abs(dy) > 24f ? MathF.Sign(dy) : a.Centre.X.CompareTo(b.Centre.X);
         });
+    }
+
+    // a press may open a panel over the focused button, or close the one it was on
+    private bool _pressed;
+
+    /// <summary>Once a frame: a focused button now covered or gone loses the focus; when our own press did that
+    /// (it opened a panel, or closed the one it was on), the focus goes to the first button now on top.</summary>
+    private void Follow()
+    {
+        if (_current is null && !_pressed) return;
+        bool lost = Current is not { Transform: RectTransform rt } current || !IsOnTop(current, Centre(rt));
+        if (lost)
+        {
+            _current = null;
+            if (_pressed) FocusFirst();
+        }
+        _pressed = false;
+    }
+
+    private Vector2 Centre(RectTransform rt)
+    {
+        rt.GetWorldCorners(_corners);
+        return (_corners[0] + _corners[2]) * 0.5f;
     }
 
     internal void Draw(DrawList list)

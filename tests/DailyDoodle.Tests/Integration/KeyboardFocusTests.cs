@@ -54,7 +54,9 @@ public sealed class KeyboardFocusTests
         Assert.Same(settings.OpenButton, Focused(p));
         Press(p, Key.Enter);
         Assert.True(settings.GameObject.ActiveSelf);
-        // the panel on top now keeps the focus
+        // the focus follows into the panel that the press opened, and keeps to it
+        p.Host.Step();
+        Assert.True(Focused(p)!.Transform.IsChildOf(settings.GameObject.Transform.Parent!));
         Press(p, Key.Tab);
         Assert.True(Focused(p)!.Transform.IsChildOf(settings.GameObject.Transform.Parent!));
     }
