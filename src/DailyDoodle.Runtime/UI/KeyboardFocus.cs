@@ -45,6 +45,7 @@ public sealed class KeyboardFocus
         Vector2 dir = Keyboard.WasPressed(Key.Left) ? -Vector2.UnitX : Keyboard.WasPressed(Key.Right) ? Vector2.UnitX
             : Keyboard.WasPressed(Key.Up) ? Vector2.UnitY : Keyboard.WasPressed(Key.Down) ? -Vector2.UnitY : Vector2.Zero;
         if (!(tab || back || press || dir != Vector2.Zero)) return false;
+        _refocusIn = 0;
         if (_engine.Events.InputBlocked) { _current = null; return false; }
         Collect();
         // a focus the top panel covered is dropped
@@ -137,15 +138,20 @@ public sealed class KeyboardFocus
     /// (it opened a panel, or closed the one it was on), the focus goes to the first button now on top.</summary>
     private void Follow()
     {
+        if (_refocusIn > 0 && --_refocusIn == 0) FocusFirst();
         if (_current is null && !_pressed) return;
         bool lost = Current is not { Transform: RectTransform rt } current || !IsOnTop(current, Centre(rt));
         if (lost)
         {
             _current = null;
-            if (_pressed) FocusFirst();
+            // a panel coming in moves a few frames first; the focus waits for it to settle
+            if (_pressed) _refocusIn = RefocusFrames;
         }
         _pressed = false;
     }
+
+    private const int RefocusFrames = 10;
+    private int _refocusIn;
 
     private Vector2 Centre(RectTransform rt)
     {

@@ -54,8 +54,8 @@ public sealed class KeyboardFocusTests
         Assert.Same(settings.OpenButton, Focused(p));
         Press(p, Key.Enter);
         Assert.True(settings.GameObject.ActiveSelf);
-        // the focus follows into the panel that the press opened, and keeps to it
-        p.Host.Step();
+        // the focus follows into the panel that the press opened, once it has come in, and keeps to it
+        Assert.True(p.Host.RunUntil(() => Focused(p) is { } f && f != settings.OpenButton, 1));
         Assert.True(Focused(p)!.Transform.IsChildOf(settings.GameObject.Transform.Parent!));
         Press(p, Key.Tab);
         Assert.True(Focused(p)!.Transform.IsChildOf(settings.GameObject.Transform.Parent!));
