@@ -23,18 +23,20 @@ public static class ComfortScreen
     {
         var (open, openGlyph) = UiKit.RoundButton(settingsCard, "ComfortBtn", GameText.Get("comfort_glyph"), new Vector2(-390, 535), 116, Palette.Sky);
         openGlyph.Bold = true;
+        // two letters inside the round: a box narrower than the circle, so a larger text size shrinks them to it
+        openGlyph.Transform.SizeDelta = new Vector2(84, 70);
 
         var holder = UiKit.FullScreen(parent, "Comfort");
-        var (root, card) = Modal(holder.Transform, "ComfortPanel", new Vector2(880, 1000));
-        var title = UiKit.Label(card, "Title", GameText.Get("comfort_title"), new Vector2(0, 390), new Vector2(640, 120), 80);
+        var (root, card) = Modal(holder.Transform, "ComfortPanel", new Vector2(880, 1160));
+        var title = UiKit.Label(card, "Title", GameText.Get("comfort_title"), new Vector2(0, 470), new Vector2(640, 120), 80);
         title.Bold = true;
-        var (close, _) = UiKit.RoundButton(card, "CloseBtn", "×", new Vector2(390, 455), 116, Palette.Coral);
+        var (close, _) = UiKit.RoundButton(card, "CloseBtn", "×", new Vector2(390, 535), 116, Palette.Coral);
 
-        var readable = SettingsScreen.SwitchRow(card, "Readable", GameText.Get("comfort_readable"), new Vector2(0, 220), Palette.Sky, i => Glyph(i, GameText.Get("comfort_glyph")));
-        var calm = SettingsScreen.SwitchRow(card, "Calm", GameText.Get("comfort_calm"), new Vector2(0, 55), Palette.Leaf, i => Glyph(i, "~"));
-        var relaxed = SettingsScreen.SwitchRow(card, "Relaxed", GameText.Get("comfort_relaxed"), new Vector2(0, -110), Palette.Lilac, i => Glyph(i, "+"));
+        var readable = SettingsScreen.SwitchRow(card, "Readable", GameText.Get("comfort_readable"), new Vector2(0, 300), Palette.Sky, i => Glyph(i, GameText.Get("comfort_glyph")));
+        var calm = SettingsScreen.SwitchRow(card, "Calm", GameText.Get("comfort_calm"), new Vector2(0, 135), Palette.Leaf, i => Glyph(i, "~"));
+        var relaxed = SettingsScreen.SwitchRow(card, "Relaxed", GameText.Get("comfort_relaxed"), new Vector2(0, -30), Palette.Lilac, i => Glyph(i, "+"));
 
-        var row = UiKit.Image(card, "TextSizeRow", Palette.Cream, new Vector2(0, -275), new Vector2(760, 150), SpriteFactory.RoundedRect(760, 150, 52));
+        var row = UiKit.Image(card, "TextSizeRow", Palette.Cream, new Vector2(0, -195), new Vector2(760, 150), SpriteFactory.RoundedRect(760, 150, 52));
         row.RaycastTarget = false;
         UiKit.Label(row.Transform, "Caption", GameText.Get("comfort_text_size"), new Vector2(-100, 0), new Vector2(460, 110), 56, Palette.Brown, TextAlignment.MiddleLeft).Bold = true;
         var (size, sizeLabel) = UiKit.Button(row.Transform, "TextSizeBtn", Percent(Comfort.TextSize), new Vector2(250, 0), new Vector2(210, 110), Palette.Sun, 48, Palette.Brown);
