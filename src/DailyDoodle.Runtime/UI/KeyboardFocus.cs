@@ -53,6 +53,8 @@ public sealed class KeyboardFocus
         if (press)
         {
             if (_current is null) return false;
+            _beforePress.Clear();
+            foreach (var (b, _) in _candidates) _beforePress.Add(b);
             _current.Press();
             _pressed = true;
             return true;
@@ -138,20 +140,33 @@ public sealed class KeyboardFocus
     /// (it opened a panel, or closed the one it was on), the focus goes to the first button now on top.</summary>
     private void Follow()
     {
-        if (_refocusIn > 0 && --_refocusIn == 0) FocusFirst();
+        if (_refocusIn > 0) Refocus();
         if (_current is null && !_pressed) return;
         bool lost = Current is not { Transform: RectTransform rt } current || !IsOnTop(current, Centre(rt));
         if (lost)
         {
             _current = null;
-            // a panel coming in moves a few frames first; the focus waits for it to settle
             if (_pressed) _refocusIn = RefocusFrames;
         }
         _pressed = false;
     }
 
-    private const int RefocusFrames = 10;
+    // a panel coming in slides or builds for some frames: the focus goes to the first of its buttons once one is
+    // there, or, when none comes, to the first button at all
+    private void Refocus()
+    {
+        _refocusIn--;
+        if (_refocusIn % 4 != 0) return;
+        Collect();
+        foreach (var (b, _) in _candidates)
+            if (!_beforePress.Contains(b)) { _current = b; _refocusIn = 0; break; }
+        if (_refocusIn == 0 && _current is null && _candidates.Count > 0) _current = _candidates[0].Button;
+        if (_refocusIn == 0) _beforePress.Clear();
+    }
+
+    private const int RefocusFrames = 48;
     private int _refocusIn;
+    private readonly HashSet<Button> _beforePress = new();
 
     private Vector2 Centre(RectTransform rt)
     {
