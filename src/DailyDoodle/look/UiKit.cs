@@ -78,6 +78,15 @@ public static class UiKit
         return (b, label);
     }
 
+    /// <summary>Gives a plate built by hand (not through <see cref="Button"/>) and what lies on it the readable
+    /// colours of a button of that fill.</summary>
+    public static void Readable(Image fill, params Graphic[] onIt)
+    {
+        var (plate, ink) = Palette.ReadableButton(fill.Color);
+        ReadableColors.Pair(fill, plate);
+        foreach (var g in onIt) ReadableColors.Pair(g, ink);
+    }
+
     /// <summary>A round icon button (for close, settings and the like).</summary>
     public static (Button button, Text label) RoundButton(Transform parent, string name, string glyph, Vector2 pos, float diameter, Color color)
     {
