@@ -140,6 +140,8 @@ public sealed class KeyboardFocus
     /// (it opened a panel, or closed the one it was on), the focus goes to the first button now on top.</summary>
     private void Follow()
     {
+        // the pointer took over: the ring goes until a key asks for it again
+        if (_engine.Events.IsPointerDown) { _current = null; _refocusIn = 0; _pressed = false; return; }
         if (_refocusIn > 0) Refocus();
         if (_current is null && !_pressed) return;
         bool lost = Current is not { Transform: RectTransform rt } current || !IsOnTop(current, Centre(rt));

@@ -75,6 +75,11 @@ public sealed class KeyboardFocusTests
         Assert.Same(settings, Focused(p));
         Press(p, Key.Up);
         Assert.Same(list, Focused(p));
+
+        // a press of the pointer takes the ring away
+        p.Host.PointerDown(DailyDoodle.Stage.StageContent.StageCentre);
+        p.Host.Step();
+        Assert.Null(Focused(p));
     }
 
     [Fact]
