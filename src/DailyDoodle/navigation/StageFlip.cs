@@ -63,7 +63,8 @@ public sealed class StageFlip : Behaviour
             yield return WaitForEndOfFrame.Instance;
             shot = Engine.Current.Host.CaptureScreen();
             if (shot is null) yield break;
-            _fade ??= UiKit.FullScreen(Transform, "CalmFade").AddComponent<Image>();
+            // over the whole screen: the book itself is twice as wide, its spine at the screen's left edge
+            _fade ??= UiKit.FullScreen(Transform.Parent ?? Transform, "CalmFade").AddComponent<Image>();
             _fade.RaycastTarget = false;
             _fade.Sprite = new Sprite(shot, "screen");
             _fade.Transform.SetAsLastSibling();
