@@ -26,6 +26,29 @@ public sealed class Engine : IDisposable
     public SceneManager Scenes { get; }
     public TweenRunner Tweens { get; } = new();
     public EventSystem Events { get; }
+    /// <summary>The button the keyboard presses, ringed on screen.</summary>
+    public KeyboardFocus Focus { get; }
+
+    /// <summary>How much larger labels draw than their set size (1 to 2); each still shrinks to fit its box.</summary>
+    public float TextScale { get => _textScale; set => _textScale = float.IsFinite(value) ? Math.Clamp(value, 1f, 2f) : 1f; }
+    private float _textScale = 1f;
+
+    /// <summary>The share of particles effects emit (0 to 1): fewer for a calmer screen.</summary>
+    public float ParticleDensity { get => _particleDensity; set => _particleDensity = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f; }
+    private float _particleDensity = 1f;
+
+    /// <summary>Silences every sound at once (the sources keep running, as with their own mute).</summary>
+    public bool AudioMuted
+    {
+        get => _audioMuted;
+        set
+        {
+            if (_audioMuted == value) return;
+            _audioMuted = value;
+            foreach (var source in LiveComponents<AudioSource>(true)) source.RefreshVolume();
+        }
+    }
+    private bool _audioMuted;
     public MainThreadContext SyncContext { get; } = new();
     public GameTimeProvider TimeProvider { get; }
     public GameFrameProvider FrameProvider { get; }
@@ -66,6 +89,8 @@ public sealed class Engine : IDisposable
         Scheduler = new FrameScheduler(Clock);
         Scenes = new SceneManager(this);
         Events = new EventSystem(this);
+        Focus = new KeyboardFocus(this);
+        Renderer.AfterScene += Focus.Draw;
         TimeProvider = new GameTimeProvider(Clock);
         FrameProvider = new GameFrameProvider(Clock);
         AudioBackend = new SilentAudioBackend(() => Clock.Time);

@@ -1,6 +1,7 @@
 namespace DailyDoodle.Runtime;
 
-public enum Key { Escape, F11, Enter, Space, Left, Right, Up, Down, PageUp, PageDown, H }
+/// <summary>BackTab: Tab with Shift held.</summary>
+public enum Key { Escape, F11, Enter, Space, Left, Right, Up, Down, PageUp, PageDown, H, Tab, BackTab, M }
 
 /// <summary>Keys pressed this frame, and the mouse wheel's turn, as the host reported them.</summary>
 public static class Keyboard

@@ -62,7 +62,10 @@ public sealed class AudioSource : Behaviour
     public bool IsPlaying => _voice != 0 && _voiceBackend is { } b && b.IsPlaying(_voice);
     public bool IsPaused => _voice != 0 && _paused;
 
-    private float EffectiveVolume => _mute ? 0f : _volume;
+    private float EffectiveVolume => _mute || Engine.HasCurrent && Engine.Current.AudioMuted ? 0f : _volume;
+
+    /// <summary>Sends the volume again after the engine's mute changed.</summary>
+    internal void RefreshVolume() => PushVolume();
 
     /// <summary>Plays the clip from its start (stopping the current play).</summary>
     public void Play()

@@ -45,9 +45,13 @@ public sealed class ParticleSystem : Behaviour, ICustomDrawn
     /// <summary>Emits a number of particles at once at the current position.</summary>
     public void Emit(int count)
     {
+        count = Thinned(count);
         var origin = new Vector2(Transform.Position.X, Transform.Position.Y);
         for (int i = 0; i < count && _particles.Count < MaxParticles; i++) Spawn(origin);
     }
+
+    // a burst keeps at least one particle, so what it marks still shows
+    private static int Thinned(int count) => count <= 0 ? count : Math.Max(1, (int)MathF.Round(count * Engine.Current.ParticleDensity));
 
     private void Spawn(Vector2 origin)
     {
@@ -70,7 +74,7 @@ public sealed class ParticleSystem : Behaviour, ICustomDrawn
         float dt = Clock.DeltaTime;
         if (IsPlaying && EmissionRate > 0)
         {
-            _emitCarry += EmissionRate * dt;
+            _emitCarry += EmissionRate * Engine.Current.ParticleDensity * dt;
             var origin = new Vector2(Transform.Position.X, Transform.Position.Y);
             while (_emitCarry >= 1 && _particles.Count < MaxParticles) { Spawn(origin); _emitCarry -= 1; }
             if (_emitCarry >= 1) _emitCarry = 0;

@@ -99,6 +99,8 @@ public sealed class Text : Graphic, ICloneCallback
     }
     public FontAsset? Font { get => _font; set => _font = value; }
     public float FontSize { get => _fontSize; set => _fontSize = value; }
+    /// <summary>The size drawn: the font size times the player's text size; a label still shrinks to its box.</summary>
+    public float ScaledSize => _fontSize * Engine.Current.TextScale;
     public TextAlignment Alignment { get => _alignment; set => _alignment = value; }
     public bool Bold { get => _bold; set => _bold = value; }
     public bool Wrap { get => _wrap; set => _wrap = value; }
@@ -143,7 +145,7 @@ public sealed class Text : Graphic, ICloneCallback
 
     private void EnsureRendered(Vector2 box)
     {
-        var key = (_version, _font, _fontSize, _alignment, _bold, _wrap, _lineSpacing, box);
+        var key = (_version, _font, ScaledSize, _alignment, _bold, _wrap, _lineSpacing, box);
         if (_renderedOnce && key == _renderedKey && (_rendered is not null || _atlasGeneration == GlyphAtlas.Generation)) return;
         Render(key, box);
     }
@@ -189,7 +191,7 @@ public sealed class Text : Graphic, ICloneCallback
             foreach (char c in text) if (c != '\r') _scratch[n++] = c;
             text = _scratch.AsSpan(0, n);
         }
-        float size = _fontSize;
+        float size = ScaledSize;
         var lines = _lines;
         while (true)
         {
@@ -339,7 +341,7 @@ public sealed class Text : Graphic, ICloneCallback
         var rect = RectTransform.Rect;
         var shaper = Shaper();
         var lines = new List<(int Start, int Length)>();
-        for (float size = _fontSize; ; size = Math.Max(MinAutoSize, size - 2))
+        for (float size = ScaledSize; ; size = Math.Max(MinAutoSize, size - 2))
         {
             shaper.SetSize(size);
             Layout(shaper, text, _wrap ? rect.Width : float.MaxValue, lines);

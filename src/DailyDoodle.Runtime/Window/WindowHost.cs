@@ -272,9 +272,18 @@ public sealed class WindowHost : IHostServices, IDisposable
         else if (Raylib.GetMouseDelta() != Vector2.Zero) engine.Events.Enqueue(new PointerInput(PointerAction.Move, pos, world));
         _mouseDown = down;
 
+        // the queue keeps a press that was let go again before this frame, which the key state alone would miss
+        bool fullscreen = false;
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            var pressed = (KeyboardKey)code;
+            if (pressed == KeyboardKey.F11) fullscreen = true;
+            ReportPress(pressed);
+        }
         foreach (var (raylibKey, key) in Keys)
-            if (Raylib.IsKeyPressed(raylibKey) || Raylib.IsKeyPressedRepeat(raylibKey) && IsRepeating(key)) Keyboard.Report(key);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || Display.TakeFullscreenRequest()) ToggleFullscreen();
+            if (Raylib.IsKeyPressedRepeat(raylibKey) && IsRepeating(key)) Keyboard.Report(key);
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Tab)) ReportPress(KeyboardKey.Tab);
+        if (fullscreen || Display.TakeFullscreenRequest()) ToggleFullscreen();
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) Keyboard.ReportWheel(wheel);
     }
@@ -285,7 +294,19 @@ public sealed class WindowHost : IHostServices, IDisposable
         (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Space, Key.Space), (KeyboardKey.Left, Key.Left),
         (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
         (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown), (KeyboardKey.H, Key.H),
+        (KeyboardKey.M, Key.M),
     ];
+
+    private static void ReportPress(KeyboardKey pressed)
+    {
+        if (pressed == KeyboardKey.Tab)
+        {
+            Keyboard.Report(Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) ? Key.BackTab : Key.Tab);
+            return;
+        }
+        foreach (var (raylibKey, key) in Keys)
+            if (raylibKey == pressed) Keyboard.Report(key);
+    }
 
     // held arrows and page keys keep scrolling; the others act once per press
     private static bool IsRepeating(Key key) => key is Key.Up or Key.Down or Key.Left or Key.Right or Key.PageUp or Key.PageDown;

@@ -78,4 +78,39 @@ public static class Palette
     /// <summary>A gold coin and its shine.</summary>
     public static readonly Color Coin = Color.Hex("#FFB020");
     public static readonly Color CoinShine = Color.Hex("#FFE27A");
+
+    // the readable set: each fill a touch lighter so the brown label reads at 4.5:1 or more
+    public static readonly Color CoralLight = Color.Hex("#FF968A");
+    public static readonly Color TealLight = Color.Hex("#4AC5B5");
+    public static readonly Color LilacLight = Color.Hex("#BFA7ED");
+    /// <summary>Coral and soft brown as words on paper: deep enough to read.</summary>
+    public static readonly Color CoralText = Color.Hex("#B8402F");
+    public static readonly Color BrownSoftText = Color.Hex("#7A5B4A");
+
+    /// <summary>Every button fill the screens use, with today's white label.</summary>
+    public static readonly Color[] ButtonFills = [Coral, Teal, Sky, Lilac, Sun, Leaf, BrownSoft];
+
+    /// <summary>The readable form of a button: its fill and its label's colour.</summary>
+    public static (Color Fill, Color Label) ReadableButton(Color fill)
+    {
+        if (fill == Coral) return (CoralLight, Brown);
+        if (fill == Teal) return (TealLight, Brown);
+        if (fill == Lilac) return (LilacLight, Brown);
+        if (fill == Sky || fill == Sun || fill == Leaf) return (fill, Brown);
+        return (fill, Color.White);
+    }
+
+    /// <summary>The readable form of words on the cream and paper cards.</summary>
+    public static Color ReadableText(Color text) =>
+        text == Coral || text == Ink ? CoralText : text == BrownSoft ? BrownSoftText : text;
+
+    /// <summary>Contrast of two opaque colours by the relative-luminance formula: 1 (none) to 21.</summary>
+    public static float Contrast(Color a, Color b)
+    {
+        float la = Luminance(a), lb = Luminance(b);
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    private static float Luminance(Color c) => 0.2126f * Linear(c.R) + 0.7152f * Linear(c.G) + 0.0722f * Linear(c.B);
+    private static float Linear(float v) => v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
 }

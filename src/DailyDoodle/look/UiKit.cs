@@ -53,6 +53,7 @@ public static class UiKit
         t.Color = color ?? Palette.Brown;
         t.Alignment = align;
         t.MinAutoSize = fontSize * 0.5f;
+        ReadableColors.Pair(t, Palette.ReadableText(t.Color));
         return t;
     }
 
@@ -71,7 +72,19 @@ public static class UiKit
         var img = Panel(parent, name, color, pos, size, Math.Min(size.Y / 2, 60));
         var b = TapButton(img.GameObject);
         var label = Label(img.Transform, "Label", text, Vector2.Zero, size - new Vector2(24, 8), fontSize, textColor ?? Color.White);
+        var (fill, ink) = Palette.ReadableButton(color);
+        ReadableColors.Pair(img, fill);
+        if (textColor is null) ReadableColors.Pair(label, ink);
         return (b, label);
+    }
+
+    /// <summary>Gives a plate built by hand (not through <see cref="Button"/>) and what lies on it the readable
+    /// colours of a button of that fill.</summary>
+    public static void Readable(Image fill, params Graphic[] onIt)
+    {
+        var (plate, ink) = Palette.ReadableButton(fill.Color);
+        ReadableColors.Pair(fill, plate);
+        foreach (var g in onIt) ReadableColors.Pair(g, ink);
     }
 
     /// <summary>A round icon button (for close, settings and the like).</summary>
@@ -83,6 +96,9 @@ public static class UiKit
         o.EffectDistance = new Vector2(4, -4);
         var b = TapButton(img.GameObject);
         var label = Label(img.Transform, "Glyph", glyph, Vector2.Zero, new Vector2(diameter, diameter), diameter * 0.5f, Color.White);
+        var (fill, ink) = Palette.ReadableButton(color);
+        ReadableColors.Pair(img, fill);
+        ReadableColors.Pair(label, ink);
         return (b, label);
     }
 

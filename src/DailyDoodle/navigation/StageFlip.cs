@@ -3,6 +3,8 @@ using System.Numerics;
 using DailyDoodle.Look;
 using DailyDoodle.Platform;
 using DailyDoodle.Runtime;
+using DailyDoodle.Runtime.Rendering;
+using DailyDoodle.Runtime.UI;
 
 namespace DailyDoodle.Navigation;
 
@@ -43,7 +45,48 @@ public sealed class StageFlip : Behaviour
         float h = Math.Abs(ebr.Y) * 0.9f;
         float frameTime = PageFlipTime / n;
         float dx = (xl + xl) / n;
-        StartCoroutine(FlipRTL(xc, xl, h, frameTime, dx));
+        StartCoroutine(Comfort.CalmMotion ? CrossFade() : FlipRTL(xc, xl, h, frameTime, dx));
+    }
+
+    /// <summary>Seconds the old day takes to fade into the new one when motion is calmed.</summary>
+    public const float CalmFadeSeconds = 0.35f;
+
+    private Image? _fade;
+
+    // calm motion: the last day's picture fades away over the new one, nothing curls
+    private IEnumerator CrossFade()
+    {
+        int turn = _turn;
+        Texture? shot = null;
+        try
+        {
+            yield return WaitForEndOfFrame.Instance;
+            shot = Engine.Current.Host.CaptureScreen();
+            if (shot is null) yield break;
+            // over the whole screen: the book itself is twice as wide, its spine at the screen's left edge
+            _fade ??= UiKit.FullScreen(Transform.Parent ?? Transform, "CalmFade").AddComponent<Image>();
+            _fade.RaycastTarget = false;
+            _fade.Sprite = new Sprite(shot, "screen");
+            _fade.Transform.SetAsLastSibling();
+            _fade.GameObject.SetActive(true);
+            var clock = Engine.Current.Clock;
+            double start = clock.Time;
+            while (turn == _turn && clock.Time - start < CalmFadeSeconds)
+            {
+                _fade.Color = Color.White.WithAlpha(1f - (float)((clock.Time - start) / CalmFadeSeconds));
+                yield return null;
+            }
+        }
+        finally
+        {
+            if (_fade is not null && turn == _turn)
+            {
+                _fade.GameObject.SetActive(false);
+                _fade.Sprite = null;
+            }
+            shot?.Dispose();
+            if (turn == _turn) isFlipping = false;
+        }
     }
 
     private int Moves => Math.Max(2, AnimationFramesCount);

@@ -133,8 +133,26 @@ public sealed class StageListManager : Behaviour
         if (wheel != 0) list.ScrollBy(-wheel * list.RowDistance);
         if (Keyboard.WasPressed(Key.PageDown)) list.ScrollBy(list.PageDistance);
         if (Keyboard.WasPressed(Key.PageUp)) list.ScrollBy(-list.PageDistance);
+        // with a day focused the arrows move the focus, and the list follows it
+        if (Engine.Current.Focus.Current?.GetComponent<GridItem>() is { } tile) { KeepInView(list, tile); return; }
+        _keptInView = null;
         if (Keyboard.WasPressed(Key.Down)) list.ScrollBy(list.RowDistance);
         if (Keyboard.WasPressed(Key.Up)) list.ScrollBy(-list.RowDistance);
+    }
+
+    private GridItem? _keptInView;
+    private readonly System.Numerics.Vector2[] _tileCorners = new System.Numerics.Vector2[4], _viewCorners = new System.Numerics.Vector2[4];
+
+    // once per newly focused day: scroll just enough that the whole tile shows
+    private void KeepInView(InfiniteVerticalGridScroll list, GridItem tile)
+    {
+        if (tile == _keptInView || tile.Transform is not RectTransform tileRect || list.Transform is not RectTransform view) return;
+        _keptInView = tile;
+        tileRect.GetWorldCorners(_tileCorners);
+        view.GetWorldCorners(_viewCorners);
+        float below = _viewCorners[0].Y - _tileCorners[0].Y, above = _tileCorners[1].Y - _viewCorners[1].Y;
+        if (below > 0) list.ScrollBy(below);
+        else if (above > 0) list.ScrollBy(-above);
     }
 
     public void _SetView(int index, RectTransform item)

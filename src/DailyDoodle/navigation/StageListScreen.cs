@@ -125,7 +125,7 @@ public static partial class StageListScreen
         var title = UiKit.Label(t, "Title", "", new Vector2(0, -132), new Vector2(272, 64), 46, Palette.Brown);
         title.Bold = true;
 
-        var check = UiKit.Image(t, "Check", Palette.Leaf, new Vector2(118, 143), new Vector2(64, 64), SpriteFactory.Circle(64));
+        var check = UiKit.Image(t, "Check", Palette.Leaf, new Vector2(-118, 143), new Vector2(64, 64), SpriteFactory.Circle(64));
         check.RaycastTarget = false;
         UiKit.CheckMark(check.Transform, 0.7f);
         check.GameObject.SetActive(false);

@@ -69,7 +69,7 @@ public sealed class SoundEffects
     /// <summary>Plays a cue once; <paramref name="variant"/> picks among a cue's variants.</summary>
     public void Play(SoundCue cue, float volume = 1f, float pitch = 1f, int variant = 0)
     {
-        if (cue == SoundCue.Scratch || !Engine.HasCurrent || !IsOn) return;
+        if (cue == SoundCue.Scratch || !Engine.HasCurrent || !IsOn || Engine.Current.AudioMuted) return;
         var c = Cues[cue];
         var clip = Audio.LoadClip(c.Paths[(variant % c.Paths.Length + c.Paths.Length) % c.Paths.Length]);
         Engine.Current.AudioBackend.Play(clip, loop: false, Math.Clamp(c.Volume * volume, 0f, 1f), pitch);
@@ -87,7 +87,7 @@ public sealed class SoundEffects
     public void StartScratch()
     {
         StopScratch();
-        if (!Engine.HasCurrent || !IsOn) return;
+        if (!Engine.HasCurrent || !IsOn || Engine.Current.AudioMuted) return;
         _scratchBackend = Engine.Current.AudioBackend;
         _scratchVoice = _scratchBackend.Play(Audio.LoadClip(Cues[SoundCue.Scratch].Paths[0]), loop: true, volume: 0f, pitch: 1f);
         _plays[(int)SoundCue.Scratch]++;

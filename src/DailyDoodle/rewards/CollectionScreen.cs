@@ -126,6 +126,7 @@ public static partial class RewardScreens
         Child(adBack.Transform, "AdIcon", Resources.LoadSprite("skins/ui/ad_icon"), new Vector2(-62, 0), new Vector2(72, 60));
         var adLabel = UiKit.Label(adBack.Transform, "Label", "", new Vector2(30, 2), new Vector2(130, 76), 46, Color.White);
         adLabel.Bold = true;
+        UiKit.Readable(adBack, adLabel);
         TextLocalizer.Attach(adLabel, "get");
 
         // over the lock, so a locked pen still shows what it draws

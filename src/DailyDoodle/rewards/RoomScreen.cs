@@ -86,6 +86,7 @@ public static partial class RewardScreens
             var done = UiKit.Panel(set._RoomItemsPanel.Transform, "CompleteRibbon", Palette.Teal, new Vector2(0, -715), new Vector2(660, 190), 95);
             var doneLabel = UiKit.Label(done.Transform, "Label", "", new Vector2(0, 4), new Vector2(560, 130), 72, Color.White);
             doneLabel.Bold = true;
+            UiKit.Readable(done, doneLabel);
             TextLocalizer.Attach(doneLabel, "room_complete");
             done.GameObject.AddComponent<PopIn>().BreatheAmount = 0.02f;
             set._Visibles.Add(new RoomManager.VisibleSet { StartLevel = set._RoomItems.Count, EndLevel = -1, Item = done.GameObject });

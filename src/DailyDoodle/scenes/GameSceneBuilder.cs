@@ -136,12 +136,17 @@ public static class GameSceneBuilder
         consent.Manager.StopObjects.AddRange(held.Objects);
         consent.Manager.StopObjects.AddRange([canvas.GameObject, overlayCanvas.GameObject, curlCanvas.GameObject]);
 
+        Comfort.ApplyTextSize(Comfort.TextSize);
+        Comfort.ApplyMotion(Comfort.CalmMotion);
+        Engine.Current.Focus.RingColor = Palette.Brown;
+
         var quit = QuitDialog.Build(Canvas.Create("QuitCanvas", QuitOrder).Transform);
         var keys = new GameObject("Keyboard").AddComponent<KeyboardShortcuts>();
         keys.Quit = quit;
         keys.AdMask = adMask;
         keys.Hint = stage.HintButton;
         keys.Next = stage.Next;
+        keys.Feedback = stage.Feedback;
         keys.Add(() => GameHooks.FindRatingDialog() is not null, () => GameHooks.FindRatingDialog()?.Later());
         keys.Add(() => skinGet.GameObject.ActiveSelf, () => skinGet.GameObject.SetActive(false));
         keys.Add(() => collection.Panel.ActiveInHierarchy, () => collection.List.closeBtn?.Press());

@@ -8,10 +8,16 @@ using static DailyDoodle.Shell.ShellKit;
 namespace DailyDoodle.Shell;
 
 /// <summary>The settings screen as built: its panel, its buttons and the music it switches.</summary>
-public sealed record SettingsScreenView(SettingsPanel Panel, Button Close, Button Follow, Button? OpenButton, AudioSource? Music)
+public sealed record SettingsScreenView(SettingsPanel Panel, Button Close, Button Follow, Button? OpenButton, AudioSource? Music,
+    ComfortScreenView Comfort)
 {
     public GameObject GameObject => Panel.GameObject;
-    public void Hide() => Panel.Hide();
+    /// <summary>Closes the comfort panel first when it is open over the settings.</summary>
+    public void Hide()
+    {
+        if (Comfort.Panel.ActiveSelf) Comfort.Hide();
+        else Panel.Hide();
+    }
 }
 
 /// <summary>The settings panel with the music, sound effects and vibration switches and the follow reward; its gear button; the music.</summary>
@@ -78,11 +84,12 @@ public static partial class SettingsScreen
         holder.AddComponent<SettingsManager>().Setup(panel, bgm);
         holder.AddComponent<CoinRewardManager>().Setup(panel);
         openButton?.OnClick.Subscribe(_ => panel.Show());
+        var comfort = ComfortScreen.Build(holder.Transform, card, Look.Comfort.ApplyTextSize);
         root.SetActive(false);
-        return new SettingsScreenView(panel, close, follow, openButton, bgm);
+        return new SettingsScreenView(panel, close, follow, openButton, bgm, comfort);
     }
 
-    private static ToggleMobileUI SwitchRow(Transform card, string name, string caption, Vector2 pos, Color iconColor, Action<Transform> drawIcon)
+    internal static ToggleMobileUI SwitchRow(Transform card, string name, string caption, Vector2 pos, Color iconColor, Action<Transform> drawIcon)
     {
         var row = UiKit.Image(card, name + "Row", Palette.Cream, pos, new Vector2(760, 150), SpriteFactory.RoundedRect(760, 150, 52));
         row.RaycastTarget = false;

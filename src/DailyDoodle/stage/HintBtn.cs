@@ -1,3 +1,4 @@
+using DailyDoodle.Look;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.UI;
 using R3;
@@ -19,7 +20,11 @@ public sealed class HintBtn : Behaviour
         _animator = animator;
     }
 
-    public void Shake() => _animator?.Play(SHAKE);
+    public void Shake()
+    {
+        // calm motion: the hint waits without shaking
+        if (!Comfort.CalmMotion) _animator?.Play(SHAKE);
+    }
 
     public void ResetAnimation() => _animator?.Play(NORMAL);
 

@@ -14,8 +14,11 @@ public readonly record struct Judgement(int Answer, MissReason Reason, float Cov
 public static class StageJudge
 {
     /// <param name="firstPasses">The Part's two rules for the first answer (share on the area, the ranges).</param>
-    public static Judgement Of(ImageSet view, DrawResult result, LineDrawer? drawer, float border, Func<DrawResult, bool> firstPasses)
+    /// <param name="leeway">What the judge gives beyond each answer's own rules (none by default).</param>
+    public static Judgement Of(ImageSet view, DrawResult result, LineDrawer? drawer, float border, Func<DrawResult, bool> firstPasses,
+        JudgeLeeway? leeway = null)
     {
+        var give = leeway ?? JudgeLeeway.None;
         AnswerChoice? nearest = null;
         DrawResult nearestResult = result;
         float nearestCoverage = -1;
@@ -23,9 +26,9 @@ public static class StageJudge
         {
             // with one answer the stroke's own count is the area's; with several, each answer counts its own events
             var own = view.HasAlternatives && drawer is not null ? result with { CorrectCount = drawer.CountOn(answer.Area.GameObject) } : result;
-            float coverage = drawer is null ? 1f : StrokeCoverage.Of(answer.Samples, drawer.Points, answer.CoverTolerance);
-            bool rules = answer.Number == 1 ? firstPasses(own) : PassesRules(own, answer, border);
-            if (rules && StrokeVerdict.Covers(coverage)) return new Judgement(answer.Number, default, coverage);
+            float coverage = drawer is null ? 1f : StrokeCoverage.Of(answer.Samples, give.Recentred(answer.Samples, drawer.Points), give.Tolerance(answer.CoverTolerance));
+            bool rules = answer.Number == 1 ? firstPasses(own) : PassesRules(own, answer, border, give);
+            if (rules && StrokeVerdict.Covers(coverage, give.CoverBorder)) return new Judgement(answer.Number, default, coverage);
             if (coverage > nearestCoverage)
             {
                 (nearest, nearestResult, nearestCoverage) = (answer, own, coverage);
@@ -37,6 +40,7 @@ public static class StageJudge
     }
 
     // the Part's two rules, for an answer after the first
-    private static bool PassesRules(DrawResult r, AnswerChoice a, float border) =>
-        r.CorrectRate >= border && a.DistanceRange.IsInner(r.Distance) && a.WidthRange.IsInner(r.RectWidth) && a.HeightRange.IsInner(r.RectHeight);
+    private static bool PassesRules(DrawResult r, AnswerChoice a, float border, JudgeLeeway give) =>
+        r.CorrectRate >= give.Share(border) && give.Inside(a.DistanceRange, r.Distance) && give.Inside(a.WidthRange, r.RectWidth)
+        && give.Inside(a.HeightRange, r.RectHeight);
 }

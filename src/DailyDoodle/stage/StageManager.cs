@@ -276,7 +276,8 @@ public sealed class StageManager : Behaviour
         // a tap or a slip of the finger is not an attempt: nothing is judged, counted or shown for it
         if (!StrokeVerdict.IsStroke(result)) return;
         var view = _targetImageSet;
-        var judgement = StageJudge.Of(view, result, LineDrawer.Singleton, correctRateBorder, r => IsSuccess(view, r));
+        var leeway = JudgeLeeway.Current;
+        var judgement = StageJudge.Of(view, result, LineDrawer.Singleton, correctRateBorder, r => IsSuccess(view, r, leeway), leeway);
         if (judgement.Solved)
         {
             view.SolvedWith = judgement.Answer;
@@ -310,13 +311,15 @@ public sealed class StageManager : Behaviour
         if (!isSucceeded) StageAds.AskInterstitialOnMiss();
     }
 
-    public bool IsSuccess(ImageSet imageSet, DrawResult result)
+    public bool IsSuccess(ImageSet imageSet, DrawResult result) => IsSuccess(imageSet, result, JudgeLeeway.None);
+
+    public bool IsSuccess(ImageSet imageSet, DrawResult result, JudgeLeeway leeway)
     {
         // NaN (a stroke without points) fails the comparison
-        if (!(result.CorrectRate >= correctRateBorder)) return false;
-        if (!imageSet.DistanceRange.IsInner(result.Distance)) return false;
-        if (!imageSet.WidthRange.IsInner(result.RectWidth)) return false;
-        return imageSet.HeightRange.IsInner(result.RectHeight);
+        if (!(result.CorrectRate >= leeway.Share(correctRateBorder))) return false;
+        if (!leeway.Inside(imageSet.DistanceRange, result.Distance)) return false;
+        if (!leeway.Inside(imageSet.WidthRange, result.RectWidth)) return false;
+        return leeway.Inside(imageSet.HeightRange, result.RectHeight);
     }
 
     public void Succeed(ImageSet imageSet)

@@ -337,10 +337,13 @@ public static class StageScreen
         adMarker.GameObject.SetActive(false);
 
         var head = UiKit.Node(rootGo.Transform, "HintBtnHead", new Vector2(250, 24), new Vector2(270, 90));
-        NoHit(UiKit.Image(head.Transform, "Tail", Palette.Coral, new Vector2(-132, 0), new Vector2(34, 34))).Transform.LocalRotation = 45;
+        var tail = NoHit(UiKit.Image(head.Transform, "Tail", Palette.Coral, new Vector2(-132, 0), new Vector2(34, 34)));
+        tail.Transform.LocalRotation = 45;
         var bubble = NoHit(UiKit.Panel(head.Transform, "Bubble", Palette.Coral, Vector2.Zero, new Vector2(270, 86), 43));
-        TextLocalizer.Attach(UiKit.Label(bubble.Transform, "Label", "", new Vector2(0, 2), new Vector2(250, 70), 40, Color.White),
-            "hint_free", chineseFont).Bold = true;
+        var bubbleLabel = UiKit.Label(bubble.Transform, "Label", "", new Vector2(0, 2), new Vector2(250, 70), 40, Color.White);
+        TextLocalizer.Attach(bubbleLabel, "hint_free", chineseFont).Bold = true;
+        UiKit.Readable(bubble, bubbleLabel);
+        ReadableColors.Pair(tail, Palette.ReadableButton(Palette.Coral).Fill);
         head.AddComponent<Bob>();
         head.SetActive(false);
 
@@ -361,9 +364,10 @@ public static class StageScreen
         var hit = UiKit.Image(parent, "NextButton", Color.White.WithAlpha(0), pos, size);
         var visual = UiKit.Node(hit.Transform, "Visual", Vector2.Zero, size);
         var plate = NoHit(UiKit.Panel(visual.Transform, "Plate", Palette.Teal, Vector2.Zero, size, 64));
-        TextLocalizer.Attach(UiKit.Label(plate.Transform, "Label", "", new Vector2(-30, 2), new Vector2(300, 120), 68, Color.White),
-            "next", chineseFont).Bold = true;
-        NoHit(UiKit.Image(plate.Transform, "Arrow", Color.White, new Vector2(150, 0), new Vector2(64, 64), GameArt.Chevron()));
+        var label = UiKit.Label(plate.Transform, "Label", "", new Vector2(-30, 2), new Vector2(300, 120), 68, Color.White);
+        TextLocalizer.Attach(label, "next", chineseFont).Bold = true;
+        var arrow = NoHit(UiKit.Image(plate.Transform, "Arrow", Color.White, new Vector2(150, 0), new Vector2(64, 64), GameArt.Chevron()));
+        UiKit.Readable(plate, label, arrow);
         var pop = visual.AddComponent<PopIn>();
         pop.BreatheAmount = 0.035f;
 

@@ -54,7 +54,8 @@ public sealed class StarRow : Behaviour
             GameServices.Sound.Play(SoundCue.Star, pitch: MathF.Pow(2, SoundEffects.CoinSteps[_lit * 2] / 12f));
         }
         _t += Clock.DeltaTime;
-        for (int i = 0; i < _lit; i++)
+        // calm motion: the stars light up and chime as ever, without the pop
+        for (int i = 0; i < _lit && !Comfort.CalmMotion; i++)
         {
             float start = i * STEP_SECONDS;
             float k = (_t - start) / POP_SECONDS;

@@ -79,7 +79,8 @@ public sealed class StrokeFeedback : Behaviour
             _dust.Colors = [.. drawer.Ink.Dust];
             _dust.Emit(14);
         }
-        _wobbleT = 0;
+        // calm motion: the words and the ghost say it, the picture keeps still
+        _wobbleT = Comfort.CalmMotion ? -1 : 0;
         ShownReason = reason;
         if (_messageText is not null)
             _messageText.Value = GameText.Get(MissKey(reason));

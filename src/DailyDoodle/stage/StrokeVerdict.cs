@@ -38,6 +38,9 @@ public static class StrokeVerdict
     /// <summary>The stroke passes near enough of the answer line; NaN (nothing measured) does not.</summary>
     public static bool Covers(float coverage) => coverage >= CoverBorder;
 
+    /// <summary>The same against another share (the relaxed judge's).</summary>
+    public static bool Covers(float coverage, float border) => coverage >= border;
+
     /// <summary>
     /// The reason for a stroke the judgement failed. Place comes first (a stroke mostly off the answer is told to
     /// go elsewhere, with "good size" only when the size was right), then size, then coverage; "nearly there" only

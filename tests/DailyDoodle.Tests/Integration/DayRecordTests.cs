@@ -31,6 +31,27 @@ public sealed class DayRecordTests
     public enum Way { FirstStroke, AfterAMiss, WithFreeHintSteps, WithTheWholeLine }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Calm_motion_lights_and_chimes_the_stars_without_their_pop(bool calm)
+    {
+        using var p = At(Noon);
+        DailyDoodle.Look.Comfort.CalmMotion = calm;
+        p.Solve();
+        var row = p.Parts.Manager.SuccessStars!;
+        float largest = 1;
+        for (int f = 0; f < 40; f++)
+        {
+            p.Host.Step();
+            largest = row.GameObject.GetComponentsInChildren<DailyDoodle.Runtime.UI.Image>(true)
+                .Select(i => i.Transform.LocalScale.X).Append(largest).Max();
+        }
+        Assert.Equal(3, row.Earned);
+        Assert.Equal(3, GameServices.Sound.Plays(SoundCue.Star));
+        Assert.Equal(calm, largest <= 1.001f);
+    }
+
+    [Theory]
     [InlineData(Way.FirstStroke, 3)]
     [InlineData(Way.AfterAMiss, 2)]
     [InlineData(Way.WithFreeHintSteps, 2)]

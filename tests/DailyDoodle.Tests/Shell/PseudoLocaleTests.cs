@@ -33,10 +33,14 @@ public sealed class PseudoLocaleTests
 
     private static List<Text> AllLabels() => SceneEntity.FindObjectsOfType<Text>(includeInactive: true);
 
-    [Fact]
-    public void Every_label_of_the_game_scene_and_every_said_line_is_localised_and_fits_its_box()
+    /// <param name="textSize">The player's text size in percent: the largest must fit as well.</param>
+    [Theory]
+    [InlineData(100)]
+    [InlineData(150)]
+    public void Every_label_of_the_game_scene_and_every_said_line_is_localised_and_fits_its_box(int textSize)
     {
-        using var p = new PlayScreen(language: SystemLanguage.Pseudo);
+        using var p = new PlayScreen(language: SystemLanguage.Pseudo, prepare: () => Comfort.TextSize = textSize);
+        Assert.Equal(textSize / 100f, p.Host.Engine.TextScale);
         // the list's tiles get their day captions once it opens
         p.Parts.StageListButton.Press();
         p.Host.Advance(1);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using DailyDoodle.Look;
 using DailyDoodle.Runtime;
 using DailyDoodle.Runtime.Hosting;
 using DailyDoodle.Runtime.Storage;
@@ -24,25 +25,36 @@ public sealed class JudgeFairnessTests(ITestOutputHelper output)
     // Answer is the one the stroke was drawn for, SolvedWith the one the judge took it as (0 for none)
     private sealed record Outcome(int Stage, int Answer, string Family, string Name, bool Solved, int SolvedWith, string Said);
 
-    [Fact]
-    public void Honest_strokes_pass_and_wrong_ones_fail_on_every_stage()
+    /// <param name="relaxed">The relaxed judge, met by a hand swaying and shifted twice as far.</param>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Honest_strokes_pass_and_wrong_ones_fail_on_every_stage(bool relaxed)
     {
-        var outcomes = Measure();
+        var outcomes = Measure(relaxed);
         output.WriteLine(Report(outcomes));
 
         var honest = outcomes.Where(o => !IsWrongFamily(o.Family)).ToList();
         var byStage = honest.GroupBy(o => o.Stage).Select(g => (Stage: g.Key, Rate: Rate(g))).ToList();
         var worst = byStage.MinBy(s => s.Rate);
-        // a stroke wrong for one answer may be a fair stroke of another: the judge taking it as that one is right
-        var wrongPassed = outcomes.Where(o => IsWrongFamily(o.Family) && o.Family != "zig-zag" && o.Solved && o.SolvedWith == o.Answer).ToList();
-        var zigzag = outcomes.Where(o => o.Family == "zig-zag" && (!o.Solved || o.SolvedWith == o.Answer)).ToList();
+        // a stroke wrong for one answer may be a fair stroke of another: the judge taking it as that one is right;
+        // the relaxed judge's wider reach takes in some strokes hugging a small answer's box, never one far off it
+        string[] nearWrong = relaxed ? ["zig-zag", "circle"] : ["zig-zag"];
+        double nearBar = relaxed ? 0.2 : 0.05;
+        var wrongPassed = outcomes.Where(o => IsWrongFamily(o.Family) && !nearWrong.Contains(o.Family) && o.Solved && o.SolvedWith == o.Answer).ToList();
+        var near = outcomes.Where(o => nearWrong.Contains(o.Family) && (!o.Solved || o.SolvedWith == o.Answer)).ToList();
 
         Assert.True(Rate(honest) >= 0.995, $"honest strokes accepted {Rate(honest):P1}: {Misses(honest)}");
         Assert.True(worst.Rate >= 0.9, $"stage {worst.Stage} accepts {worst.Rate:P0} of honest strokes: {Misses(honest.Where(o => o.Stage == worst.Stage))}");
-        Assert.True(Rate(zigzag) <= 0.05, $"zig-zags over the box accepted {Rate(zigzag):P1}: {Passes(zigzag)}");
+        foreach (var family in nearWrong)
+        {
+            var these = near.Where(o => o.Family == family).ToList();
+            Assert.True(Rate(these) <= nearBar, $"{family} strokes over the box accepted {Rate(these):P1}: {Passes(these)}");
+        }
         Assert.True(wrongPassed.Count == 0, $"wrong strokes accepted: {Passes(wrongPassed)}");
-        // the solved picture shows the part the way it was drawn: an answer drawn exactly is taken as itself
-        var mistaken = outcomes.Where(o => o.Family == "exact" && o.SolvedWith != o.Answer).ToList();
+        // the solved picture shows the part the way it was drawn: an answer drawn exactly is taken as itself (the relaxed
+        // judge's wider first answer may take another's exact stroke first, and the first that passes wins)
+        var mistaken = outcomes.Where(o => !relaxed && o.Family == "exact" && o.SolvedWith != o.Answer).ToList();
         Assert.True(mistaken.Count == 0, $"exact answers taken as another: {string.Join("; ", mistaken.Select(o => $"{o.Stage} {o.Name} as answer {o.SolvedWith}"))}");
     }
 
@@ -73,12 +85,13 @@ public sealed class JudgeFairnessTests(ITestOutputHelper output)
     }
 
     /// <summary>Plays every stroke of every family on every stage through one game scene, each day set up afresh after a solve.</summary>
-    private static List<Outcome> Measure()
+    private static List<Outcome> Measure(bool relaxed)
     {
         var outcomes = new List<Outcome>();
         using var game = new GameFixture(fakeRemoteConfig: false);
         var host = game.Host;
         Preferences.SetInt("GDPR_OK", 0);
+        Comfort.Relaxed = relaxed;
         host.Engine.Resources = new ResourceStore(ResourcesFolder);
         SynchronizationContext.SetSynchronizationContext(host.Engine.SyncContext);
         var stages = StageContent.Load();
@@ -94,7 +107,7 @@ public sealed class JudgeFairnessTests(ITestOutputHelper output)
             {
                 var answer = a.AnswerLine.Select(p => StageContent.PictureToWorld(p[0], p[1])).ToArray();
                 var tag = n == 0 ? "" : $" (answer {n + 1})";
-                return StrokeFamilies.Honest(answer, stage.Id + 1000 * n).Concat(StrokeFamilies.Wrong(answer, StageContent.StageCentre, a.Band))
+                return StrokeFamilies.Honest(answer, stage.Id + 1000 * n, relaxed ? 2f : 1f).Concat(StrokeFamilies.Wrong(answer, StageContent.StageCentre, a.Band))
                     .Select(v => (Answer: n + 1, Stroke: v with { Name = v.Name + tag }));
             });
             foreach (var (number, stroke) in strokes)

@@ -14,20 +14,21 @@ internal static class StrokeFamilies
 
     public sealed record Variant(string Family, string Name, Vector2[] Points);
 
-    public static IEnumerable<Variant> Honest(Vector2[] answer, int seed)
+    /// <param name="offBy">How many times today's sway and shift the hand makes (2 for the relaxed judge's hand).</param>
+    public static IEnumerable<Variant> Honest(Vector2[] answer, int seed, float offBy = 1f)
     {
         var line = Resample(answer, 4f);
         float length = Length(line);
         bool closed = Vector2.Distance(answer[0], answer[^1]) < 0.15f * length;
 
         yield return V("exact", "exact", line);
-        foreach (var amp in new[] { 10f, 20f, 30f })
+        foreach (var amp in new[] { 10f * offBy, 20f * offBy, 30f * offBy })
             foreach (var wave in new[] { 250f, 500f })
                 yield return V("sway", $"sway {amp}/{wave}", Sway(line, amp, wave, 0));
         for (int k = 0; k < 8; k++)
         {
             var dir = new Vector2(MathF.Cos(k * MathF.PI / 4), MathF.Sin(k * MathF.PI / 4));
-            yield return V("shift", $"shift 20 at {k * 45}°", line.Select(p => p + 20 * dir).ToArray());
+            yield return V("shift", $"shift {20 * offBy} at {k * 45}°", line.Select(p => p + 20 * offBy * dir).ToArray());
         }
         foreach (var s in new[] { 0.9f, 0.95f, 1.05f, 1.1f })
             yield return V("scale", $"scale {s}", Scale(line, s));
@@ -46,9 +47,9 @@ internal static class StrokeFamilies
         for (int i = 0; i < 12; i++)
         {
             float U(float a, float b) => a + (float)random.NextDouble() * (b - a);
-            var p = Sway(line, U(0, 24), U(200, 600), U(0, 6.28f));
+            var p = Sway(line, U(0, 24) * offBy, U(200, 600), U(0, 6.28f));
             float angle = U(0, 6.28f);
-            var shift = U(0, 12) * new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            var shift = U(0, 12) * offBy * new Vector2(MathF.Cos(angle), MathF.Sin(angle));
             p = Scale(p, U(0.94f, 1.06f)).Select(q => q + shift).ToArray();
             p = Extend(Trim(p, MathF.Max(0, U(-0.06f, 0.06f)) * length, MathF.Max(0, U(-0.06f, 0.06f)) * length),
                 MathF.Max(0, U(-0.06f, 0.06f)) * length, MathF.Max(0, U(-0.06f, 0.06f)) * length);
