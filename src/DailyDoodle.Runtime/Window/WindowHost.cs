@@ -340,13 +340,17 @@ public sealed class WindowHost : IHostServices, IDisposable
 
     private bool _everFocused;
 
+    /// <summary>Whether the game pauses: minimised, or in the background once it has had focus (where asked).</summary>
+    internal static bool IsPaused(bool minimized, bool focused, bool everFocused, bool pauseWhenUnfocused) =>
+        minimized || pauseWhenUnfocused && everFocused && !focused;
+
     private void UpdatePause(Engine engine)
     {
         // minimised or in the background, the game pauses and falls silent; coming back resumes it. A window that
         // never had focus (a display without a window manager) is not counted as having lost it.
         bool focused = Raylib.IsWindowFocused();
         _everFocused |= focused;
-        bool paused = Raylib.IsWindowMinimized() || _options.PauseWhenUnfocused && _everFocused && !focused;
+        bool paused = IsPaused(Raylib.IsWindowMinimized(), focused, _everFocused, _options.PauseWhenUnfocused);
         if (paused == _wasPaused) return;
         _wasPaused = paused;
         engine.SetPaused(paused);
