@@ -49,6 +49,8 @@ for r in rounds():
             continue
         all_rows = rows(path)
         m = all_rows[warmup:]
+        if len(m) < 10:
+            continue  # a run still going, or one that ended at its start
         frames = [float(x["frame_ms"]) for x in m]
         line = {"frame p50": p(frames, 0.5), "frame p99": p(frames, 0.99), "floor ratio": p(frames, 0.99) / floor_p99}
         for ph in phases:
