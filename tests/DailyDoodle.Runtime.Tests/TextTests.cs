@@ -51,7 +51,8 @@ public class TextTests : EngineTest
     [InlineData("お読みください", true, "お読みください")]            // a word keeps its okurigana and its honorific
     [InlineData("おあずけ。", true, "おあずけ。")]                    // closing punctuation stays with its phrase
     [InlineData("今日は雨です", true, "今日は|雨です")]                 // kana to kanji starts a phrase
-    [InlineData("ヒントをみてね", true, "ヒントをみてね")]
+    [InlineData("ヒントをみてね", true, "ヒントを|みてね")]                // a particle after a word ends its phrase
+    [InlineData("ポリシーをお読みください。", true, "ポリシーを|お読みください。")]
     [InlineData("「ぜんぶ」かいて！", true, "「ぜんぶ」|かいて！")]       // after the closing bracket
     [InlineData("ちょっと", true, "ちょっと")]                          // small kana never start a line
     [InlineData("今天下雨。", false, "今|天|下|雨。")]                  // Chinese breaks between characters, not before 。

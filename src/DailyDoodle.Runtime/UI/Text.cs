@@ -438,7 +438,10 @@ public sealed class Text : Graphic, ICloneCallback
         char prev = para[j - 1], c = para[j];
         if (IsClosing(prev) || IsOpening(c)) return true;
         var (a, b) = (Script(prev), Script(c));
-        if (a == 'h' && b == 'k' && prev is 'お' or 'ご' && (j < 2 || Script(para[j - 2]) != 'h')) return false;
+        // an honorific お or ご belongs to the word it opens
+        if (prev is 'お' or 'ご' && b == 'k') return false;
+        // a particle after a kanji or katakana word ends its phrase ("ポリシーを|お読みください")
+        if (a == 'h' && "をはがにとへも".Contains(prev) && j >= 2 && Script(para[j - 2]) is 'k' or 'K' && Script(c) != 'o') return true;
         return a == 'h' && b is 'k' or 'K' || a == 'k' && b == 'K' || a == 'K' && b == 'k';
     }
 
