@@ -35,6 +35,13 @@ public sealed class CaptionRenderer(Palette palette, FontSet fonts)
         return surface.Snapshot();
     }
 
+    /// <summary>How wide the caption's ink is, its rim included, in picture pixels: the room a larger text size may use.</summary>
+    public int InkWidth(string text)
+    {
+        using var line = Fitted(text);
+        return (int)MathF.Ceiling(line.Ink.Width + line.Runs[0].Font.Size * RimShare);
+    }
+
     /// <summary>The caption at the largest size that fits one line inside the margins.</summary>
     private FontSet.Line Fitted(string text)
     {

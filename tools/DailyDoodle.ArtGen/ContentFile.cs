@@ -9,7 +9,8 @@ public static class ContentFile
 {
     private static readonly JsonSerializerOptions Strings = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    public static void Write(string path, IEnumerable<(StageSource Source, AnswerLine Answer, IReadOnlyList<AnswerLine> Alternatives)> stages)
+    public static void Write(string path, IEnumerable<(StageSource Source, AnswerLine Answer, IReadOnlyList<AnswerLine> Alternatives)> stages,
+        Func<int, string, int>? captionInk = null)
     {
         var sb = new StringBuilder();
         sb.Append("[\n");
@@ -43,7 +44,15 @@ public static class ContentFile
             sb.Append("    \"captions\": {\n");
             sb.Append($"      \"before\": {CaptionJson(source.Before)},\n");
             sb.Append($"      \"after\": {CaptionJson(source.After)}\n");
-            sb.Append("    }\n");
+            sb.Append("    }");
+            if (captionInk is not null)
+            {
+                // each caption picture's ink width: a larger text size grows the caption only as far as the screen allows
+                var widths = new[] { "before_en", "before_ja", "before_zh", "after_en", "after_ja", "after_zh" }
+                    .Select(c => $"\"{c}\": {captionInk(source.Id, c)}");
+                sb.Append($",\n    \"captionInk\": {{{string.Join(", ", widths)}}}");
+            }
+            sb.Append('\n');
             sb.Append("  }");
         }
         sb.Append("\n]\n");

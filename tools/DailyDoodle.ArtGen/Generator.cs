@@ -59,6 +59,7 @@ public sealed class Generator(string repoRoot)
         var renderer = new StageRenderer(palette, fonts);
         var captions = new CaptionRenderer(palette, fonts);
 
+        var inks = new System.Collections.Concurrent.ConcurrentDictionary<(int Id, string Caption), int>();
         // Each stage is independent; rendering in parallel gives the same bytes as in order.
         Parallel.ForEach(stages, stage =>
         {
@@ -88,10 +89,12 @@ public sealed class Generator(string repoRoot)
                 {
                     using var image = captions.Render(text);
                     Png.Save(image, Path.Combine(telopDir, $"{id}_{moment}_{lang}.png"), opaque: false);
+                    inks[(stage.Id, $"{moment}_{lang}")] = captions.InkWidth(text);
                 }
         });
 
-        ContentFile.Write(Path.Combine(AssetsDir, "content", "stages.json"), stages.Select(s => (s, answers[s.Id], (IReadOnlyList<AnswerLine>)alternatives[s.Id])));
+        ContentFile.Write(Path.Combine(AssetsDir, "content", "stages.json"), stages.Select(s => (s, answers[s.Id], (IReadOnlyList<AnswerLine>)alternatives[s.Id])),
+            (id, caption) => inks.TryGetValue((id, caption), out var w) ? w : 0);
         foreach (var s in stages)
         {
             var a = answers[s.Id];

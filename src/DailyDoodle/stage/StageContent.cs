@@ -20,7 +20,8 @@ public sealed record StageAnswer(int[][] AnswerLine, StageRange Distance, StageR
 /// <param name="Alternatives">The stage's other fair answers, numbered from 2; the first answer that passes wins.</param>
 public sealed record StageData(
     int Id, string Missing, int[][] AnswerLine, StageRange Distance, StageRange Width, StageRange Height,
-    bool Nav, StageCaptions? Captions, float Band = StageContent.DefaultBand, IReadOnlyList<StageAnswer>? Alternatives = null)
+    bool Nav, StageCaptions? Captions, float Band = StageContent.DefaultBand, IReadOnlyList<StageAnswer>? Alternatives = null,
+    IReadOnlyDictionary<string, float>? CaptionInk = null)
 {
     /// <summary>Every answer: the first, then the alternatives.</summary>
     public IEnumerable<StageAnswer> Answers =>
@@ -173,7 +174,20 @@ public static class StageContent
     private static StageData? ReadStage(JsonElement e) => e.ValueKind == JsonValueKind.Null ? null : new StageData(
         e.Int("id"), e.Text("missing")!, AnswerLine(e)!, Range(e, "distance")!, Range(e, "width")!, Range(e, "height")!,
         e.Bool("nav"), e.Field("captions") is { } c ? new StageCaptions(Caption(c, "before")!, Caption(c, "after")!) : null,
-        Band(e), Alternatives(e));
+        Band(e), Alternatives(e), CaptionInk(e));
+
+    private static readonly string[] CaptionKeys = ["before_en", "before_ja", "before_zh", "after_en", "after_ja", "after_zh"];
+
+    // how wide each caption picture's ink is; a width out of reason is as good as none (the caption keeps its size)
+    private static Dictionary<string, float>? CaptionInk(JsonElement e)
+    {
+        if (e.Field("captionInk") is not { ValueKind: JsonValueKind.Object } ink) return null;
+        var widths = new Dictionary<string, float>();
+        foreach (var key in CaptionKeys)
+            if (ink.Field(key) is { ValueKind: JsonValueKind.Number } v && v.TryGetSingle(out float w) && w is >= 1 and <= PictureSize * 2)
+                widths[key] = w;
+        return widths;
+    }
 
     /// <summary>A stage carries at most this many answers in all.</summary>
     public const int MaxAnswers = 4;

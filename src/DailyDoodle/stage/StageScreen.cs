@@ -182,6 +182,12 @@ public static class StageScreen
         before.GameObject.AddComponent<TelopLocalization>();
         before.GameObject.AddComponent<FadeInOnEnable>();
         after.GameObject.AddComponent<FadeInOnEnable>().Duration = 0.4f;
+        foreach (var (caption, moment) in new[] { (before, "before"), (after, "after") })
+        {
+            var growth = caption.GameObject.AddComponent<CaptionGrowth>();
+            growth.Moment = moment;
+            growth.InkWidths = s.CaptionInk;
+        }
 
         var points = StageContent.AnswerLineLocal(s);
         var glowGo = Hidden(lines, $"AnswerLine{tag}", Vector2.Zero, Vector2.Zero);
