@@ -521,17 +521,7 @@ public sealed class ResourceStore
     public byte[]? ReadFile(string path, long maxBytes, params string[] extensions)
     {
         var file = FilePath(path, extensions);
-        if (file is null) return null;
-        try
-        {
-            var info = new FileInfo(file);
-            if (info.LinkTarget is not null || info.Length > maxBytes) return null;
-            return RegularFile.ReadAllBytes(file, maxBytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
+        return file is null ? null : Read(path, () => RegularFile.ReadAllBytes(file, maxBytes));
     }
 
     /// <summary>Registers an object template built on first load.</summary>

@@ -58,9 +58,7 @@ public static class DayArt
         using (var flash = Fill(Sun)) c.DrawCircle(94, 42, 6, flash);
     });
 
-    private static SKColor Sk(Color c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
-
-    private static byte Byte(float v) => (byte)Math.Clamp(MathF.Round(v * 255), 0, 255);
+    private static SKColor Sk(Color c) => SkiaColor.Sk(c);
 
     private static SKPaint Fill(SKColor color) => new() { Color = color, IsAntialias = true, Style = SKPaintStyle.Fill };
 

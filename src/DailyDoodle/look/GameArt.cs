@@ -15,9 +15,7 @@ public static class GameArt
     private static readonly SKColor Coral = Sk(Palette.Coral);
     private static readonly SKColor Sky = Sk(Palette.Sky);
 
-    private static SKColor Sk(Color c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
-
-    private static byte Byte(float v) => (byte)Math.Clamp(MathF.Round(v * 255), 0, 255);
+    private static SKColor Sk(Color c) => SkiaColor.Sk(c);
 
     /// <summary>Pencil with its tip at the bottom-left; the tip sits at <see cref="PencilTipPivot"/>.</summary>
     public static Sprite Pencil() => Make("pencil", 256, 256, c =>

@@ -40,9 +40,7 @@ public static class Polyline
     public static Vector2 PointAlong(Vector2[] points, float share)
     {
         if (points.Length == 0) return Vector2.Zero;
-        float total = 0;
-        for (int i = 1; i < points.Length; i++) total += Vector2.Distance(points[i - 1], points[i]);
-        float goal = total * share;
+        float goal = Length(points) * share;
         for (int i = 1; i < points.Length; i++)
         {
             float len = Vector2.Distance(points[i - 1], points[i]);

@@ -3,6 +3,7 @@ using System.Numerics;
 using DailyDoodle.Look;
 using DailyDoodle.Runtime;
 using SkiaSharp;
+using static DailyDoodle.Look.SkiaColor;
 
 namespace DailyDoodle.Stage;
 
@@ -126,6 +127,4 @@ public static class Postcard
         return SKTypeface.FromData(data);
     }
 
-    private static SKColor Sk(Color c) =>
-        new((byte)Math.Clamp(c.R * 255, 0, 255), (byte)Math.Clamp(c.G * 255, 0, 255), (byte)Math.Clamp(c.B * 255, 0, 255), (byte)Math.Clamp(c.A * 255, 0, 255));
 }

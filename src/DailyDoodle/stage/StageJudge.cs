@@ -27,7 +27,8 @@ public static class StageJudge
             // with one answer the stroke's own count is the area's; with several, each answer counts its own events
             var own = view.HasAlternatives && drawer is not null ? result with { CorrectCount = drawer.CountOn(answer.Area.GameObject) } : result;
             float coverage = drawer is null ? 1f : StrokeCoverage.Of(answer.Samples, give.Recentred(answer.Samples, drawer.Points), give.Tolerance(answer.CoverTolerance));
-            bool rules = answer.Number == 1 ? firstPasses(own) : PassesRules(own, answer, border, give);
+            bool rules = answer.Number == 1 ? firstPasses(own)
+                : PassesRules(own, answer.DistanceRange, answer.WidthRange, answer.HeightRange, border, give);
             if (rules && StrokeVerdict.Covers(coverage, give.CoverBorder)) return new Judgement(answer.Number, default, coverage);
             if (coverage > nearestCoverage)
             {
@@ -39,8 +40,9 @@ public static class StageJudge
             nearest.HeightRange, border), nearestCoverage);
     }
 
-    // the Part's two rules, for an answer after the first
-    private static bool PassesRules(DrawResult r, AnswerChoice a, float border, JudgeLeeway give) =>
-        r.CorrectRate >= give.Share(border) && give.Inside(a.DistanceRange, r.Distance) && give.Inside(a.WidthRange, r.RectWidth)
-        && give.Inside(a.HeightRange, r.RectHeight);
+    /// <summary>The Part's two rules for one answer: the share of the stroke on its area, and its ranges. NaN (a
+    /// stroke without points) fails the comparison.</summary>
+    public static bool PassesRules(DrawResult r, RangeFloat distance, RangeFloat width, RangeFloat height, float border, JudgeLeeway give) =>
+        r.CorrectRate >= give.Share(border) && give.Inside(distance, r.Distance) && give.Inside(width, r.RectWidth)
+        && give.Inside(height, r.RectHeight);
 }

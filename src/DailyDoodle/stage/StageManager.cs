@@ -313,14 +313,8 @@ public sealed class StageManager : Behaviour
 
     public bool IsSuccess(ImageSet imageSet, DrawResult result) => IsSuccess(imageSet, result, JudgeLeeway.None);
 
-    public bool IsSuccess(ImageSet imageSet, DrawResult result, JudgeLeeway leeway)
-    {
-        // NaN (a stroke without points) fails the comparison
-        if (!(result.CorrectRate >= leeway.Share(correctRateBorder))) return false;
-        if (!leeway.Inside(imageSet.DistanceRange, result.Distance)) return false;
-        if (!leeway.Inside(imageSet.WidthRange, result.RectWidth)) return false;
-        return leeway.Inside(imageSet.HeightRange, result.RectHeight);
-    }
+    public bool IsSuccess(ImageSet imageSet, DrawResult result, JudgeLeeway leeway) =>
+        StageJudge.PassesRules(result, imageSet.DistanceRange, imageSet.WidthRange, imageSet.HeightRange, correctRateBorder, leeway);
 
     public void Succeed(ImageSet imageSet)
     {

@@ -229,7 +229,7 @@ public static class StageScreen
 
         var startGo = Hidden(lines, $"HintStart{tag}", Vector2.Zero, PictureSizeV);
         var from = points.Length > 0 ? points[0] : Vector2.Zero;
-        var ahead = points.Length > 1 ? Polyline.PointAlong(points, MathF.Min(0.5f, 90f / MathF.Max(1f, Length(points)))) : from + Vector2.UnitX;
+        var ahead = points.Length > 1 ? Polyline.PointAlong(points, MathF.Min(0.5f, 90f / MathF.Max(1f, Polyline.Length(points)))) : from + Vector2.UnitX;
         var way = ahead - from;
         float degrees = way.LengthSquared() > 0 ? MathF.Atan2(way.Y, way.X) * 180f / MathF.PI : 0f;
         var arrow = NoHit(UiKit.Image(startGo.Transform, "Arrow", Palette.Coral, from + Vector2.Normalize(way.LengthSquared() > 0 ? way : Vector2.UnitX) * 84,
@@ -245,13 +245,6 @@ public static class StageScreen
         var pop = startGo.AddComponent<PopIn>();
         pop.BreatheAmount = 0.05f;
         return (whereGo, startGo);
-    }
-
-    private static float Length(Vector2[] points)
-    {
-        float sum = 0;
-        for (int i = 1; i < points.Length; i++) sum += Vector2.Distance(points[i - 1], points[i]);
-        return sum;
     }
 
     /// <summary>Areas for a stage's other fair answers, on the same layer as its first: a stroke is judged against each.</summary>
